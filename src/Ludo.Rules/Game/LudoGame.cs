@@ -1,0 +1,155 @@
+namespace Ludo.Rules.Game;
+
+/// <summary>
+/// A whole game as plain data, for an authoritative table and for simulations: the turn holder rolls, then
+/// moves one hinted token; the game checks every request and refuses what the player may not do, leaving
+/// its state unchanged. Every player follows the same rules, and finishing takes the next place.
+/// </summary>
+public sealed class LudoGame
+{
+    private readonly List<GamePlayer> _players;
+    private readonly IRandomSource _random;
+    private readonly FinishingPlaces _places = new();
+
+    /// <param name="seats">Player ids and slots in seating order; the first seat has the first turn.</param>
+    /// <exception cref="ArgumentException">Fewer than two seats, more than four, a slot outside 0 to 3, or a repeated slot or id.</exception>
+    public LudoGame(IReadOnlyList<(string PlayerId, int Slot)> seats, IRandomSource random)
+    {
+        if (seats.Count < 2 || seats.Count > TurnRules.MaxSeats)
+        {
+            throw new ArgumentException("A table seats two to four players.", nameof(seats));
+        }
+        if (seats.Any(s => s.Slot < 0 || s.Slot >= TurnRules.MaxSeats)
+            || seats.Select(s => s.Slot).Distinct().Count() != seats.Count
+            || seats.Select(s => s.PlayerId).Distinct(StringComparer.Ordinal).Count() != seats.Count)
+        {
+            throw new ArgumentException("Every seat needs its own slot from 0 to 3 and its own player id.", nameof(seats));
+        }
+        _random = random;
+        _players = [.. seats.Select(s => new GamePlayer(s.PlayerId, s.Slot, seats.Count))];
+        TurnHolder = _players[0];
+    }
+
+    public IReadOnlyList<GamePlayer> Players => _players;
+
+    /// <summary>The player whose turn it is; null once the game is over.</summary>
+    public GamePlayer? TurnHolder { get; private set; }
+
+    public GamePhase Phase { get; private set; } = GamePhase.AwaitingRoll;
+
+    /// <summary>The value of the last roll; 0 before the first.</summary>
+    public int LastDiceNumber { get; private set; }
+
+    public GamePlayer? Find(string playerId) => _players.Find(p => p.PlayerId == playerId);
+
+    public RollResult Roll(string playerId)
+    {
+        if (Check(playerId, GamePhase.AwaitingRoll, GameRejection.NotTimeToRoll) is var rejection and not GameRejection.None)
+        {
+            return RollResult.Refused(rejection);
+        }
+        var player = TurnHolder!;
+        var values = DiceRules.AvailableValues(player.Tokens, player.PreviousDiceNumbers);
+        var diceNumber = values[_random.Next(values.Count)];
+        player.PreviousDiceNumbers.Add(diceNumber);
+        LastDiceNumber = diceNumber;
+
+        var anyHinted = MoveRules.HintTokens(Seats(), player.AsSeat(), diceNumber);
+        if (anyHinted)
+        {
+            Phase = GamePhase.AwaitingMove;
+        }
+        else
+        {
+            // A roll nothing can use, a six included, passes the turn.
+            PassTurn(player);
+        }
+        return new RollResult(GameRejection.None, diceNumber, values, anyHinted);
+    }
+
+    public MoveResult Move(string playerId, int tokenId)
+    {
+        if (Check(playerId, GamePhase.AwaitingMove, GameRejection.NotTimeToMove) is var rejection and not GameRejection.None)
+        {
+            return MoveResult.Refused(rejection);
+        }
+        var player = TurnHolder!;
+        var token = player.Tokens.Find(t => t.id == tokenId && t.hint);
+        if (token?.hintData is not { } preview)
+        {
+            return MoveResult.Refused(GameRejection.TokenNotHinted);
+        }
+
+        var capture = preview.Kills ? FindVictim(preview) : null;
+        MoveRules.Apply(token, preview, capture?.Token);
+        capture?.Token.move = true;
+
+        int? place = null;
+        if (MoveRules.AllHome(player.Tokens))
+        {
+            player.IsWinner = true;
+            place = _places.Take();
+            player.WinRank = place.Value;
+        }
+        var unfinished = _players.Count(p => !p.IsWinner);
+        var turn = TurnRules.AfterMove(LastDiceNumber, capture is not null, token.position, player.IsWinner, unfinished);
+
+        foreach (var t in player.Tokens)
+        {
+            t.hint = false;
+            t.hintData = null;
+        }
+        switch (turn)
+        {
+            case TurnOutcome.RollAgain:
+                player.TurnCount++;
+                Phase = GamePhase.AwaitingRoll;
+                break;
+            case TurnOutcome.NextPlayer:
+                PassTurn(player);
+                break;
+            case TurnOutcome.GameOver:
+                TurnHolder = null;
+                Phase = GamePhase.Over;
+                break;
+        }
+        return new MoveResult(GameRejection.None, token, capture, turn, place);
+    }
+
+    private GameRejection Check(string playerId, GamePhase expected, GameRejection wrongPhase)
+    {
+        if (Phase == GamePhase.Over)
+        {
+            return GameRejection.GameOver;
+        }
+        if (Find(playerId) is null)
+        {
+            return GameRejection.UnknownPlayer;
+        }
+        if (TurnHolder!.PlayerId != playerId)
+        {
+            return GameRejection.NotYourTurn;
+        }
+        return Phase == expected ? GameRejection.None : wrongPhase;
+    }
+
+    private Capture? FindVictim(HintData preview)
+    {
+        var owner = Find(preview.killPlayerId);
+        var victim = owner?.Tokens.Find(t => t.id == preview.killTokenId);
+        return owner is null || victim is null ? null : new Capture(owner.AsSeat(), victim);
+    }
+
+    private void PassTurn(GamePlayer from)
+    {
+        var next = TurnRules.NextSlot(Seats(), from.Slot);
+        TurnHolder = next is { } slot ? _players.Find(p => p.Slot == slot) : null;
+        Phase = TurnHolder is null ? GamePhase.Over : GamePhase.AwaitingRoll;
+        if (TurnHolder is not null)
+        {
+            TurnHolder.TurnCount++;
+        }
+    }
+
+    private List<TableSeat> Seats() => [.. _players.Select(p => p.AsSeat())];
+}

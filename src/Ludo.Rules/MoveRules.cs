@@ -1,0 +1,118 @@
+namespace Ludo.Rules;
+
+/// <summary>Where a token lands, what it captures, and the move preview offered to the player.</summary>
+public static class MoveRules
+{
+    /// <summary>The landing square of a token that cannot move with the roll.</summary>
+    public const int NoMove = -1;
+
+    /// <summary>
+    /// Where a token at <paramref name="position"/> lands with <paramref name="diceNumber"/>: out of base only
+    /// with a six, and home only with the exact number; <see cref="NoMove"/> when it cannot move.
+    /// </summary>
+    public static int LandingPosition(int position, int diceNumber)
+    {
+        if (position == 0)
+        {
+            return diceNumber == DiceRules.Six ? 1 : NoMove;
+        }
+        var landing = position + diceNumber;
+        return landing <= Token.WonPosition ? landing : NoMove;
+    }
+
+    public static int LandingPosition(Token token, int diceNumber) => LandingPosition(token.position, diceNumber);
+
+    /// <summary>
+    /// The first opponent token on the shared-track square <paramref name="globalSquare"/>, searching the seats
+    /// in the given order and each seat's tokens in list order; null when there is none. Only one token is
+    /// captured per move, so the others on the square stay. Safe squares are not checked here: the caller
+    /// does not search for a victim on them.
+    /// </summary>
+    public static Capture? FindCapture(IEnumerable<TableSeat> seats, string moverPlayerId, int globalSquare)
+    {
+        foreach (var seat in seats)
+        {
+            if (seat.PlayerId == moverPlayerId)
+            {
+                continue;
+            }
+            foreach (var token in seat.Tokens)
+            {
+                if (token.position >= 1 && token.position <= Token.LastTrackPosition
+                    && token.GetGlobalPosition(seat.Slot) == globalSquare)
+                {
+                    return new Capture(seat, token);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The capture a move of <paramref name="mover"/>'s token to <paramref name="landing"/> would make; none on a safe square.</summary>
+    public static Capture? CaptureAt(IEnumerable<TableSeat> seats, TableSeat mover, int landing) =>
+        Token.IsSafe(landing) ? null : FindCapture(seats, mover.PlayerId, Token.GlobalPosition(mover.Slot, landing));
+
+    /// <summary>The preview of moving <paramref name="token"/> with <paramref name="diceNumber"/>; null when it cannot move.</summary>
+    public static HintData? Preview(IEnumerable<TableSeat> seats, TableSeat mover, Token token, int diceNumber)
+    {
+        var landing = LandingPosition(token, diceNumber);
+        if (landing == NoMove)
+        {
+            return null;
+        }
+        var hint = new HintData { position = landing, prevPosition = token.position };
+        if (CaptureAt(seats, mover, landing) is { } capture)
+        {
+            hint.killTokenId = capture.Token.id;
+            hint.killPlayerId = capture.Owner.PlayerId;
+        }
+        return hint;
+    }
+
+    /// <summary>
+    /// Marks the mover's tokens that can move with <paramref name="diceNumber"/>, in place: <c>hint</c> on every
+    /// token, and a fresh preview on each movable one (a token that cannot move keeps its old preview).
+    /// </summary>
+    /// <returns>Whether any token can move.</returns>
+    public static bool HintTokens(IEnumerable<TableSeat> seats, TableSeat mover, int diceNumber)
+    {
+        var anyHinted = false;
+        foreach (var token in mover.Tokens)
+        {
+            var preview = Preview(seats, mover, token, diceNumber);
+            token.hint = preview is not null;
+            if (preview is null)
+            {
+                continue;
+            }
+            token.hintData = preview;
+            anyHinted = true;
+        }
+        return anyHinted;
+    }
+
+    /// <summary>
+    /// Carries out a previewed move in place: the token steps to the preview's square and is marked moving,
+    /// and a captured token goes back to base, waiting the capturer's step count before it walks.
+    /// </summary>
+    public static void Apply(Token token, HintData preview, Token? victim)
+    {
+        token.prevPosition = preview.prevPosition;
+        token.position = preview.position;
+        token.move = true;
+        if (victim is not null)
+        {
+            SendHome(victim, preview.position - preview.prevPosition);
+        }
+    }
+
+    /// <summary>Sends a captured token back to base, remembering the square it was captured on.</summary>
+    public static void SendHome(Token victim, int delayCount)
+    {
+        victim.prevPosition = victim.position;
+        victim.position = 0;
+        victim.delayCount = delayCount;
+    }
+
+    public static bool AllHome(IEnumerable<Token> tokens) => tokens.All(t => t.position == Token.WonPosition);
+}
