@@ -8,7 +8,11 @@ public static class DiceRules
     /// <summary>The value that brings a token out of base and earns another roll.</summary>
     public const int Six = 6;
 
-    private static readonly IReadOnlyList<int> AllValues = [1, 2, 3, 4, 5, 6];
+    private const int AllBlocked = (1 << (Faces + 1)) - 2;
+    private const int AllButSixBlocked = AllBlocked & ~(1 << Six);
+
+    // Every answer is one of 64 value sets; sharing them keeps a roll free of allocations.
+    private static readonly IReadOnlyList<int>[] ValuesByBlockedMask = BuildValueSets();
 
     /// <summary>
     /// The values the player may roll now, ascending. A value that would stack one of the player's tokens on
@@ -17,23 +21,15 @@ public static class DiceRules
     /// </summary>
     /// <param name="tokens">The player's tokens.</param>
     /// <param name="previousDiceNumbers">Every earlier roll of the player in this game, oldest first.</param>
+    /// <returns>A shared, read-only list.</returns>
     public static IReadOnlyList<int> AvailableValues(IReadOnlyList<Token> tokens, IReadOnlyList<int> previousDiceNumbers)
     {
         var blocked = StackingBlocks(tokens);
-        if (EndsWithTwoSixes(previousDiceNumbers) && HasUnblockedValueOtherThanSix(blocked))
+        if (EndsWithTwoSixes(previousDiceNumbers) && (blocked & AllButSixBlocked) != AllButSixBlocked)
         {
-            blocked[Six] = true;
+            blocked |= 1 << Six;
         }
-
-        var values = new List<int>(Faces);
-        foreach (var value in AllValues)
-        {
-            if (!blocked[value])
-            {
-                values.Add(value);
-            }
-        }
-        return values.Count == 0 ? AllValues : values;
+        return ValuesByBlockedMask[(blocked & AllBlocked) == AllBlocked ? 0 : blocked >> 1];
     }
 
     /// <summary>A uniformly random value among <see cref="AvailableValues"/>.</summary>
@@ -43,26 +39,28 @@ public static class DiceRules
         return values[random.Next(values.Count)];
     }
 
-    /// <summary>Indexed by die value: true where a token would land exactly on an own token standing on an unsafe square.</summary>
-    private static bool[] StackingBlocks(IReadOnlyList<Token> tokens)
+    /// <summary>Bit v set where die value v would put a token exactly on an own token standing on an unsafe square.</summary>
+    private static int StackingBlocks(IReadOnlyList<Token> tokens)
     {
-        var blocked = new bool[Faces + 1];
-        foreach (var mover in tokens)
+        var blocked = 0;
+        for (var a = 0; a < tokens.Count; a++)
         {
-            if (mover.position < 1 || mover.position >= Token.WonPosition)
+            var mover = tokens[a].position;
+            if (mover < 1 || mover >= Token.WonPosition)
             {
                 continue;
             }
-            foreach (var target in tokens)
+            for (var b = 0; b < tokens.Count; b++)
             {
+                var target = tokens[b];
                 if (target.IsSafePosition() || target.position == 0 || target.position == Token.WonPosition)
                 {
                     continue;
                 }
-                var distance = target.position - mover.position;
+                var distance = target.position - mover;
                 if (distance >= 1 && distance <= Faces)
                 {
-                    blocked[distance] = true;
+                    blocked |= 1 << distance;
                 }
             }
         }
@@ -75,15 +73,14 @@ public static class DiceRules
         return count >= 2 && previousDiceNumbers[count - 1] == Six && previousDiceNumbers[count - 2] == Six;
     }
 
-    private static bool HasUnblockedValueOtherThanSix(bool[] blocked)
+    /// <summary>Index m holds the values whose bit (value − 1) is clear in m.</summary>
+    private static IReadOnlyList<int>[] BuildValueSets()
     {
-        for (var value = 1; value < Six; value++)
+        var sets = new IReadOnlyList<int>[1 << Faces];
+        for (var mask = 0; mask < sets.Length; mask++)
         {
-            if (!blocked[value])
-            {
-                return true;
-            }
+            sets[mask] = Array.AsReadOnly(Enumerable.Range(1, Faces).Where(v => (mask & (1 << (v - 1))) == 0).ToArray());
         }
-        return false;
+        return sets;
     }
 }

@@ -28,16 +28,18 @@ public static class MoveRules
     /// captured per move, so the others on the square stay. Safe squares are not checked here: the caller
     /// does not search for a victim on them.
     /// </summary>
-    public static Capture? FindCapture(IEnumerable<TableSeat> seats, string moverPlayerId, int globalSquare)
+    public static Capture? FindCapture(IReadOnlyList<TableSeat> seats, string moverPlayerId, int globalSquare)
     {
-        foreach (var seat in seats)
+        for (var s = 0; s < seats.Count; s++)
         {
+            var seat = seats[s];
             if (seat.PlayerId == moverPlayerId)
             {
                 continue;
             }
-            foreach (var token in seat.Tokens)
+            for (var t = 0; t < seat.Tokens.Count; t++)
             {
+                var token = seat.Tokens[t];
                 if (token.position >= 1 && token.position <= Token.LastTrackPosition
                     && token.GetGlobalPosition(seat.Slot) == globalSquare)
                 {
@@ -49,11 +51,11 @@ public static class MoveRules
     }
 
     /// <summary>The capture a move of <paramref name="mover"/>'s token to <paramref name="landing"/> would make; none on a safe square.</summary>
-    public static Capture? CaptureAt(IEnumerable<TableSeat> seats, TableSeat mover, int landing) =>
+    public static Capture? CaptureAt(IReadOnlyList<TableSeat> seats, TableSeat mover, int landing) =>
         Token.IsSafe(landing) ? null : FindCapture(seats, mover.PlayerId, Token.GlobalPosition(mover.Slot, landing));
 
     /// <summary>The preview of moving <paramref name="token"/> with <paramref name="diceNumber"/>; null when it cannot move.</summary>
-    public static HintData? Preview(IEnumerable<TableSeat> seats, TableSeat mover, Token token, int diceNumber)
+    public static HintData? Preview(IReadOnlyList<TableSeat> seats, TableSeat mover, Token token, int diceNumber)
     {
         var landing = LandingPosition(token, diceNumber);
         if (landing == NoMove)
@@ -74,11 +76,12 @@ public static class MoveRules
     /// token, and a fresh preview on each movable one (a token that cannot move keeps its old preview).
     /// </summary>
     /// <returns>Whether any token can move.</returns>
-    public static bool HintTokens(IEnumerable<TableSeat> seats, TableSeat mover, int diceNumber)
+    public static bool HintTokens(IReadOnlyList<TableSeat> seats, TableSeat mover, int diceNumber)
     {
         var anyHinted = false;
-        foreach (var token in mover.Tokens)
+        for (var t = 0; t < mover.Tokens.Count; t++)
         {
+            var token = mover.Tokens[t];
             var preview = Preview(seats, mover, token, diceNumber);
             token.hint = preview is not null;
             if (preview is null)
@@ -114,5 +117,15 @@ public static class MoveRules
         victim.delayCount = delayCount;
     }
 
-    public static bool AllHome(IEnumerable<Token> tokens) => tokens.All(t => t.position == Token.WonPosition);
+    public static bool AllHome(IReadOnlyList<Token> tokens)
+    {
+        for (var t = 0; t < tokens.Count; t++)
+        {
+            if (tokens[t].position != Token.WonPosition)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }

@@ -13,29 +13,53 @@ public static class RobotChoice
     /// </summary>
     public static Token? Choose(IReadOnlyList<Token> tokens, IRandomSource random)
     {
-        var candidates = tokens.Where(t => t.hint && t.hintData is not null).ToList();
-        if (candidates.Count == 0)
+        Token? leavesBase = null;
+        Token? safe = null;
+        Token? mostAdvanced = null;
+        var candidates = 0;
+        for (var t = 0; t < tokens.Count; t++)
+        {
+            var token = tokens[t];
+            if (!IsCandidate(token))
+            {
+                continue;
+            }
+            if (token.hintData!.Kills)
+            {
+                return token;
+            }
+            candidates++;
+            if (token.position == 0)
+            {
+                leavesBase ??= token;
+            }
+            if (Token.IsSafe(token.hintData.position))
+            {
+                safe ??= token;
+            }
+            if (mostAdvanced is null || token.hintData.position > mostAdvanced.hintData!.position)
+            {
+                mostAdvanced = token;
+            }
+        }
+        if (candidates == 0)
         {
             return null;
         }
-        return candidates.Find(t => t.hintData!.Kills)
-            ?? candidates.Find(t => t.position == 0)
-            ?? candidates.Find(t => Token.IsSafe(t.hintData!.position))
-            ?? (random.NextUnit() > MostAdvancedThreshold
-                ? MostAdvanced(candidates)
-                : candidates[random.Next(candidates.Count)]);
+        return leavesBase ?? safe ?? (random.NextUnit() > MostAdvancedThreshold ? mostAdvanced : NthCandidate(tokens, random.Next(candidates)));
     }
 
-    private static Token MostAdvanced(List<Token> candidates)
+    private static bool IsCandidate(Token token) => token.hint && token.hintData is not null;
+
+    private static Token NthCandidate(IReadOnlyList<Token> tokens, int n)
     {
-        var best = candidates[0];
-        foreach (var candidate in candidates)
+        for (var t = 0; t < tokens.Count; t++)
         {
-            if (candidate.hintData!.position > best.hintData!.position)
+            if (IsCandidate(tokens[t]) && n-- == 0)
             {
-                best = candidate;
+                return tokens[t];
             }
         }
-        return best;
+        throw new ArgumentOutOfRangeException(nameof(n));
     }
 }

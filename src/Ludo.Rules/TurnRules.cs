@@ -10,14 +10,14 @@ public static class TurnRules
     /// table; empty slots and winners are skipped. A lone unfinished seat gets the turn back. Null when no
     /// seat qualifies.
     /// </summary>
-    public static int? NextSlot(IEnumerable<TableSeat> seats, int slot)
+    public static int? NextSlot(IReadOnlyList<TableSeat> seats, int slot)
     {
         for (var step = 0; step < MaxSeats; step++)
         {
             slot = (slot + 1) % MaxSeats;
-            foreach (var seat in seats)
+            for (var s = 0; s < seats.Count; s++)
             {
-                if (seat.Slot == slot && !seat.IsWinner)
+                if (seats[s].Slot == slot && !seats[s].IsWinner)
                 {
                     return slot;
                 }

@@ -3,6 +3,9 @@ namespace Ludo.Rules.Game;
 /// <summary>One seated player of a <see cref="LudoGame"/> and everything the game keeps about them.</summary>
 public sealed class GamePlayer
 {
+    private bool _isWinner;
+    private TableSeat? _seat;
+
     internal GamePlayer(string playerId, int slot, int lastPlace)
     {
         PlayerId = playerId;
@@ -20,7 +23,15 @@ public sealed class GamePlayer
     /// <summary>Every roll of this player in the game, oldest first; the three-sixes rule reads it across turns.</summary>
     public List<int> PreviousDiceNumbers { get; } = [];
 
-    public bool IsWinner { get; internal set; }
+    public bool IsWinner
+    {
+        get => _isWinner;
+        internal set
+        {
+            _isWinner = value;
+            _seat = null;
+        }
+    }
 
     /// <summary>The finishing place; the last place until the player finishes.</summary>
     public int WinRank { get; internal set; }
@@ -28,5 +39,5 @@ public sealed class GamePlayer
     /// <summary>How many turns, extra rolls included, the player has been given after the first.</summary>
     public int TurnCount { get; internal set; }
 
-    public TableSeat AsSeat() => new(PlayerId, Slot, Tokens, IsWinner);
+    public TableSeat AsSeat() => _seat ??= new TableSeat(PlayerId, Slot, Tokens, IsWinner);
 }

@@ -10,6 +10,7 @@ public sealed class LudoGame
     private readonly List<GamePlayer> _players;
     private readonly IRandomSource _random;
     private readonly FinishingPlaces _places = new();
+    private readonly TableSeat[] _seats;
 
     /// <param name="seats">Player ids and slots in seating order; the first seat has the first turn.</param>
     /// <exception cref="ArgumentException">Fewer than two seats, more than four, a slot outside 0 to 3, or a repeated slot or id.</exception>
@@ -27,6 +28,7 @@ public sealed class LudoGame
         }
         _random = random;
         _players = [.. seats.Select(s => new GamePlayer(s.PlayerId, s.Slot, seats.Count))];
+        _seats = [.. _players.Select(p => p.AsSeat())];
         TurnHolder = _players[0];
     }
 
@@ -40,7 +42,17 @@ public sealed class LudoGame
     /// <summary>The value of the last roll; 0 before the first.</summary>
     public int LastDiceNumber { get; private set; }
 
-    public GamePlayer? Find(string playerId) => _players.Find(p => p.PlayerId == playerId);
+    public GamePlayer? Find(string playerId)
+    {
+        foreach (var player in _players)
+        {
+            if (player.PlayerId == playerId)
+            {
+                return player;
+            }
+        }
+        return null;
+    }
 
     public RollResult Roll(string playerId)
     {
@@ -54,7 +66,7 @@ public sealed class LudoGame
         player.PreviousDiceNumbers.Add(diceNumber);
         LastDiceNumber = diceNumber;
 
-        var anyHinted = MoveRules.HintTokens(Seats(), player.AsSeat(), diceNumber);
+        var anyHinted = MoveRules.HintTokens(_seats, player.AsSeat(), diceNumber);
         if (anyHinted)
         {
             Phase = GamePhase.AwaitingMove;
@@ -74,8 +86,8 @@ public sealed class LudoGame
             return MoveResult.Refused(rejection);
         }
         var player = TurnHolder!;
-        var token = player.Tokens.Find(t => t.id == tokenId && t.hint);
-        if (token?.hintData is not { } preview)
+        var token = FindToken(player, tokenId);
+        if (token is not { hint: true, hintData: { } preview })
         {
             return MoveResult.Refused(GameRejection.TokenNotHinted);
         }
@@ -90,8 +102,13 @@ public sealed class LudoGame
             player.IsWinner = true;
             place = _places.Take();
             player.WinRank = place.Value;
+            _seats[_players.IndexOf(player)] = player.AsSeat();
         }
-        var unfinished = _players.Count(p => !p.IsWinner);
+        var unfinished = 0;
+        foreach (var p in _players)
+        {
+            unfinished += p.IsWinner ? 0 : 1;
+        }
         var turn = TurnRules.AfterMove(LastDiceNumber, capture is not null, token.position, player.IsWinner, unfinished);
 
         foreach (var t in player.Tokens)
@@ -136,14 +153,14 @@ public sealed class LudoGame
     private Capture? FindVictim(HintData preview)
     {
         var owner = Find(preview.killPlayerId);
-        var victim = owner?.Tokens.Find(t => t.id == preview.killTokenId);
-        return owner is null || victim is null ? null : new Capture(owner.AsSeat(), victim);
+        var victim = owner is null ? null : FindToken(owner, preview.killTokenId);
+        return victim is null ? null : new Capture(owner!.AsSeat(), victim);
     }
 
     private void PassTurn(GamePlayer from)
     {
-        var next = TurnRules.NextSlot(Seats(), from.Slot);
-        TurnHolder = next is { } slot ? _players.Find(p => p.Slot == slot) : null;
+        var next = TurnRules.NextSlot(_seats, from.Slot);
+        TurnHolder = next is { } slot ? PlayerAt(slot) : null;
         Phase = TurnHolder is null ? GamePhase.Over : GamePhase.AwaitingRoll;
         if (TurnHolder is not null)
         {
@@ -151,5 +168,28 @@ public sealed class LudoGame
         }
     }
 
-    private List<TableSeat> Seats() => [.. _players.Select(p => p.AsSeat())];
+    private GamePlayer? PlayerAt(int slot)
+    {
+        foreach (var player in _players)
+        {
+            if (player.Slot == slot)
+            {
+                return player;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first token in list order with this id.</summary>
+    private static Token? FindToken(GamePlayer player, int tokenId)
+    {
+        foreach (var token in player.Tokens)
+        {
+            if (token.id == tokenId)
+            {
+                return token;
+            }
+        }
+        return null;
+    }
 }
