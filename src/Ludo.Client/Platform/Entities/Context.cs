@@ -1,0 +1,198 @@
+namespace Platform.Entities;
+
+/// <summary>
+/// Owns the entities of one catalogue: creates and reuses them, keeps their groups and entity indices
+/// up to date, and holds one component pool per component index.
+/// </summary>
+public class Context<TEntity> : IContext<TEntity>, IEntityOwner
+    where TEntity : Entity
+{
+    private readonly Func<TEntity> _entityFactory;
+    private readonly int _startCreationIndex;
+    private readonly Stack<IComponent>?[] _componentPools;
+    private readonly EntitySet<TEntity> _entities = new();
+    private readonly Stack<TEntity> _reusableEntities = new();
+    private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
+    private readonly List<Group<TEntity>>?[] _groupsForIndex;
+    private readonly Dictionary<string, IEntityIndex> _entityIndices = [];
+    private TEntity[]? _entitiesCache;
+    private int _creationIndex;
+    private int _nextSlot;
+
+    public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<TEntity> entityFactory)
+    {
+        if (contextInfo.componentNames.Length != totalComponents)
+        {
+            throw new ArgumentException($"Context '{contextInfo.name}' has {totalComponents} component kinds but {contextInfo.componentNames.Length} names.", nameof(contextInfo));
+        }
+
+        this.totalComponents = totalComponents;
+        this.contextInfo = contextInfo;
+        _startCreationIndex = startCreationIndex;
+        _creationIndex = startCreationIndex;
+        _entityFactory = entityFactory;
+        _componentPools = new Stack<IComponent>?[totalComponents];
+        _groupsForIndex = new List<Group<TEntity>>?[totalComponents];
+    }
+
+    public ContextInfo contextInfo { get; }
+
+    public int totalComponents { get; }
+
+    public int count => _entities.count;
+
+    public int reusableEntitiesCount => _reusableEntities.Count;
+
+    public int retainedEntitiesCount { get; private set; }
+
+    public TEntity CreateEntity()
+    {
+        TEntity entity;
+        if (_reusableEntities.Count > 0)
+        {
+            entity = _reusableEntities.Pop();
+            entity.Reactivate(_creationIndex++);
+        }
+        else
+        {
+            entity = _entityFactory();
+            entity.Initialize(this, _nextSlot++, _creationIndex++, totalComponents, _componentPools, contextInfo);
+        }
+
+        _entities.Add(entity);
+        entity.Retain();
+        _entitiesCache = null;
+        return entity;
+    }
+
+    public bool HasEntity(TEntity entity) => _entities.Contains(entity);
+
+    public TEntity[] GetEntities() => _entitiesCache ??= _entities.ToArrayInCreationOrder();
+
+    public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
+    {
+        if (_groups.TryGetValue(matcher, out var existing))
+        {
+            return existing;
+        }
+
+        var group = new Group<TEntity>(matcher);
+        foreach (var entity in _entities.members)
+        {
+            group.HandleEntitySilently(entity);
+        }
+
+        _groups.Add(matcher, group);
+        foreach (var index in matcher.indices)
+        {
+            (_groupsForIndex[index] ??= []).Add(group);
+        }
+
+        return group;
+    }
+
+    public void DestroyAllEntities()
+    {
+        foreach (var entity in GetEntities())
+        {
+            // An earlier destroy may have destroyed this one too, through a handler.
+            if (entity.isEnabled)
+            {
+                entity.Destroy();
+            }
+        }
+    }
+
+    public void ResetCreationIndex() => _creationIndex = _startCreationIndex;
+
+    public void ClearComponentPools()
+    {
+        foreach (var pool in _componentPools)
+        {
+            pool?.Clear();
+        }
+    }
+
+    public void ClearComponentPool(int index) => _componentPools[index]?.Clear();
+
+    public void Reset()
+    {
+        DestroyAllEntities();
+        ResetCreationIndex();
+    }
+
+    public void AddEntityIndex(IEntityIndex entityIndex)
+    {
+        if (!_entityIndices.TryAdd(entityIndex.name, entityIndex))
+        {
+            throw EntityFailures.DuplicateEntityIndex(contextInfo.name, entityIndex.name);
+        }
+    }
+
+    public IEntityIndex GetEntityIndex(string name) =>
+        _entityIndices.TryGetValue(name, out var entityIndex) ? entityIndex : throw EntityFailures.UnknownEntityIndex(contextInfo.name, name);
+
+    public override string ToString() => contextInfo.name;
+
+    void IEntityOwner.OnComponentAdded(Entity entity, int index, IComponent component)
+    {
+        var groups = _groupsForIndex[index];
+        if (groups == null)
+        {
+            return;
+        }
+
+        // By position, so that a handler that creates a group over the same index does not break the walk.
+        var typed = (TEntity)entity;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            groups[i].HandleEntity(typed, index, component);
+        }
+    }
+
+    void IEntityOwner.OnComponentRemoved(Entity entity, int index, IComponent component)
+    {
+        var groups = _groupsForIndex[index];
+        if (groups == null)
+        {
+            return;
+        }
+
+        // By position, so that a handler that creates a group over the same index does not break the walk.
+        var typed = (TEntity)entity;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            groups[i].HandleEntity(typed, index, component);
+        }
+    }
+
+    void IEntityOwner.OnComponentReplaced(Entity entity, int index, IComponent previous, IComponent replacement)
+    {
+        var groups = _groupsForIndex[index];
+        if (groups == null)
+        {
+            return;
+        }
+
+        var typed = (TEntity)entity;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            groups[i].UpdateEntity(typed, index, previous, replacement);
+        }
+    }
+
+    void IEntityOwner.OnEntityDestroyed(Entity entity)
+    {
+        _entities.Remove((TEntity)entity);
+        _entitiesCache = null;
+        retainedEntitiesCount++;
+        entity.Release();
+    }
+
+    void IEntityOwner.OnEntityReleased(Entity entity)
+    {
+        // A live entity is always retained by its context, so a release to zero means destroyed and free.
+        retainedEntitiesCount--;
+        _reusableEntities.Push((TEntity)entity);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Text;
+
+namespace Platform.Entities;
+
+/// <summary>
+/// The base of every generated entity type. A destroyed entity loses all its components and goes back
+/// to its context, which reuses the object for a later <c>CreateEntity</c> once nothing retains it any
+/// more: collectors and running reactive systems retain what they hold, so an entity they still list
+/// is never handed out again under their feet.
+/// </summary>
+public abstract class Entity : IEntity
+{
+    private IComponent?[] _components = [];
+    private Stack<IComponent>?[] _componentPools = [];
+    private IEntityOwner? _owner;
+    private ContextInfo? _contextInfo;
+    private int _componentCount;
+
+    public int creationIndex { get; private set; }
+
+    public bool isEnabled { get; private set; }
+
+    public int retainCount { get; private set; }
+
+    public int totalComponents => _components.Length;
+
+    public ContextInfo contextInfo => _contextInfo ?? throw new InvalidOperationException("The entity was not created by a context.");
+
+    /// <summary>The entity's place in its context's sets; stays with the object across reuse.</summary>
+    internal int slot { get; private set; }
+
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, int totalComponents, Stack<IComponent>?[] componentPools, ContextInfo contextInfo)
+    {
+        _owner = owner;
+        this.slot = slot;
+        _components = new IComponent?[totalComponents];
+        _componentPools = componentPools;
+        _contextInfo = contextInfo;
+        Reactivate(creationIndex);
+    }
+
+    internal void Reactivate(int creationIndex)
+    {
+        this.creationIndex = creationIndex;
+        isEnabled = true;
+    }
+
+    public void AddComponent(int index, IComponent component)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "add", index);
+        }
+
+        if (_components[index] != null)
+        {
+            throw EntityFailures.AlreadyHasComponent(this, index);
+        }
+
+        _components[index] = component;
+        _componentCount++;
+        _owner!.OnComponentAdded(this, index, component);
+    }
+
+    public void ReplaceComponent(int index, IComponent? component)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "replace", index);
+        }
+
+        var previous = _components[index];
+        if (previous == null)
+        {
+            if (component != null)
+            {
+                AddComponent(index, component);
+            }
+
+            return;
+        }
+
+        if (component == null)
+        {
+            RemoveExisting(index, previous);
+            return;
+        }
+
+        _components[index] = component;
+        _owner!.OnComponentReplaced(this, index, previous, component);
+        // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
+        if (!ReferenceEquals(previous, component))
+        {
+            GetComponentPool(index).Push(previous);
+        }
+    }
+
+    public void RemoveComponent(int index)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "remove", index);
+        }
+
+        var previous = _components[index] ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        RemoveExisting(index, previous);
+    }
+
+    public IComponent? GetComponent(int index) => _components[index];
+
+    public bool HasComponent(int index) => _components[index] != null;
+
+    public bool HasComponents(int[] indices)
+    {
+        foreach (var index in indices)
+        {
+            if (_components[index] == null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public bool HasAnyComponent(int[] indices)
+    {
+        foreach (var index in indices)
+        {
+            if (_components[index] != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public IComponent[] GetComponents()
+    {
+        var result = new IComponent[_componentCount];
+        var next = 0;
+        foreach (var component in _components)
+        {
+            if (component != null)
+            {
+                result[next++] = component;
+            }
+        }
+
+        return result;
+    }
+
+    public int[] GetComponentIndices()
+    {
+        var result = new int[_componentCount];
+        var next = 0;
+        for (var index = 0; index < _components.Length; index++)
+        {
+            if (_components[index] != null)
+            {
+                result[next++] = index;
+            }
+        }
+
+        return result;
+    }
+
+    public void RemoveAllComponents()
+    {
+        for (var index = 0; index < _components.Length && _componentCount > 0; index++)
+        {
+            var component = _components[index];
+            if (component != null)
+            {
+                RemoveExisting(index, component);
+            }
+        }
+    }
+
+    public Stack<IComponent> GetComponentPool(int index) => _componentPools[index] ??= new Stack<IComponent>();
+
+    public T CreateComponent<T>(int index)
+        where T : IComponent, new()
+    {
+        var pool = GetComponentPool(index);
+        return pool.Count > 0 ? (T)pool.Pop() : new T();
+    }
+
+    public void Retain() => retainCount++;
+
+    public void Release()
+    {
+        if (retainCount == 0)
+        {
+            throw EntityFailures.ReleasedTooOften(this);
+        }
+
+        retainCount--;
+        if (retainCount == 0)
+        {
+            _owner!.OnEntityReleased(this);
+        }
+    }
+
+    public void Destroy()
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.DestroyedTwice(this);
+        }
+
+        RemoveAllComponents();
+        isEnabled = false;
+        _owner!.OnEntityDestroyed(this);
+    }
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        text.Append(_contextInfo?.name ?? "Entity").Append('_').Append(creationIndex).Append('(');
+        var first = true;
+        for (var index = 0; index < _components.Length; index++)
+        {
+            if (_components[index] == null)
+            {
+                continue;
+            }
+
+            if (!first)
+            {
+                text.Append(", ");
+            }
+
+            text.Append(contextInfo.ComponentName(index));
+            first = false;
+        }
+
+        return text.Append(')').ToString();
+    }
+
+    private void RemoveExisting(int index, IComponent previous)
+    {
+        _components[index] = null;
+        _componentCount--;
+        _owner!.OnComponentRemoved(this, index, previous);
+        GetComponentPool(index).Push(previous);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections.Immutable;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Platform.Entities;
+
+namespace Ludo.Entity.Generator.Tests;
+
+public sealed class GeneratorDiagnosticsTests
+{
+    private const string Contexts = """
+        using Platform.Entities;
+        public sealed class RoomAttribute : ContextAttribute { public RoomAttribute(int index) : base(index) { } }
+        public sealed class LobbyAttribute : ContextAttribute { public LobbyAttribute(int index) : base(index) { } }
+        """;
+
+    [Theory]
+    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [Room(0)] public sealed class BComponent : IComponent { }", "LUDOENT001")]
+    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [Room(2)] public sealed class BComponent : IComponent { }", "LUDOENT002")]
+    [InlineData("[Room(1), Event(EventTarget.Any, listenerIndex: 1)] public sealed class AComponent : IComponent { public int value; }", "LUDOENT001")]
+    [InlineData("[Room(0), Lobby(0), Event(EventTarget.Any, listenerIndex: 1)] public sealed class AComponent : IComponent { public int value; }", "LUDOENT003")]
+    public void Faulty_catalogues_are_reported_instead_of_shifting_indices(string components, string expected)
+    {
+        var (diagnostics, _) = Run(components);
+
+        Assert.Contains(diagnostics, diagnostic => diagnostic.Id == expected && diagnostic.Severity == DiagnosticSeverity.Error);
+    }
+
+    [Fact]
+    public void A_sound_catalogue_compiles_without_diagnostics()
+    {
+        var (diagnostics, compilation) = Run("""
+            [Room(1), Unique, Event(EventTarget.Any, listenerIndex: 0)] public sealed class ScoreComponent : IComponent { public int value; }
+            [Room(2), Lobby(0)] public sealed class MarkComponent : IComponent { }
+            """);
+
+        Assert.Empty(diagnostics);
+        Assert.Empty(compilation.GetDiagnostics().Where(diagnostic => diagnostic.Severity >= DiagnosticSeverity.Warning));
+        Assert.NotNull(compilation.GetTypeByMetadataName("AnyScoreEventSystem"));
+        Assert.NotNull(compilation.GetTypeByMetadataName("LobbyEntity"));
+    }
+
+    private static (ImmutableArray<Diagnostic> Diagnostics, Compilation Compilation) Run(string components)
+    {
+        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
+            .Split(Path.PathSeparator)
+            .Select(path => MetadataReference.CreateFromFile(path))
+            .Append(MetadataReference.CreateFromFile(typeof(IComponent).Assembly.Location));
+        var compilation = CSharpCompilation.Create(
+            "Catalogue",
+            [CSharpSyntaxTree.ParseText(Contexts), CSharpSyntaxTree.ParseText("using Platform.Entities;\n" + components)],
+            references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        GeneratorDriver driver = CSharpGeneratorDriver.Create(new EntityGenerator());
+        driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
+        return (diagnostics, output);
+    }
+}
