@@ -1,0 +1,54 @@
+namespace Ludo.Rules;
+
+/// <summary>
+/// The robot's own move. Views and animations hold the listed token instances, so the robot never changes
+/// them: the moved token and a captured token are each replaced by a changed copy appended at the end of
+/// its owner's list. Ids stay the same; only the order of the lists changes.
+/// </summary>
+public static class RobotMove
+{
+    /// <summary>
+    /// Moves the robot's first token with <paramref name="tokenId"/> by <paramref name="diceNumber"/>, and sends
+    /// home the opponent token its preview names, found in <paramref name="victimTokens"/>.
+    /// </summary>
+    /// <param name="robotTokens">The robot's token list, changed in place.</param>
+    /// <param name="victimTokens">The token list of the preview's captured player, changed in place; null when the preview captures nothing or that player is gone.</param>
+    /// <returns>Null, with nothing changed, when the robot has no such token or it cannot move with this number.</returns>
+    public static RobotMoveResult? Apply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens)
+    {
+        var listed = robotTokens.Find(t => t.id == tokenId);
+        var landing = listed is null ? MoveRules.NoMove : MoveRules.LandingPosition(listed, diceNumber);
+        if (listed is null || landing == MoveRules.NoMove)
+        {
+            return null;
+        }
+
+        var moved = listed.Clone();
+        moved.prevPosition = moved.position;
+        moved.position = landing;
+        moved.hint = false;
+        moved.move = true;
+        var preview = moved.hintData;
+
+        Token? captured = null;
+        if (preview is { Kills: true } && victimTokens?.Find(t => t.id == preview.killTokenId) is { } victim)
+        {
+            captured = victim.Clone();
+            MoveRules.SendHome(captured, moved.position - moved.prevPosition);
+            captured.move = true;
+            victimTokens.Remove(victim);
+            victimTokens.Add(captured);
+        }
+
+        var turn = TurnRules.AfterRobotMove(diceNumber, captured is not null, moved.position);
+        foreach (var token in robotTokens)
+        {
+            token.hint = false;
+            token.move = false;
+            token.hintData = null;
+        }
+        robotTokens.Remove(listed);
+        robotTokens.Add(moved);
+        return new RobotMoveResult(moved, captured, turn, MoveRules.AllHome(robotTokens));
+    }
+}
