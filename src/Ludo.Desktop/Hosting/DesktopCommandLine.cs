@@ -1,0 +1,119 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>
+/// The desktop program's options. Each option is declared once here and read in <see cref="Read"/>;
+/// a new option is one more field, one more line in <see cref="Build"/> and one in <see cref="Read"/>.
+/// </summary>
+internal static class DesktopCommandLine
+{
+    private static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Stop after this many frames.",
+        CustomParser = r => Positive(r),
+    };
+
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file before stopping.",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open this scene first, by name (for example Gallery).",
+    };
+
+    private static readonly Option<(int Width, int Height)> Size = new("--size")
+    {
+        Description = "Window size in pixels, as WIDTHxHEIGHT.",
+        DefaultValueFactory = _ => (DesktopOptions.CanvasWidth, DesktopOptions.CanvasHeight),
+        CustomParser = ParseSize,
+    };
+
+    private static readonly Option<float> TimeScale = new("--time-scale")
+    {
+        Description = "Run the game clock this many times faster than real time.",
+        DefaultValueFactory = _ => 1f,
+        CustomParser = ParseTimeScale,
+    };
+
+    private static readonly Option<int?> BenchFrames = new("--bench-frames")
+    {
+        Description = "Measure this many frames of the scene beside a bare drawing loop and print both.",
+        CustomParser = r => Positive(r),
+    };
+
+    private static readonly Option<string?> ArtSheet = new("--art-sheet")
+    {
+        Description = "Paint every sprite onto one PNG file and stop, without opening a window.",
+    };
+
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var root = new RootCommand("Ludo: the board game in a desktop window.")
+        {
+            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, ArtSheet,
+        };
+        root.SetAction(result => run(Read(result)));
+        return root;
+    }
+
+    public static DesktopOptions Read(ParseResult result)
+    {
+        var (width, height) = result.GetValue(Size);
+        return new DesktopOptions
+        {
+            Frames = result.GetValue(Frames),
+            Screenshot = result.GetValue(Screenshot),
+            Scene = result.GetValue(Scene),
+            WindowWidth = width,
+            WindowHeight = height,
+            TimeScale = result.GetValue(TimeScale),
+            BenchFrames = result.GetValue(BenchFrames),
+            ArtSheet = result.GetValue(ArtSheet),
+        };
+    }
+
+    private static int? Positive(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0)
+        {
+            return value;
+        }
+
+        result.AddError($"{result.Argument.Name}: expected a whole number above 0, got '{text}'.");
+        return null;
+    }
+
+    private static (int, int) ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 160 and <= 7680 && height is >= 90 and <= 4320)
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--size: expected WIDTHxHEIGHT between 160x90 and 7680x4320, got '{text}'.");
+        return default;
+    }
+
+    private static float ParseTimeScale(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale is > 0 and <= 100)
+        {
+            return scale;
+        }
+
+        result.AddError($"--time-scale: expected a number above 0 and at most 100, got '{text}'.");
+        return 1;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>What the command line asked the desktop program to do.</summary>
+internal sealed record DesktopOptions
+{
+    public const int CanvasWidth = 1280;
+    public const int CanvasHeight = 720;
+
+    /// <summary>Stop by itself after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file that receives the last frame before the program stops.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Scene opened first, by name; null opens the game's own first scene.</summary>
+    public string? Scene { get; init; }
+
+    public int WindowWidth { get; init; } = CanvasWidth;
+
+    public int WindowHeight { get; init; } = CanvasHeight;
+
+    /// <summary>Factor on the engine clock, so tests can run animations faster than real time.</summary>
+    public float TimeScale { get; init; } = 1;
+
+    /// <summary>Measure this many frames of the scene against a bare drawing loop and print the figures.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
+    public string? ArtSheet { get; init; }
+}

@@ -1,0 +1,8 @@
+namespace Ludo.Desktop.Hosting;
+
+internal static class ExitCodes
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int NoDisplay = 2;
+}

@@ -1,0 +1,45 @@
+using Ludo.Desktop.Art;
+using Ludo.Desktop.Hosting;
+using Microsoft.Extensions.Logging;
+using SkiaSharp;
+
+namespace Ludo.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var logging = LoggerFactory.Create(builder => builder
+            .AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "HH:mm:ss.fff ";
+            })
+            .AddFilter("Microsoft", LogLevel.Warning)
+            .SetMinimumLevel(LogLevel.Information));
+        var logger = logging.CreateLogger("Ludo.Desktop");
+        return DesktopCommandLine.Build(options => Run(options, logging, logger, started)).Parse(args).Invoke();
+    }
+
+    private static int Run(DesktopOptions options, ILoggerFactory logging, ILogger logger, System.Diagnostics.Stopwatch started)
+    {
+        if (options.ArtSheet is { } sheetPath)
+        {
+            using var sheet = ContactSheet.Paint(new ArtCatalogue());
+            using var file = File.Create(sheetPath);
+            sheet.Encode(file, SKEncodedImageFormat.Png, 100);
+            logger.LogInformation("Wrote the sprite sheet to {Path}", sheetPath);
+            return ExitCodes.Success;
+        }
+
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            // Written straight to the error stream as well: the console logger writes on its own thread.
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        return new DesktopHost(options, logging, started).Run();
+    }
+}

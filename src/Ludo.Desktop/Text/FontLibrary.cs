@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Text;
+
+/// <summary>
+/// Finds the installed typefaces for each script (DejaVu Sans for Latin, Noto Sans Devanagari and Noto Sans
+/// Gujarati) and falls back to any installed font that has a missing glyph, warning once for each fallback.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private static readonly string[] SearchFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/truetype/noto",
+        "/usr/share/fonts/opentype/noto",
+        "/usr/share/fonts/truetype",
+        "/usr/local/share/fonts",
+    ];
+
+    private static readonly Dictionary<TextScript, (string Family, string Regular, string Bold)> Wanted = new()
+    {
+        [TextScript.Latin] = ("DejaVu Sans", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf"),
+        [TextScript.Devanagari] = ("Noto Sans Devanagari", "NotoSansDevanagari-Regular.ttf", "NotoSansDevanagari-Bold.ttf"),
+        [TextScript.Gujarati] = ("Noto Sans Gujarati", "NotoSansGujarati-Regular.ttf", "NotoSansGujarati-Bold.ttf"),
+    };
+
+    private readonly ILogger _logger;
+    private readonly Dictionary<(TextScript, bool), SKTypeface> _faces = [];
+    private readonly Dictionary<int, SKTypeface?> _fallbacks = [];
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    public FontLibrary(ILogger logger)
+    {
+        _logger = logger;
+    }
+
+    /// <summary>The logical font names the client may ask for, mapped to the script whose face they mean.</summary>
+    public static TextScript? ScriptOfFontName(string name) => name.ToLowerInvariant() switch
+    {
+        "" or "default" or "english" or "latin" or "dejavu sans" => TextScript.Latin,
+        "hindi" or "marathi" or "devanagari" or "noto sans devanagari" => TextScript.Devanagari,
+        "gujarati" or "noto sans gujarati" => TextScript.Gujarati,
+        _ => null,
+    };
+
+    public SKTypeface Face(TextScript script, bool bold)
+    {
+        if (!_faces.TryGetValue((script, bold), out var face))
+        {
+            face = Load(script, bold);
+            _faces[(script, bold)] = face;
+        }
+
+        return face;
+    }
+
+    /// <summary>The face to draw a character with when the script's face lacks it; null when no installed font has it.</summary>
+    public SKTypeface? FallbackFor(int codePoint, SKTypeface wanted)
+    {
+        if (_fallbacks.TryGetValue(codePoint, out var known))
+        {
+            return known;
+        }
+
+        SKTypeface? found = null;
+        foreach (var face in _faces.Values)
+        {
+            if (face.ContainsGlyph(codePoint))
+            {
+                found = face;
+                break;
+            }
+        }
+
+        found ??= SKFontManager.Default.MatchCharacter(codePoint);
+        _fallbacks[codePoint] = found;
+        if (found is null)
+        {
+            WarnOnce($"glyph:{wanted.FamilyName}", "No installed font has the character U+{CodePoint:X4}; it is drawn as a box", codePoint);
+        }
+        else
+        {
+            WarnOnce($"fallback:{wanted.FamilyName}->{found.FamilyName}", "{Wanted} lacks some characters (first U+{CodePoint:X4}); using {Fallback} for them", wanted.FamilyName, codePoint, found.FamilyName);
+        }
+
+        return found;
+    }
+
+    public void WarnOnce(string key, string message, params object?[] args)
+    {
+        if (_warned.Add(key))
+        {
+#pragma warning disable CA2254 // The callers pass constant templates; this only deduplicates them.
+            _logger.LogWarning(message, args);
+#pragma warning restore CA2254
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces.Values.Distinct())
+        {
+            face.Dispose();
+        }
+
+        _faces.Clear();
+    }
+
+    private SKTypeface Load(TextScript script, bool bold)
+    {
+        var (family, regularFile, boldFile) = Wanted[script];
+        var file = bold ? boldFile : regularFile;
+        var path = SearchFolders.Select(folder => Path.Combine(folder, file)).FirstOrDefault(File.Exists)
+            ?? AskFontconfig(family, bold);
+        if (path is not null && SKTypeface.FromFile(path) is { } fromFile)
+        {
+            return fromFile;
+        }
+
+        var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+        if (SKFontManager.Default.MatchFamily(family, style) is { } matched)
+        {
+            return matched;
+        }
+
+        var replacement = script == TextScript.Latin
+            ? SKTypeface.Default
+            : SKFontManager.Default.MatchCharacter(script == TextScript.Devanagari ? 0x0915 : 0x0A95) ?? SKTypeface.Default;
+        WarnOnce($"font:{family}:{bold}", "Font {Family} is not installed; using {Replacement} instead", family, replacement.FamilyName);
+        return replacement;
+    }
+
+    private static string? AskFontconfig(string family, bool bold)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", $"{family}:style={(bold ? "Bold" : "Regular")}"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var path = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            // fontconfig answers with its closest match even for a family it lacks; accept only the family asked for.
+            return File.Exists(path) && Path.GetFileName(path).StartsWith(family.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase) ? path : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+}

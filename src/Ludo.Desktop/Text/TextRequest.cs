@@ -1,0 +1,20 @@
+using SkiaSharp;
+
+namespace Ludo.Desktop.Text;
+
+internal enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>What to lay out: the logical font, size in canvas units, colour, wrap width in canvas units (0: none) and pixel scale.</summary>
+internal readonly record struct TextRequest(
+    string FontName,
+    float Size,
+    SKColor Colour,
+    float WrapWidth,
+    TextAlignment Alignment,
+    float Scale,
+    bool RichText = true);
