@@ -1,5 +1,6 @@
 using Ludo.Desktop.Art;
 using Ludo.Desktop.Hosting;
+using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
 using SkiaSharp;
 
@@ -26,7 +27,9 @@ public static class Program
     {
         if (options.ArtSheet is { } sheetPath)
         {
-            using var sheet = ContactSheet.Paint(new ArtCatalogue());
+            using var fonts = new FontLibrary(logging.CreateLogger<FontLibrary>());
+            using var layouter = new TextLayouter(fonts);
+            using var sheet = ContactSheet.Paint(new ArtCatalogue(), layouter);
             using var file = File.Create(sheetPath);
             sheet.Encode(file, SKEncodedImageFormat.Png, 100);
             logger.LogInformation("Wrote the sprite sheet to {Path}", sheetPath);

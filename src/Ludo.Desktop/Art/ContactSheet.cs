@@ -1,3 +1,4 @@
+using Ludo.Desktop.Text;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
@@ -8,7 +9,17 @@ internal static class ContactSheet
     private const int Cell = 132;
     private const int Columns = 16;
 
-    public static SKBitmap Paint(ArtCatalogue catalogue)
+    /// <summary>Lines in each of the game's languages, with tags, shown beside the board to review shaping.</summary>
+    private static readonly string[] Samples =
+    [
+        "Ludo <b>bold</b> <color=#FFD54A>gold</color> <size=20>small</size> <sprite=3> <unknown> tag",
+        "<font=hindi>नमस्ते, क्या आप खेलना चाहेंगे? क्षत्रिय श्रृंखला",
+        "<font=marathi>खेळ सुरू होईल काही सेकंदात. द्वार",
+        "<font=gujarati>નમસ્તે, રમત શરૂ થશે. ક્ષત્રિય",
+        "Mixed: Hello नमस्ते ગુજરાતી 123",
+    ];
+
+    public static SKBitmap Paint(ArtCatalogue catalogue, TextLayouter text)
     {
         var names = catalogue.Names.Where(n => n != "board").ToList();
         var rows = (names.Count + Columns - 1) / Columns;
@@ -20,6 +31,15 @@ internal static class ContactSheet
         {
             using var image = SKImage.FromBitmap(board!.Bitmap);
             canvas.DrawImage(image, SKRect.Create(0, 0, boardSize, boardSize), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+
+        var y = 20f;
+        foreach (var sample in Samples)
+        {
+            var layout = text.Layout(sample, new TextRequest("default", 40, SKColors.White, 0, TextAlignment.Left, 1));
+            using var rendered = TextRasterizer.Render(layout, index => catalogue.Paint($"emoji/{index}")?.Bitmap);
+            canvas.DrawBitmap(rendered, boardSize + 20, y);
+            y += layout.Height + 20;
         }
 
         for (var i = 0; i < names.Count; i++)

@@ -25,7 +25,7 @@ internal sealed class TextLayouter : IDisposable
     {
         var baseStyle = new RichStyle(request.Size, FontByName(request.FontName), request.Colour, Bold: false);
         var elements = RichTextParser.Parse(text, baseStyle, FontByName, request.RichText);
-        var atoms = BuildAtoms(elements, request.Scale, request.RichText);
+        var atoms = BuildAtoms(elements, request.Scale, trackSource: !request.RichText);
         var lines = BreakLines(atoms, request.WrapWidth * request.Scale);
         return Place(lines, baseStyle, request, text.Length);
     }
@@ -56,6 +56,7 @@ internal sealed class TextLayouter : IDisposable
         var atoms = new List<Atom>();
         Atom? word = null;
         var source = 0;
+        TextScript? carried = null;
         foreach (var element in elements)
         {
             switch (element)
@@ -70,13 +71,15 @@ internal sealed class TextLayouter : IDisposable
                     atoms.Add(new Atom(AtomKind.Sprite) { Pieces = { SpritePiece(sprite, scale) } });
                     break;
                 case RichRun run:
+                    var scripts = ResolveScripts(run.Text, carried, run.Style.Font ?? TextScript.Latin);
                     foreach (var (segment, isSpace, offset) in SplitSpaces(run.Text))
                     {
+                        var pieces = ShapeByFace(segment, scripts.AsSpan(offset, segment.Length), run.Style, scale, trackSource ? source + offset : 0);
                         if (isSpace)
                         {
                             word = null;
                             var space = new Atom(AtomKind.Space);
-                            space.Pieces.AddRange(ShapeByFace(segment, run.Style, scale, trackSource ? source + offset : 0));
+                            space.Pieces.AddRange(pieces);
                             atoms.Add(space);
                             continue;
                         }
@@ -87,9 +90,10 @@ internal sealed class TextLayouter : IDisposable
                             atoms.Add(word);
                         }
 
-                        word.Pieces.AddRange(ShapeByFace(segment, run.Style, scale, trackSource ? source + offset : 0));
+                        word.Pieces.AddRange(pieces);
                     }
 
+                    carried = scripts.Length > 0 ? scripts[^1] : carried;
                     source += run.Text.Length;
                     break;
             }
@@ -128,10 +132,9 @@ internal sealed class TextLayouter : IDisposable
     }
 
     /// <summary>Splits a stretch of one style into runs of one face each and shapes every run.</summary>
-    private IEnumerable<Piece> ShapeByFace(string text, RichStyle style, float scale, int sourceStart)
+    private List<Piece> ShapeByFace(string text, ReadOnlySpan<TextScript> scripts, RichStyle style, float scale, int sourceStart)
     {
         var faces = new List<(int Start, int Length, SKTypeface Face)>();
-        var scripts = ResolveScripts(text, style.Font ?? TextScript.Latin);
         var index = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -149,17 +152,15 @@ internal sealed class TextLayouter : IDisposable
             index += length;
         }
 
-        foreach (var (start, length, face) in faces)
-        {
-            yield return Shape(text.Substring(start, length), face, style, scale, sourceStart + start);
-        }
+        return faces.ConvertAll(f => Shape(text.Substring(f.Start, f.Length), f.Face, style, scale, sourceStart + f.Start));
     }
 
     /// <summary>
     /// The script of each UTF-16 position: letters carry their own; shared characters (digits, spaces, marks,
-    /// joiners) follow the letter before them, or the letter after them at the start, or the preferred face.
+    /// joiners) follow the letter before them (also from an earlier run), or the letter after them, or the
+    /// preferred face.
     /// </summary>
-    private static TextScript[] ResolveScripts(string text, TextScript preferred)
+    private static TextScript[] ResolveScripts(string text, TextScript? carried, TextScript preferred)
     {
         var scripts = new TextScript?[text.Length];
         var index = 0;
@@ -175,7 +176,7 @@ internal sealed class TextLayouter : IDisposable
         }
 
         var resolved = new TextScript[text.Length];
-        TextScript? previous = null;
+        var previous = carried;
         for (var i = 0; i < text.Length; i++)
         {
             previous = scripts[i] ?? previous ?? NextScript(scripts, i) ?? preferred;
@@ -235,7 +236,7 @@ internal sealed class TextLayouter : IDisposable
             Colour = style.Colour,
             Glyphs = result.Codepoints.Select(g => (ushort)g).ToArray(),
             Points = result.Points,
-            Clusters = result.Clusters,
+            Clusters = Utf16Clusters(text, result.Clusters),
             Width = result.Width,
             Ascent = -metrics.Ascent,
             Descent = metrics.Descent,
@@ -243,6 +244,23 @@ internal sealed class TextLayouter : IDisposable
             SourceStart = sourceStart,
             SourceLength = text.Length,
         };
+    }
+
+    /// <summary>HarfBuzz reports clusters as UTF-8 byte offsets; carets need UTF-16 indices.</summary>
+    private static uint[] Utf16Clusters(string text, uint[] utf8Clusters)
+    {
+        var byteToChar = new Dictionary<uint, uint>();
+        uint bytes = 0;
+        var index = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            byteToChar[bytes] = (uint)index;
+            bytes += (uint)rune.Utf8SequenceLength;
+            index += rune.Utf16SequenceLength;
+        }
+
+        byteToChar[bytes] = (uint)index;
+        return Array.ConvertAll(utf8Clusters, c => byteToChar.GetValueOrDefault(c, c));
     }
 
     private static List<List<Atom>> BreakLines(List<Atom> atoms, float wrapWidth)

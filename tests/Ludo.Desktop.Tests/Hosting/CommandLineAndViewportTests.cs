@@ -1,0 +1,67 @@
+using System.Numerics;
+using Ludo.Desktop.Hosting;
+using Ludo.Desktop.Rendering;
+
+namespace Ludo.Desktop.Tests.Hosting;
+
+public class CommandLineAndViewportTests
+{
+    private static DesktopOptions? Parse(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var result = DesktopCommandLine.Build(o =>
+        {
+            seen = o;
+            return 0;
+        }).Parse(args);
+        return result.Errors.Count == 0 && result.Invoke() == 0 ? seen : null;
+    }
+
+    [Fact]
+    public void Options_are_read_with_their_defaults()
+    {
+        var options = Parse("--frames", "30", "--screenshot", "f.png", "--scene", "Gallery", "--size", "1920x1080", "--time-scale", "4");
+        Assert.Equal(new DesktopOptions { Frames = 30, Screenshot = "f.png", Scene = "Gallery", WindowWidth = 1920, WindowHeight = 1080, TimeScale = 4 }, options);
+        Assert.Equal(new DesktopOptions(), Parse());
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--time-scale", "0")]
+    [InlineData("--time-scale", "NaN")]
+    [InlineData("--bench-frames", "many")]
+    public void Bad_values_are_refused(string option, string value) => Assert.Null(Parse(option, value));
+
+    [Theory]
+    [InlineData(1280, 720, 1, 0, 0)]
+    [InlineData(1920, 1080, 1.5f, 0, 0)]
+    [InlineData(1280, 1024, 1, 0, 152)]
+    [InlineData(2000, 720, 1, 360, 0)]
+    public void The_canvas_fits_the_window_centred(int width, int height, float scale, float offsetX, float offsetY)
+    {
+        Assert.Equal(new CanvasViewport(scale, offsetX, offsetY), CanvasViewport.Fit(width, height, 1280, 720));
+    }
+
+    [Fact]
+    public void Screen_points_map_back_to_canvas_units()
+    {
+        var viewport = CanvasViewport.Fit(1280, 1024, 1280, 720);
+        var screen = viewport.ToScreen(640, 360);
+        Assert.Equal(new Vector2(640, 512), screen);
+        Assert.Equal(new Vector2(640, 360), viewport.ToCanvas(screen));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "  ", false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void A_window_is_opened_only_with_a_display(string? display, string? wayland, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(name => env.GetValueOrDefault(name)));
+    }
+}

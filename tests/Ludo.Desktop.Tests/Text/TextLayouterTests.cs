@@ -1,0 +1,162 @@
+using System.Globalization;
+using Ludo.Desktop.Text;
+using Microsoft.Extensions.Logging;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests.Text;
+
+public sealed class TextLayouterTests : IDisposable
+{
+    private readonly ListLogger _log = new();
+    private readonly FontLibrary _fonts;
+    private readonly TextLayouter _layouter;
+
+    public TextLayouterTests()
+    {
+        _fonts = new FontLibrary(_log);
+        _layouter = new TextLayouter(_fonts);
+    }
+
+    public void Dispose()
+    {
+        _layouter.Dispose();
+        _fonts.Dispose();
+    }
+
+    private TextLayout Layout(string text, float wrap = 0, bool rich = true, string font = "default") =>
+        _layouter.Layout(text, new TextRequest(font, 30, SKColors.White, wrap, TextAlignment.Left, 1, rich));
+
+    [Theory]
+    [InlineData("क्षत्रिय")]
+    [InlineData("नमस्ते")]
+    [InlineData("स्त्री")]
+    [InlineData("ક્ષત્રિય")]
+    [InlineData("નમસ્તે")]
+    public void Conjuncts_are_formed_so_there_are_fewer_glyphs_than_code_points(string word)
+    {
+        var layout = Layout(word);
+        var codePoints = word.EnumerateRunes().Count();
+        Assert.True(layout.GlyphCount < codePoints, $"{word}: {layout.GlyphCount} glyphs for {codePoints} code points");
+    }
+
+    [Fact]
+    public void The_short_i_vowel_sign_is_drawn_before_the_consonant_it_follows()
+    {
+        // In "कि" the vowel sign comes second in the text but must stand left of the consonant.
+        var run = Assert.Single(Layout("कि").Runs);
+        Assert.Equal(2, run.Glyphs.Length);
+        Assert.True(run.Positions[0].X <= run.Positions[1].X);
+        var consonantOnly = Assert.Single(Layout("क").Runs).Glyphs[0];
+        Assert.Equal(consonantOnly, run.Glyphs[1]);
+    }
+
+    [Theory]
+    [InlineData("Hello नमस्ते", "DejaVu Sans", "Noto Sans Devanagari")]
+    [InlineData("Score: ગુજરાતી", "DejaVu Sans", "Noto Sans Gujarati")]
+    [InlineData("नमस्ते, <b>क्या</b> 123", "Noto Sans Devanagari", null)]
+    [InlineData("१२३ नमस्ते", "Noto Sans Devanagari", null)]
+    public void Each_script_run_uses_its_own_face(string text, string first, string? second)
+    {
+        var families = Layout(text).Runs.Select(r => r.Face.FamilyName).Distinct().ToList();
+        Assert.Equal(second is null ? [first] : [first, second], families);
+    }
+
+    [Fact]
+    public void An_unknown_tag_is_drawn_as_its_own_text()
+    {
+        var tagged = Layout("<wave>hi</wave>");
+        var literal = Layout("<wave>hi</wave>", rich: false);
+        Assert.Equal(literal.GlyphCount, tagged.GlyphCount);
+        Assert.Equal("<wave>hi</wave>".Length, tagged.GlyphCount);
+        Assert.Equal(literal.Width, tagged.Width, 0.01);
+    }
+
+    [Fact]
+    public void A_sprite_tag_places_a_sprite_on_the_line_and_no_glyph()
+    {
+        var layout = Layout("<sprite=2> 1,500");
+        var sprite = Assert.Single(layout.Sprites);
+        Assert.Equal(2, sprite.Index);
+        Assert.Equal(" 1,500".Length, layout.GlyphCount);
+        Assert.True(layout.Runs[0].Positions[0].X >= sprite.Rect.Right, "the number must follow the sprite");
+        Assert.InRange(sprite.Rect.Height, 25, 45);
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_and_keeps_every_line_inside_the_width()
+    {
+        const string Text = "The quick brown fox jumps over the lazy dog again and again";
+        var single = Layout(Text);
+        var wrapped = Layout(Text, wrap: 200);
+        Assert.True(wrapped.Width <= 200.5f, $"width {wrapped.Width}");
+        Assert.True(wrapped.Height > single.Height * 3, "at least four lines expected");
+        Assert.Equal(single.GlyphCount, wrapped.GlyphCount);
+        var lineStarts = wrapped.Runs.Select(r => r.Positions[0].X).Count(x => x < 1);
+        Assert.True(lineStarts >= 4, "each line must start at the left edge");
+    }
+
+    [Fact]
+    public void Size_tags_grow_the_line()
+    {
+        Assert.True(Layout("a<size=60>b").Height > Layout("ab").Height * 1.5f);
+    }
+
+    [Fact]
+    public void Carets_rise_with_the_text_and_end_at_its_width()
+    {
+        const string Text = "ab नमस्ते";
+        var layout = Layout(Text, rich: false);
+        Assert.Equal(Text.Length + 1, layout.Carets.Length);
+        Assert.Equal(0, layout.Carets[0]);
+        for (var i = 1; i < layout.Carets.Length; i++)
+        {
+            Assert.True(layout.Carets[i] >= layout.Carets[i - 1], $"caret {i} moved back");
+        }
+
+        Assert.Equal(layout.Width, layout.Carets[^1], 0.5);
+    }
+
+    [Fact]
+    public void Bold_text_is_wider_than_regular_text()
+    {
+        Assert.True(Layout("<b>Ludo table</b>").Width > Layout("Ludo table").Width);
+    }
+
+    [Fact]
+    public void An_unknown_font_name_falls_back_to_the_default_with_one_warning()
+    {
+        var first = Layout("abc", font: "klingon");
+        Layout("def", font: "klingon");
+        Assert.Equal("DejaVu Sans", first.Runs[0].Face.FamilyName);
+        Assert.Single(_log.Warnings, w => w.Contains("klingon", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Rasterised_text_has_ink_where_the_glyphs_are()
+    {
+        var layout = Layout("नमस्ते Ludo");
+        using var bitmap = TextRasterizer.Render(layout, _ => null);
+        var inked = bitmap.Pixels.Count(p => p.Alpha > 128);
+        Assert.True(inked > 200, $"only {inked} pixels inked");
+        Assert.InRange(bitmap.Width, layout.Width, layout.Width + 2 * TextRasterizer.Padding + 1);
+        Assert.Equal(0, bitmap.GetPixel(0, 0).Alpha);
+    }
+
+    private sealed class ListLogger : ILogger
+    {
+        public List<string> Warnings { get; } = [];
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (logLevel == LogLevel.Warning)
+            {
+                Warnings.Add(formatter(state, exception));
+            }
+        }
+    }
+}
