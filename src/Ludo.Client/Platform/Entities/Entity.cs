@@ -27,12 +27,12 @@ public abstract class Entity : IEntity
     public ContextInfo contextInfo => _contextInfo ?? throw new InvalidOperationException("The entity was not created by a context.");
 
     /// <summary>The entity's place in its context's sets; stays with the object across reuse.</summary>
-    internal int slot { get; private set; }
+    internal int storageSlot { get; private set; }
 
     internal void Initialize(IEntityOwner owner, int slot, int creationIndex, int totalComponents, Stack<IComponent>?[] componentPools, ContextInfo contextInfo)
     {
         _owner = owner;
-        this.slot = slot;
+        storageSlot = slot;
         _components = new IComponent?[totalComponents];
         _componentPools = componentPools;
         _contextInfo = contextInfo;

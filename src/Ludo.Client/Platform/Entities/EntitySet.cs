@@ -18,13 +18,13 @@ internal sealed class EntitySet<TEntity>
 
     public bool Contains(TEntity entity)
     {
-        var slot = entity.slot;
+        var slot = entity.storageSlot;
         return slot < _positionBySlot.Length && _positionBySlot[slot] != 0;
     }
 
     public bool Add(TEntity entity)
     {
-        var slot = entity.slot;
+        var slot = entity.storageSlot;
         if (slot >= _positionBySlot.Length)
         {
             Array.Resize(ref _positionBySlot, Math.Max(slot + 1, _positionBySlot.Length * 2));
@@ -48,7 +48,7 @@ internal sealed class EntitySet<TEntity>
 
     public bool Remove(TEntity entity)
     {
-        var slot = entity.slot;
+        var slot = entity.storageSlot;
         if (slot >= _positionBySlot.Length || _positionBySlot[slot] == 0)
         {
             return false;
@@ -61,7 +61,7 @@ internal sealed class EntitySet<TEntity>
         {
             var last = _members[_count];
             _members[position] = last;
-            _positionBySlot[last.slot] = position + 1;
+            _positionBySlot[last.storageSlot] = position + 1;
         }
 
         _members[_count] = null!;
@@ -72,7 +72,7 @@ internal sealed class EntitySet<TEntity>
     {
         for (var i = 0; i < _count; i++)
         {
-            _positionBySlot[_members[i].slot] = 0;
+            _positionBySlot[_members[i].storageSlot] = 0;
             _members[i] = null!;
         }
 

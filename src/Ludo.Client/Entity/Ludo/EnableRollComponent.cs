@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(16)]
+public sealed class EnableRollComponent : IComponent
+{
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(18)]
+public sealed class GameRunningComponent : IComponent
+{
+}

@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(21)]
+public sealed class LastWinningAmountComponent : IComponent
+{
+    public int value;
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(27)]
+public sealed class MoveTokenComponent : IComponent
+{
+}

@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(28), Unique]
+public sealed class MySlotComponent : IComponent
+{
+    public int value;
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(30)]
+public sealed class PlayerActiveComponent : IComponent
+{
+}

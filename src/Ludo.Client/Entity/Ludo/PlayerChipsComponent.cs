@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(32)]
+public sealed class PlayerChipsComponent : IComponent
+{
+    public int value;
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(33)]
+public sealed class PlayerComponent : IComponent
+{
+}

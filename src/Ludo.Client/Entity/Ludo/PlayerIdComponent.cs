@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(34)]
+public sealed class PlayerIdComponent : IComponent
+{
+    public string? Value;
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(39)]
+public sealed class PlayerSelfComponent : IComponent
+{
+}

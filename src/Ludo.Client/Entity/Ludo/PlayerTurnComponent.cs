@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(40)]
+public sealed class PlayerTurnComponent : IComponent
+{
+}

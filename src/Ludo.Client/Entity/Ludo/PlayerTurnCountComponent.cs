@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(41)]
+public sealed class PlayerTurnCountComponent : IComponent
+{
+    public int value;
+}

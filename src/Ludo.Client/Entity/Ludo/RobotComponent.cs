@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(48)]
+public sealed class RobotComponent : IComponent
+{
+}

@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(49)]
+public sealed class RollDiceComponent : IComponent
+{
+}

@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(55), Event(EventTarget.Any, listenerIndex: 8)]
+public sealed class StartCountDownComponent : IComponent
+{
+    public int value;
+}

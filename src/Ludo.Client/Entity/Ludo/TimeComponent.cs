@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Ludo(57)]
+public sealed class TimeComponent : IComponent
+{
+    public int value;
+}

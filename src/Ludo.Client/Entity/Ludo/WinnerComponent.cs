@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Ludo(62)]
+public sealed class WinnerComponent : IComponent
+{
+}

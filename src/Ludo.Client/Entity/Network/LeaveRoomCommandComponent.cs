@@ -1,0 +1,6 @@
+using Platform.Entities;
+
+[Network(11)]
+public sealed class LeaveRoomCommandComponent : IComponent
+{
+}

@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Network(14)]
+public sealed class RoomNameComponent : IComponent
+{
+    public string? value;
+}

@@ -1,0 +1,7 @@
+using Platform.Entities;
+
+[Network(15), Unique]
+public sealed class SceneToLoadComponent : IComponent
+{
+    public string? value;
+}

@@ -1,0 +1,6 @@
+namespace Platform.Network;
+
+/// <summary>The game server's client object, held by the unique <c>Connection</c> component.</summary>
+public partial interface IGameServerClient
+{
+}
