@@ -1,0 +1,105 @@
+using Platform.Rendering;
+using Platform.Scenes;
+
+namespace Platform;
+
+/// <summary>
+/// Runs an engine without a window, with exact clock steps, for tests and tools. Creating a host makes
+/// its engine current for the creating flow of execution and installs the engine's synchronization
+/// context on the creating thread (as the desktop host does on its main thread), so that game code
+/// called between frames resumes its awaits inside a later frame; disposing restores both.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly Engine? _previous;
+    private readonly SynchronizationContext? _previousContext;
+
+    public HeadlessHost()
+    {
+        _previous = Engine.Current;
+        _previousContext = SynchronizationContext.Current;
+        Engine = new Engine();
+        Engine.MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Engine.MainThread.SynchronizationContext);
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The draw list filled by <see cref="Draw"/>.</summary>
+    public DrawList DrawList { get; } = new();
+
+    public double Time => Engine.Clock.TimeAsDouble;
+
+    /// <summary>One frame of exactly <paramref name="seconds"/>.</summary>
+    public void Step(float seconds) => Engine.Tick(seconds);
+
+    public void RunFrames(int frames, float deltaSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(deltaSeconds);
+        }
+    }
+
+    /// <summary>Frames of <paramref name="deltaSeconds"/> until <paramref name="seconds"/> have passed; the
+    /// last frame is shortened so the total is exact.</summary>
+    public void RunFor(double seconds, float deltaSeconds = 1f / 60f)
+    {
+        if (deltaSeconds <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        }
+        var end = Engine.Clock.UnscaledTimeAsDouble + seconds;
+        while (end - Engine.Clock.UnscaledTimeAsDouble > EngineClock.DueTolerance)
+        {
+            var remaining = end - Engine.Clock.UnscaledTimeAsDouble;
+            Engine.Tick((float)Math.Min(deltaSeconds, remaining));
+        }
+    }
+
+    /// <summary>Registers <paramref name="builder"/> under <paramref name="name"/>, loads it and runs one
+    /// zero-length frame so its objects are awake and started.</summary>
+    public void LoadScene(string name, Action<Engine>? builder = null)
+    {
+        if (builder is not null)
+        {
+            Engine.Scenes.Register(name, builder);
+        }
+        Engine.Scenes.LoadScene(name);
+        Step(0);
+    }
+
+    /// <summary>Builds the draw list of the current state into <see cref="DrawList"/>.</summary>
+    public DrawList Draw()
+    {
+        Engine.BuildDrawList(DrawList);
+        return DrawList;
+    }
+
+    /// <summary>Clicks at a point and runs a zero-length frame so the click is handled.</summary>
+    public void Click(float x, float y)
+    {
+        Engine.Input.Click(x, y);
+        Step(0);
+    }
+
+    public void Dispose()
+    {
+        Engine.Quit();
+        if (SynchronizationContext.Current == Engine.MainThread.SynchronizationContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+        if (Engine.Current == Engine)
+        {
+            if (_previous is null)
+            {
+                Engine.ClearCurrent();
+            }
+            else
+            {
+                _previous.MakeCurrent();
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Platform.Input;
+
+public enum InputEventKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Key,
+    Char,
+    Scroll,
+    Paste,
+}

@@ -1,0 +1,9 @@
+namespace Platform.Rendering;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A fixed-advance approximation: every user-perceived character is <see cref="AdvanceFactor"/> of the
+/// font size wide and a line is <see cref="LineFactor"/> of it high; inline sprites are square.
+/// Deterministic, so layout tests know the numbers.
+/// </summary>
+public sealed class HeadlessTextMeasurer : ITextMeasurer
+{
+    public const float AdvanceFactor = 0.5f;
+    public const float LineFactor = 1.2f;
+
+    private readonly List<RichTextRun> _runs = [];
+
+    public TextSize Measure(string text, string fontName, float fontSize, float maxWidth)
+    {
+        _runs.Clear();
+        RichTextParser.Parse(text, fontSize, fontName, ColorRgba.White, _runs);
+        var lineWidth = 0f;
+        var lineHeight = 0f;
+        var widest = 0f;
+        var height = 0f;
+        var wordWidth = 0f;
+        foreach (var run in _runs)
+        {
+            lineHeight = Math.Max(lineHeight, run.FontSize * LineFactor);
+            if (run.Kind == RichTextRunKind.Sprite)
+            {
+                Place(run.FontSize, isSpace: false);
+                continue;
+            }
+            var span = text.AsSpan(run.Start, run.Length);
+            var index = 0;
+            while (index < span.Length)
+            {
+                var length = StringInfo.GetNextTextElementLength(span[index..]);
+                var c = span[index];
+                if (c == '\n')
+                {
+                    widest = Math.Max(widest, lineWidth);
+                    height += lineHeight;
+                    lineWidth = 0;
+                    wordWidth = 0;
+                }
+                else
+                {
+                    Place(run.FontSize * AdvanceFactor, c == ' ');
+                }
+                index += length;
+            }
+        }
+        widest = Math.Max(widest, lineWidth);
+        height += lineHeight;
+        return new TextSize(widest, height);
+
+        void Place(float advance, bool isSpace)
+        {
+            if (isSpace)
+            {
+                wordWidth = 0;
+                lineWidth += advance;
+                return;
+            }
+            if (maxWidth > 0 && lineWidth + advance > maxWidth && lineWidth > 0)
+            {
+                // The word moves to the next line whole unless it alone is wider than the box.
+                var carried = wordWidth < lineWidth ? wordWidth : 0;
+                widest = Math.Max(widest, lineWidth - carried);
+                height += lineHeight;
+                lineWidth = carried;
+            }
+            lineWidth += advance;
+            wordWidth += advance;
+        }
+    }
+
+    public void CaretPositions(string text, string fontName, float fontSize, List<float> positions)
+    {
+        positions.Clear();
+        var advance = fontSize * AdvanceFactor;
+        var x = 0f;
+        var index = 0;
+        while (index < text.Length)
+        {
+            var length = StringInfo.GetNextTextElementLength(text.AsSpan(index));
+            for (var k = 0; k < length; k++)
+            {
+                positions.Add(x);
+            }
+            x += advance;
+            index += length;
+        }
+        positions.Add(x);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Platform.Rendering;
+
+public readonly record struct TextSize(float Width, float Height);
