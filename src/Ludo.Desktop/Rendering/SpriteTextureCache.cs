@@ -1,0 +1,99 @@
+using Ludo.Desktop.Art;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Rendering;
+
+/// <summary>
+/// Paints catalogue sprites on first use and keeps their textures. Sprite names arrive interned, so
+/// the steady-state lookup compares references; an unknown name is warned about once and then skipped.
+/// </summary>
+internal sealed class SpriteTextureCache : IDisposable
+{
+    private readonly ArtCatalogue _catalogue;
+    private readonly ILogger _logger;
+    private readonly Dictionary<string, SpriteTexture?> _byReference = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, SpriteTexture?> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SKBitmap?> _bitmaps = new(StringComparer.Ordinal);
+
+    public SpriteTextureCache(ArtCatalogue catalogue, ILogger logger)
+    {
+        _catalogue = catalogue;
+        _logger = logger;
+    }
+
+    public int Count => _byName.Count;
+
+    /// <summary>The texture of a sprite, or null when the catalogue has no such sprite.</summary>
+    public SpriteTexture? Get(string name)
+    {
+        if (_byReference.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        if (!_byName.TryGetValue(name, out known))
+        {
+            known = Load(name);
+            _byName[name] = known;
+        }
+
+        _byReference[name] = known;
+        return known;
+    }
+
+    /// <summary>The painted pixels of a sprite, for baking inline sprites into text.</summary>
+    public SKBitmap? Bitmap(string name)
+    {
+        if (!_bitmaps.TryGetValue(name, out var bitmap))
+        {
+            bitmap = _catalogue.Paint(name)?.Bitmap;
+            _bitmaps[name] = bitmap;
+        }
+
+        return bitmap;
+    }
+
+    /// <summary>Paints and uploads sprites ahead of their first use, so the first frames do not stall.</summary>
+    public void Warm(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            Get(name);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var sprite in _byName.Values)
+        {
+            if (sprite is not null)
+            {
+                Raylib.UnloadTexture(sprite.Texture);
+            }
+        }
+
+        foreach (var bitmap in _bitmaps.Values)
+        {
+            bitmap?.Dispose();
+        }
+
+        _byName.Clear();
+        _byReference.Clear();
+        _bitmaps.Clear();
+    }
+
+    private SpriteTexture? Load(string name)
+    {
+        using var art = _catalogue.Paint(name);
+        if (art is null)
+        {
+            _logger.LogWarning("No sprite is named \"{Name}\"; it is not drawn", name);
+            return null;
+        }
+
+        var texture = GpuTextures.Upload(art.Bitmap, mipmaps: art.Borders is null);
+        return new SpriteTexture(texture, art.PixelsPerUnit, art.Borders);
+    }
+}
