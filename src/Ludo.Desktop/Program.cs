@@ -10,7 +10,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var started = System.Diagnostics.Stopwatch.StartNew();
         using var logging = LoggerFactory.Create(builder => builder
             .AddSimpleConsole(o =>
             {
@@ -20,10 +19,10 @@ public static class Program
             .AddFilter("Microsoft", LogLevel.Warning)
             .SetMinimumLevel(LogLevel.Information));
         var logger = logging.CreateLogger("Ludo.Desktop");
-        return DesktopCommandLine.Build(options => Run(options, logging, logger, started)).Parse(args).Invoke();
+        return DesktopCommandLine.Build(options => Run(options, logging, logger)).Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions options, ILoggerFactory logging, ILogger logger, System.Diagnostics.Stopwatch started)
+    private static int Run(DesktopOptions options, ILoggerFactory logging, ILogger logger)
     {
         if (options.ArtSheet is { } sheetPath)
         {
@@ -43,6 +42,6 @@ public static class Program
             return ExitCodes.NoDisplay;
         }
 
-        return new DesktopHost(options, logging, started).Run();
+        return new DesktopHost(options, logging).Run();
     }
 }

@@ -1,12 +1,116 @@
+using System.Diagnostics;
+using Ludo.Desktop.Art;
+using Ludo.Desktop.Input;
+using Ludo.Desktop.Rendering;
+using Ludo.Desktop.Scenes;
+using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
+using Platform;
+using Platform.Rendering;
+using Raylib_cs;
 
 namespace Ludo.Desktop.Hosting;
 
-internal sealed class DesktopHost(DesktopOptions options, ILoggerFactory logging, System.Diagnostics.Stopwatch started)
+/// <summary>
+/// The window and its frame loop: input from the window, one engine tick, the draw list, the renderer,
+/// until the window closes, the game quits or the asked number of frames has been shown.
+/// </summary>
+internal sealed class DesktopHost
 {
+    /// <summary>Longest frame the clock is advanced by; a stall (first painting, a dragged window) is not a jump in the game.</summary>
+    private const float MaxFrameSeconds = 0.25f;
+
+    private readonly DesktopOptions _options;
+    private readonly ILoggerFactory _logging;
+    private readonly ILogger _logger;
+
+    public DesktopHost(DesktopOptions options, ILoggerFactory logging)
+    {
+        _options = options;
+        _logging = logging;
+        _logger = logging.CreateLogger<DesktopHost>();
+    }
+
     public int Run()
     {
-        logging.CreateLogger<DesktopHost>().LogInformation("{Options} {Elapsed}", options, started.Elapsed);
+        Platform.Logging.Log.Factory = _logging;
+        var engine = new Engine();
+        engine.MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
+        GameScenes.Register(engine);
+        var scene = _options.Scene ?? GameScenes.First;
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
+            return ExitCodes.Failure;
+        }
+
+        OpenWindow();
+        try
+        {
+            return RunInWindow(engine, scene);
+        }
+        finally
+        {
+            engine.Quit();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Everything that holds textures lives in here, so it is released before the window closes.</summary>
+    private int RunInWindow(Engine engine, string scene)
+    {
+        using var fonts = new FontLibrary(_logging.CreateLogger<FontLibrary>());
+        using var layouter = new TextLayouter(fonts);
+        using var sprites = new SpriteTextureCache(new ArtCatalogue(), _logging.CreateLogger<SpriteTextureCache>());
+        using var texts = new TextTextureCache(layouter, sprites.Bitmap);
+        using var clientTextures = new ClientTextureCache(engine.Textures);
+        using var renderer = new DrawListRenderer(sprites, texts, clientTextures);
+        engine.TextMeasurer = new SkiaTextMeasurer(layouter);
+        engine.Input.Clipboard = new RaylibClipboard();
+        engine.Scenes.LoadScene(scene);
+
+        var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), _options.TimeScale);
+        return _options.BenchFrames is { } benchFrames
+            ? new FrameBenchmark(loop, sprites, _logger).Run(benchFrames)
+            : RunFrames(loop);
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Ludo");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.BenchFrames is null ? 60 : 0);
+    }
+
+    private int RunFrames(FrameLoop loop)
+    {
+        var shown = 0;
+        while (!Raylib.WindowShouldClose() && !loop.Engine.HasQuit)
+        {
+            var last = _options.Frames is { } frames && shown + 1 >= frames;
+            loop.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds), last ? _options.Screenshot : null);
+            if (++shown == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                _logger.LogInformation("First frame shown {Milliseconds:F0} ms after the program started", sinceStart.TotalMilliseconds);
+            }
+
+            if (last)
+            {
+                if (_options.Screenshot is { } path)
+                {
+                    _logger.LogInformation("Saved the last frame to {Path}", path);
+                }
+
+                break;
+            }
+        }
+
         return ExitCodes.Success;
     }
 }

@@ -180,8 +180,9 @@ internal sealed class DrawListRenderer : IDisposable
     private void DrawRadial(Texture2D texture, Rectangle local, float amount, int origin, Color tint)
     {
         RadialFill.Outline(amount, origin, _fan);
-        Rlgl.SetTexture(texture.Id);
+        // Beginning a new primitive mode resets the batch's texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i + 1 < _fan.Count; i++)
         {

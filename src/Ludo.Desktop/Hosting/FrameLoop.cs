@@ -1,0 +1,54 @@
+using Ludo.Desktop.Input;
+using Ludo.Desktop.Rendering;
+using Platform;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>One frame of the game in the window: input, tick, draw list, drawing, and a screenshot when asked.</summary>
+internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, RaylibInputFeeder input, float timeScale)
+{
+    private static readonly Color Letterbox = new(12, 14, 20, 255);
+
+    private readonly DrawList _drawList = new(1024);
+    private bool _first = true;
+
+    public Engine Engine => engine;
+
+    public DrawList DrawList => _drawList;
+
+    public DrawListRenderer Renderer => renderer;
+
+    public static CanvasViewport Viewport(Engine engine) =>
+        CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.CanvasSize.X, engine.CanvasSize.Y);
+
+    /// <summary>Runs one frame that advances the game by <paramref name="realSeconds"/> of wall time.</summary>
+    public void RunFrame(float realSeconds, string? screenshot = null)
+    {
+        var viewport = Viewport(engine);
+        input.Feed(engine.Input, viewport);
+        engine.Tick(_first ? 0 : realSeconds * timeScale);
+        _first = false;
+        engine.BuildDrawList(_drawList);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        renderer.Draw(_drawList, viewport);
+        if (screenshot is not null)
+        {
+            Save(screenshot);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private static void Save(string path)
+    {
+        // Read the back buffer before it is presented; the batch must be flushed into it first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+}
