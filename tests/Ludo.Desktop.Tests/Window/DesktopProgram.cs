@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Ludo.Desktop.Tests.Window;
+
+/// <summary>Runs the built desktop program (not through dotnet run) and collects what it printed.</summary>
+internal static class DesktopProgram
+{
+    private static readonly Lazy<string> Assembly = new(Locate);
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static Process Start(string? display, IEnumerable<string> arguments, StringBuilder output, StringBuilder errors)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Assembly.Value);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(errors, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    public static Result Run(string? display, params string[] arguments)
+    {
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var process = Start(display, arguments, output, errors);
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop program did not stop within a minute. Output: {output}");
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            lock (errors)
+            {
+                return new Result(process.ExitCode, output.ToString(), errors.ToString());
+            }
+        }
+    }
+
+    public static string Snapshot(StringBuilder text)
+    {
+        lock (text)
+        {
+            return text.ToString();
+        }
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (text)
+        {
+            text.AppendLine(line);
+        }
+    }
+
+    /// <summary>The desktop project's own build output of the same configuration as these tests.</summary>
+    private static string Locate()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = here.Parent?.Name ?? "Release";
+        for (var folder = here; folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Ludo.slnx")))
+            {
+                var path = Path.Combine(folder.FullName, "src", "Ludo.Desktop", "bin", configuration, "net10.0", "Ludo.Desktop.dll");
+                return File.Exists(path) ? path : throw new FileNotFoundException("Build the desktop program first.", path);
+            }
+        }
+
+        throw new DirectoryNotFoundException("The solution folder was not found above " + AppContext.BaseDirectory);
+    }
+}
