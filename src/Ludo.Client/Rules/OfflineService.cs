@@ -1,0 +1,211 @@
+using Ludo;
+using Ludo.Rules;
+using Platform.Entities;
+using Platform.Logging;
+
+namespace Offline;
+
+/// <summary>
+/// Takes the game server's place at an offline table: rolls the die, offers the movable tokens, moves the
+/// turn on, grants extra rolls and gives the places, by writing the same components the server's
+/// variables write online. The rules themselves live in <see cref="Ludo.Rules"/>.
+/// </summary>
+public sealed class OfflineService
+{
+    private const int Seats = 4;
+
+    private readonly List<int> _ranks = [];
+    private Contexts? _contexts;
+    private IRandomSource _random = new SystemRandomSource();
+
+    private OfflineService()
+    {
+        ResetRanks();
+    }
+
+    public static OfflineService Singleton { get; } = new();
+
+    /// <summary>Prepares a new offline table: places 1 to 4 become free again.</summary>
+    /// <param name="random">The die and the robot's draws; a fresh unseeded source when null.</param>
+    public void Initialize(Contexts contexts, IRandomSource? random = null)
+    {
+        _contexts = contexts;
+        _random = random ?? new SystemRandomSource();
+        ResetRanks();
+    }
+
+    /// <summary>One roll for the player whose turn it is.</summary>
+    public void RollDice(LudoEntity ludoEntity)
+    {
+        if (!CanAct(ludoEntity, nameof(RollDice)))
+        {
+            return;
+        }
+        // A second roll before the move (a repeated tap, a late command) would replace the first one.
+        if (!ludoEntity.isEnableRoll)
+        {
+            Log.Warning($"RollDice ignored: player [{ludoEntity.playerId.Value}] has rolled and not moved yet.");
+            return;
+        }
+
+        ludoEntity.isEnableRoll = false;
+        var playerId = ludoEntity.playerId.Value ?? string.Empty;
+        var diceNumber = RandomElement(GetAvailableMoves(playerId));
+        ludoEntity.previousDiceNumbers.Value.Add(diceNumber);
+        ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
+        ludoEntity.isRollDice = true;
+
+        var tokens = ludoEntity.ludoTokens.Value;
+        var anyHinted = MoveRules.HintTokens(PlayerSeats(), SeatOf(ludoEntity), diceNumber);
+        ludoEntity.ReplaceLudoTokens(tokens);
+
+        if (!anyHinted)
+        {
+            // A roll nothing can use, a six included, passes the turn.
+            ludoEntity.isPlayerTurn = false;
+            NextPlayer(ludoEntity.slot.value);
+        }
+    }
+
+    /// <summary>
+    /// Completes the move of the token with id <paramref name="tokenNumber"/>, which the token view has already
+    /// put on its new square (and whose capture it has already sent home).
+    /// </summary>
+    public void MoveToken(LudoEntity ludoEntity, int tokenNumber)
+    {
+        if (!CanAct(ludoEntity, nameof(MoveToken)))
+        {
+            return;
+        }
+        var tokens = ludoEntity.ludoTokens.Value;
+        var token = tokens.Find(t => t.id == tokenNumber);
+        // Only a token offered by the current roll can move; anything else would end a turn without a move.
+        if (token is not { hint: true, hintData: { } preview })
+        {
+            Log.Warning($"MoveToken ignored: player [{ludoEntity.playerId.Value}] has no hinted token {tokenNumber}.");
+            return;
+        }
+
+        ludoEntity.isPlayerTurn = false;
+        ludoEntity.isEnableRoll = false;
+        ludoEntity.isMoveToken = false;
+        ludoEntity.isRollDice = false;
+        var diceNumber = ludoEntity.ludoLastDiceNumber.Value;
+
+        if (MoveRules.AllHome(tokens))
+        {
+            ludoEntity.isWinner = true;
+            ludoEntity.ReplaceWinRank(TakeRank());
+        }
+
+        var turn = TurnRules.AfterMove(diceNumber, preview.Kills, token.position, ludoEntity.isWinner, CountUnfinishedPlayers());
+        switch (turn)
+        {
+            case TurnOutcome.RollAgain:
+                GiveTurn(ludoEntity);
+                break;
+            case TurnOutcome.NextPlayer:
+                NextPlayer(ludoEntity.slot.value);
+                break;
+            case TurnOutcome.GameOver:
+                break;
+        }
+
+        foreach (var t in tokens)
+        {
+            t.hint = false;
+            t.move = false;
+            t.hintData = null;
+        }
+        token.move = true;
+        ludoEntity.ReplaceLudoTokens(tokens);
+    }
+
+    /// <summary>The robot's pick among the player's hinted tokens; null when none is hinted.</summary>
+    public Token? ChooseBestTokenForRobot(LudoEntity ludoEntity) =>
+        ludoEntity.hasLudoTokens ? RobotChoice.Choose(ludoEntity.ludoTokens.Value, _random) : null;
+
+    /// <summary>The die values the player may roll now, ascending.</summary>
+    internal IReadOnlyList<int> GetAvailableMoves(string playerId)
+    {
+        var entity = Ludo.GetEntityWithPlayerId(playerId);
+        return entity is { hasLudoTokens: true, hasPreviousDiceNumbers: true }
+            ? DiceRules.AvailableValues(entity.ludoTokens.Value, entity.previousDiceNumbers.Value)
+            : DiceRules.AvailableValues([], []);
+    }
+
+    /// <summary>Where the token would land with <paramref name="diceNumber"/>, or -1 when it cannot move.</summary>
+    public int GetNewTokenPosition(Token token, int diceNumber) => MoveRules.LandingPosition(token, diceNumber);
+
+    /// <summary>The first opponent token, in seating order, on the shared-track square <paramref name="newGlobalPosition"/>.</summary>
+    internal Token? GetKilledTokenIfExist(string playerId, int newGlobalPosition) =>
+        MoveRules.FindCapture(PlayerSeats(), playerId, newGlobalPosition)?.Token;
+
+    /// <summary>Gives the turn to the next unfinished seat after <paramref name="slot"/>; nothing when none is left.</summary>
+    public void NextPlayer(int slot)
+    {
+        var seated = Ludo.GetGroup(SeatedUnfinished).GetEntities();
+        var seats = seated.Select(e => new TableSeat(e.playerId?.Value ?? string.Empty, e.slot.value, [])).ToList();
+        if (TurnRules.NextSlot(seats, slot) is not { } next)
+        {
+            return;
+        }
+        GiveTurn(seated.First(e => e.slot.value == next));
+    }
+
+    private static IMatcher<LudoEntity> SeatedUnfinished => LudoMatcher.AllOf(LudoMatcher.Slot).NoneOf(LudoMatcher.Winner);
+
+    private LudoContext Ludo => (_contexts ?? throw new InvalidOperationException("OfflineService.Initialize was not called.")).ludo;
+
+    private static void GiveTurn(LudoEntity entity)
+    {
+        entity.isPlayerTurn = true;
+        entity.isEnableRoll = true;
+        entity.ReplacePlayerTurnCount(entity.hasPlayerTurnCount ? entity.playerTurnCount.value + 1 : 1);
+    }
+
+    private bool CanAct(LudoEntity ludoEntity, string operation)
+    {
+        if (_contexts is null)
+        {
+            Log.Warning($"{operation} ignored: the offline table is not set up.");
+            return false;
+        }
+        if (!ludoEntity.isEnabled || !ludoEntity.isPlayer || !ludoEntity.isPlayerTurn
+            || !ludoEntity.hasPlayerId || !ludoEntity.hasSlot || !ludoEntity.hasLudoTokens || !ludoEntity.hasPreviousDiceNumbers)
+        {
+            Log.Warning($"{operation} ignored: the entity is not the player whose turn it is.");
+            return false;
+        }
+        return true;
+    }
+
+    private int RandomElement(IReadOnlyList<int> values) => values[_random.Next(values.Count)];
+
+    private int CountUnfinishedPlayers() =>
+        Ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player).NoneOf(LudoMatcher.Winner)).count;
+
+    /// <summary>The players in the order their group lists them, the order the capture search follows.</summary>
+    private List<TableSeat> PlayerSeats() =>
+        [.. Ludo.GetGroup(LudoMatcher.Player).GetEntities().Where(e => e.hasPlayerId && e.hasSlot && e.hasLudoTokens).Select(SeatOf)];
+
+    private static TableSeat SeatOf(LudoEntity entity) =>
+        new(entity.playerId.Value ?? string.Empty, entity.slot.value, entity.ludoTokens.Value, entity.isWinner);
+
+    private int TakeRank()
+    {
+        // Only a table with more finishers than seats could run out; the next number keeps places distinct.
+        var rank = _ranks.Count > 0 ? _ranks[0] : Seats + 1;
+        if (_ranks.Count > 0)
+        {
+            _ranks.RemoveAt(0);
+        }
+        return rank;
+    }
+
+    private void ResetRanks()
+    {
+        _ranks.Clear();
+        _ranks.AddRange(Enumerable.Range(1, Seats));
+    }
+}
