@@ -12,9 +12,10 @@ public sealed class OfflineTable
 {
     private static readonly int[] SlotsBySeat = [0, 2, 1, 3];
 
-    public OfflineTable(int seats, bool robots = false)
+    /// <param name="dice">The service's random source; the scripted <see cref="Random"/> when null.</param>
+    public OfflineTable(int seats, bool robots = false, IRandomSource? dice = null)
     {
-        OfflineService.Singleton.Initialize(Contexts, Random);
+        OfflineService.Singleton.Initialize(Contexts, dice ?? Random);
         for (var i = 0; i < seats; i++)
         {
             var id = i.ToString(CultureInfo.InvariantCulture);
