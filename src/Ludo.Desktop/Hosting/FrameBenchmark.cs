@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Ludo.Desktop.Rendering;
 using Microsoft.Extensions.Logging;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Ludo.Desktop.Hosting;
@@ -34,7 +35,7 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
         var collections = GC.CollectionCount(0) - gcBefore;
         var (quads, texts) = loop.Renderer.LastFrame;
 
-        var bare = BareLoop(frames, quads, texts);
+        var bare = BareLoop(frames);
         var peak = PeakResidentMegabytes();
         var report = string.Create(CultureInfo.InvariantCulture, $"""
             Frames measured: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({quads} quads, {texts} text runs per frame)
@@ -49,10 +50,34 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
         return ExitCodes.Success;
     }
 
-    private double BareLoop(int frames, int quads, int texts)
+    /// <summary>
+    /// Replays the scene's last frame with plain window-library calls: every sprite as one textured quad
+    /// of its own texture at its place and size, every text as the library's own text drawing.
+    /// </summary>
+    private double BareLoop(int frames)
     {
-        var texture = sprites.Get("token/green/idle/0")!.Texture;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var viewport = FrameLoop.Viewport(loop.Engine);
+        var quads = new List<(Texture2D Texture, Rectangle Destination, float Rotation)>();
+        var texts = new List<(string Text, Vector2 Position, float Size)>();
+        var white = sprites.Get("white")!.Texture;
+        foreach (ref readonly var command in loop.DrawList.AsSpan())
+        {
+            var corner = viewport.ToScreen(command.X, command.Y);
+            var destination = new Rectangle(corner.X, corner.Y, command.Width * viewport.Scale, command.Height * viewport.Scale);
+            if (command.Kind == DrawKind.Text && command.Text is { } text)
+            {
+                texts.Add((text, corner, command.FontSize * viewport.Scale));
+            }
+            else if (command.Kind == DrawKind.Sprite && command.Sprite.Name is { } name && sprites.Get(name) is { } sprite)
+            {
+                quads.Add((sprite.Texture, destination, command.RotationDegrees));
+            }
+            else if (command.Kind == DrawKind.Rect)
+            {
+                quads.Add((white, destination, command.RotationDegrees));
+            }
+        }
+
         var clock = new Stopwatch();
         for (var frame = 0; frame < WarmUpFrames + frames; frame++)
         {
@@ -62,16 +87,15 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkBlue);
-            for (var i = 0; i < quads; i++)
+            Raylib.ClearBackground(Color.Black);
+            foreach (var (texture, destination, rotation) in quads)
             {
-                var destination = new Rectangle(i % 25 * 50, i / 25 % 14 * 50, 48, 48);
-                Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, Color.White);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, rotation, Color.White);
             }
 
-            for (var i = 0; i < texts; i++)
+            foreach (var (text, position, size) in texts)
             {
-                Raylib.DrawText("Ludo 12,500 coins", 20 + i % 4 * 300, 20 + i / 4 % 30 * 22, 20, Color.White);
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), text, position, size, size / 10, Color.White);
             }
 
             Raylib.EndDrawing();
