@@ -73,7 +73,7 @@ internal sealed class DesktopHost
         var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), _options.TimeScale);
         return _options.BenchFrames is { } benchFrames
             ? new FrameBenchmark(loop, sprites, _logger).Run(benchFrames)
-            : RunFrames(loop);
+            : RunFrames(loop, sprites.PaintAheadInBackground);
     }
 
     private void OpenWindow()
@@ -87,7 +87,7 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(_options.BenchFrames is null ? 60 : 0);
     }
 
-    private int RunFrames(FrameLoop loop)
+    private int RunFrames(FrameLoop loop, Action afterFirstFrame)
     {
         var shown = 0;
         while (!Raylib.WindowShouldClose() && !loop.Engine.HasQuit)
@@ -98,6 +98,7 @@ internal sealed class DesktopHost
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 _logger.LogInformation("First frame shown {Milliseconds:F0} ms after the program started", sinceStart.TotalMilliseconds);
+                afterFirstFrame();
             }
 
             if (last)

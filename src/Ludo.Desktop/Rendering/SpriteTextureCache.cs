@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Ludo.Desktop.Art;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -16,6 +17,8 @@ internal sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<string, SpriteTexture?> _byReference = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, SpriteTexture?> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SKBitmap?> _bitmaps = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SpriteArt> _painted = new(StringComparer.Ordinal);
+    private CancellationTokenSource? _painting;
 
     public SpriteTextureCache(ArtCatalogue catalogue, ILogger logger)
     {
@@ -55,17 +58,38 @@ internal sealed class SpriteTextureCache : IDisposable
         return bitmap;
     }
 
-    /// <summary>Paints and uploads sprites ahead of their first use, so the first frames do not stall.</summary>
-    public void Warm(IEnumerable<string> names)
+    /// <summary>
+    /// Paints the animation frames (tokens, rolling dice) on a worker thread, so that a frame first shown
+    /// later only needs uploading; painting stays off the frame loop.
+    /// </summary>
+    public void PaintAheadInBackground()
     {
-        foreach (var name in names)
+        _painting = new CancellationTokenSource();
+        var token = _painting.Token;
+        var names = _catalogue.Names
+            .Where(n => n.StartsWith("token/", StringComparison.Ordinal) || n.StartsWith("dice/roll/", StringComparison.Ordinal))
+            .Where(n => !_byName.ContainsKey(n))
+            .ToList();
+        Task.Run(() =>
         {
-            Get(name);
-        }
+            foreach (var name in names)
+            {
+                if (token.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                if (_catalogue.Paint(name) is { } art && !_painted.TryAdd(name, art))
+                {
+                    art.Dispose();
+                }
+            }
+        }, token);
     }
 
     public void Dispose()
     {
+        _painting?.Cancel();
         foreach (var sprite in _byName.Values)
         {
             if (sprite is not null)
@@ -79,6 +103,12 @@ internal sealed class SpriteTextureCache : IDisposable
             bitmap?.Dispose();
         }
 
+        foreach (var art in _painted.Values)
+        {
+            art.Dispose();
+        }
+
+        _painted.Clear();
         _byName.Clear();
         _byReference.Clear();
         _bitmaps.Clear();
@@ -86,7 +116,7 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private SpriteTexture? Load(string name)
     {
-        using var art = _catalogue.Paint(name);
+        using var art = _painted.TryRemove(name, out var ahead) ? ahead : _catalogue.Paint(name);
         if (art is null)
         {
             _logger.LogWarning("No sprite is named \"{Name}\"; it is not drawn", name);
