@@ -131,5 +131,8 @@ public sealed class UniqueComponentTests
 
     private sealed class Client : IGameServerClient
     {
+        public void Disconnect()
+        {
+        }
     }
 }

@@ -3,7 +3,7 @@ using Ludo.Data;
 
 namespace Ludo.Client.Tests.Scenes;
 
-[Collection(nameof(GameData))]
+[Collection(SharedContextsCollection.Name)]
 public sealed class GameDataTests
 {
     [Fact]

@@ -1,0 +1,25 @@
+using Platform.Entities;
+using Platform.Scenes;
+
+namespace Common;
+
+/// <summary>The lobby scene's controller: runs the lobby's systems.</summary>
+public sealed class DashboardController : Behaviour
+{
+    public Feature? systems;
+
+    private Contexts _contexts = null!;
+
+    protected internal override void Start()
+    {
+        _contexts = Contexts.sharedInstance;
+        systems = new DashboardSystems(_contexts);
+        systems.Initialize();
+    }
+
+    protected internal override void Update() => SystemTree.RunFrame(systems);
+
+    protected internal override void OnDestroy() => SystemTree.Close(systems);
+
+    protected internal override void OnApplicationQuit() => ConnectionShutdown.Disconnect(_contexts ?? Contexts.sharedInstance);
+}

@@ -1,0 +1,14 @@
+using Platform;
+using Platform.Scenes;
+
+namespace Common;
+
+/// <summary>The lobby scene: its controller.</summary>
+public sealed class DashboardSceneBuilder : ISceneBuilder
+{
+    public void Build(Engine engine)
+    {
+        var root = new SceneObject("Dashboard");
+        root.AddComponent<DashboardController>();
+    }
+}

@@ -1,0 +1,14 @@
+using Platform.Entities;
+
+namespace Common;
+
+/// <summary>The lobby's root system list.</summary>
+public sealed class DashboardSystems : Feature
+{
+    public DashboardSystems(Contexts contexts)
+    {
+        Add(new NetworkEventSystems(contexts));
+        Add(new DestroySystem(contexts));
+        Add(new DashboardTearDownSystem(contexts));
+    }
+}

@@ -1,0 +1,20 @@
+using Common;
+using Platform.Entities;
+
+namespace Ludo;
+
+/// <summary>
+/// The table's root system list. The mode's systems come first so that a command created since the
+/// last frame is answered before the player, screen and event systems look at the result in the
+/// same frame; destroy and tear-down come last.
+/// </summary>
+public sealed class LudoSystems : Feature
+{
+    public LudoSystems(Contexts contexts)
+    {
+        Add(new LudoEventSystems(contexts));
+        Add(new NetworkEventSystems(contexts));
+        Add(new DestroySystem(contexts));
+        Add(new TearDownSystem(contexts));
+    }
+}
