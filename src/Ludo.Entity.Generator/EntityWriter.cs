@@ -67,7 +67,10 @@ internal static class EntityWriter
 
     private static void WriteFill(Source source, KindModel kind)
     {
-        source.Line($"        var component = CreateComponent<{kind.TypeName}>(index);");
+        // Written out rather than through the generic CreateComponent, so that the cast is to a known type.
+        source
+            .Line("        var pool = GetComponentPool(index);")
+            .Line($"        var component = pool.Count > 0 ? ({kind.TypeName})pool.Pop() : new {kind.TypeName}();");
         foreach (var field in kind.Fields)
         {
             source.Line($"        component.{Names.Identifier(field.Name)} = {Names.NewParameter(field)};");

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Platform.Entities;
 
 /// <inheritdoc cref="ICollector{TEntity}"/>
@@ -5,11 +7,9 @@ namespace Platform.Entities;
 public sealed class Collector<TEntity> : ICollector<TEntity>
     where TEntity : Entity
 {
-    private readonly IGroup<TEntity>[] _groups;
+    private readonly Group<TEntity>[] _groups;
     private readonly GroupEvent[] _groupEvents;
     private readonly EntitySet<TEntity> _collected = new();
-    private readonly GroupChanged<TEntity> _onChanged;
-    private readonly GroupUpdated<TEntity> _onUpdated;
     private bool _active;
 
     public Collector(IGroup<TEntity> group, GroupEvent groupEvent)
@@ -17,6 +17,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     {
     }
 
+    /// <param name="groups">Groups made by a context, which are the only kind there is.</param>
     public Collector(IGroup<TEntity>[] groups, GroupEvent[] groupEvents)
     {
         if (groups.Length != groupEvents.Length)
@@ -24,16 +25,12 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
             throw new ArgumentException("Every group needs one group event.", nameof(groupEvents));
         }
 
-        _groups = groups;
+        _groups = groups.Select(group => group as Group<TEntity> ?? throw new ArgumentException("Collectors work on groups made by a context.", nameof(groups))).ToArray();
         _groupEvents = groupEvents;
-        _onChanged = (_, entity, _, _) => Collect(entity);
-        _onUpdated = (_, entity, _, _, _) => Collect(entity);
         Activate();
     }
 
     public int count => _collected.count;
-
-    public ReadOnlySpan<TEntity> collectedEntities => _collected.members;
 
     public void Activate()
     {
@@ -45,18 +42,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         _active = true;
         for (var i = 0; i < _groups.Length; i++)
         {
-            var group = _groups[i];
-            var groupEvent = _groupEvents[i];
-            if (groupEvent != GroupEvent.Removed)
-            {
-                group.OnEntityAdded += _onChanged;
-                group.OnEntityUpdated += _onUpdated;
-            }
-
-            if (groupEvent != GroupEvent.Added)
-            {
-                group.OnEntityRemoved += _onChanged;
-            }
+            _groups[i].AddCollector(this, _groupEvents[i]);
         }
     }
 
@@ -67,9 +53,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
             _active = false;
             foreach (var group in _groups)
             {
-                group.OnEntityAdded -= _onChanged;
-                group.OnEntityUpdated -= _onUpdated;
-                group.OnEntityRemoved -= _onChanged;
+                group.RemoveCollector(this);
             }
         }
 
@@ -78,9 +62,9 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
     public void ClearCollectedEntities()
     {
-        foreach (var entity in _collected.members)
+        for (var i = 0; i < _collected.count; i++)
         {
-            entity.Release();
+            _collected[i].Release();
         }
 
         _collected.Clear();
@@ -89,18 +73,26 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     public void CopyCollectedEntitiesTo<T>(List<T> target)
         where T : class
     {
-        foreach (var entity in _collected.members)
+        for (var i = 0; i < _collected.count; i++)
         {
-            if (entity is T typed)
+            if (_collected[i] is T typed)
             {
                 target.Add(typed);
             }
         }
     }
 
+    public void TakeCollectedEntities(List<TEntity> target)
+    {
+        var start = target.Count;
+        CollectionsMarshal.SetCount(target, start + _collected.count);
+        _collected.CopyTo(CollectionsMarshal.AsSpan(target)[start..]);
+        _collected.Clear();
+    }
+
     public override string ToString() => $"Collector({string.Join(", ", _groups.Select(group => group.ToString()))})";
 
-    private void Collect(TEntity entity)
+    internal void Collect(TEntity entity)
     {
         if (_collected.Add(entity))
         {

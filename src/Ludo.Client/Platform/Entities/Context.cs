@@ -9,11 +9,11 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
 {
     private readonly Func<TEntity> _entityFactory;
     private readonly int _startCreationIndex;
-    private readonly Stack<IComponent>?[] _componentPools;
+    private readonly ComponentPool?[] _componentPools;
     private readonly EntitySet<TEntity> _entities = new();
     private readonly Stack<TEntity> _reusableEntities = new();
     private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
-    private readonly List<Group<TEntity>>?[] _groupsForIndex;
+    private readonly GroupBase[]?[] _groupsForIndex;
     private readonly Dictionary<string, IEntityIndex> _entityIndices = [];
     private TEntity[]? _entitiesCache;
     private int _creationIndex;
@@ -31,8 +31,8 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         _startCreationIndex = startCreationIndex;
         _creationIndex = startCreationIndex;
         _entityFactory = entityFactory;
-        _componentPools = new Stack<IComponent>?[totalComponents];
-        _groupsForIndex = new List<Group<TEntity>>?[totalComponents];
+        _componentPools = new ComponentPool?[totalComponents];
+        _groupsForIndex = new GroupBase[]?[totalComponents];
     }
 
     public ContextInfo contextInfo { get; }
@@ -56,7 +56,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         else
         {
             entity = _entityFactory();
-            entity.Initialize(this, _nextSlot++, _creationIndex++, totalComponents, _componentPools, contextInfo);
+            entity.Initialize(this, _nextSlot++, _creationIndex++, _componentPools, _groupsForIndex, contextInfo);
         }
 
         _entities.Add(entity);
@@ -77,15 +77,16 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         }
 
         var group = new Group<TEntity>(matcher);
-        foreach (var entity in _entities.members)
+        for (var i = 0; i < _entities.count; i++)
         {
-            group.HandleEntitySilently(entity);
+            group.HandleEntitySilently(_entities[i]);
         }
 
         _groups.Add(matcher, group);
         foreach (var index in matcher.indices)
         {
-            (_groupsForIndex[index] ??= []).Add(group);
+            // A new array rather than a change in place, so that an entity walking the old one is not disturbed.
+            _groupsForIndex[index] = [.. _groupsForIndex[index] ?? [], group];
         }
 
         return group;
@@ -133,53 +134,6 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         _entityIndices.TryGetValue(name, out var entityIndex) ? entityIndex : throw EntityFailures.UnknownEntityIndex(contextInfo.name, name);
 
     public override string ToString() => contextInfo.name;
-
-    void IEntityOwner.OnComponentAdded(Entity entity, int index, IComponent component)
-    {
-        var groups = _groupsForIndex[index];
-        if (groups == null)
-        {
-            return;
-        }
-
-        // By position, so that a handler that creates a group over the same index does not break the walk.
-        var typed = (TEntity)entity;
-        for (var i = 0; i < groups.Count; i++)
-        {
-            groups[i].HandleEntity(typed, index, component);
-        }
-    }
-
-    void IEntityOwner.OnComponentRemoved(Entity entity, int index, IComponent component)
-    {
-        var groups = _groupsForIndex[index];
-        if (groups == null)
-        {
-            return;
-        }
-
-        // By position, so that a handler that creates a group over the same index does not break the walk.
-        var typed = (TEntity)entity;
-        for (var i = 0; i < groups.Count; i++)
-        {
-            groups[i].HandleEntity(typed, index, component);
-        }
-    }
-
-    void IEntityOwner.OnComponentReplaced(Entity entity, int index, IComponent previous, IComponent replacement)
-    {
-        var groups = _groupsForIndex[index];
-        if (groups == null)
-        {
-            return;
-        }
-
-        var typed = (TEntity)entity;
-        for (var i = 0; i < groups.Count; i++)
-        {
-            groups[i].UpdateEntity(typed, index, previous, replacement);
-        }
-    }
 
     void IEntityOwner.OnEntityDestroyed(Entity entity)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Platform.Entities;
@@ -10,8 +11,9 @@ namespace Platform.Entities;
 /// </summary>
 public abstract class Entity : IEntity
 {
-    private IComponent?[] _components = [];
-    private Stack<IComponent>?[] _componentPools = [];
+    private ComponentSlot[] _components = [];
+    private ComponentPool?[] _componentPools = [];
+    private GroupBase[]?[] _groupsForIndex = [];
     private IEntityOwner? _owner;
     private ContextInfo? _contextInfo;
     private int _componentCount;
@@ -29,12 +31,14 @@ public abstract class Entity : IEntity
     /// <summary>The entity's place in its context's sets; stays with the object across reuse.</summary>
     internal int storageSlot { get; private set; }
 
-    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, int totalComponents, Stack<IComponent>?[] componentPools, ContextInfo contextInfo)
+    /// <summary>Binds a new entity object to its context; the pools and group lists are the context's own, shared by its entities.</summary>
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
     {
         _owner = owner;
         storageSlot = slot;
-        _components = new IComponent?[totalComponents];
+        _components = new ComponentSlot[componentPools.Length];
         _componentPools = componentPools;
+        _groupsForIndex = groupsForIndex;
         _contextInfo = contextInfo;
         Reactivate(creationIndex);
     }
@@ -52,14 +56,21 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "add", index);
         }
 
-        if (_components[index] != null)
+        if (_components[index].component != null)
         {
             throw EntityFailures.AlreadyHasComponent(this, index);
         }
 
-        _components[index] = component;
+        _components[index].component = component;
         _componentCount++;
-        _owner!.OnComponentAdded(this, index, component);
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.HandleEntity(this, index, component);
+            }
+        }
     }
 
     public void ReplaceComponent(int index, IComponent? component)
@@ -69,7 +80,7 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "replace", index);
         }
 
-        var previous = _components[index];
+        var previous = _components[index].component;
         if (previous == null)
         {
             if (component != null)
@@ -86,8 +97,16 @@ public abstract class Entity : IEntity
             return;
         }
 
-        _components[index] = component;
-        _owner!.OnComponentReplaced(this, index, previous, component);
+        _components[index].component = component;
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.UpdateEntity(this, index, previous, component);
+            }
+        }
+
         // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
         if (!ReferenceEquals(previous, component))
         {
@@ -102,19 +121,19 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "remove", index);
         }
 
-        var previous = _components[index] ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        var previous = _components[index].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
         RemoveExisting(index, previous);
     }
 
-    public IComponent? GetComponent(int index) => _components[index];
+    public IComponent? GetComponent(int index) => _components[index].component;
 
-    public bool HasComponent(int index) => _components[index] != null;
+    public bool HasComponent(int index) => _components[index].component != null;
 
     public bool HasComponents(int[] indices)
     {
         foreach (var index in indices)
         {
-            if (_components[index] == null)
+            if (_components[index].component == null)
             {
                 return false;
             }
@@ -127,7 +146,7 @@ public abstract class Entity : IEntity
     {
         foreach (var index in indices)
         {
-            if (_components[index] != null)
+            if (_components[index].component != null)
             {
                 return true;
             }
@@ -140,9 +159,9 @@ public abstract class Entity : IEntity
     {
         var result = new IComponent[_componentCount];
         var next = 0;
-        foreach (var component in _components)
+        foreach (var slot in _components)
         {
-            if (component != null)
+            if (slot.component is { } component)
             {
                 result[next++] = component;
             }
@@ -157,7 +176,7 @@ public abstract class Entity : IEntity
         var next = 0;
         for (var index = 0; index < _components.Length; index++)
         {
-            if (_components[index] != null)
+            if (_components[index].component != null)
             {
                 result[next++] = index;
             }
@@ -170,7 +189,7 @@ public abstract class Entity : IEntity
     {
         for (var index = 0; index < _components.Length && _componentCount > 0; index++)
         {
-            var component = _components[index];
+            var component = _components[index].component;
             if (component != null)
             {
                 RemoveExisting(index, component);
@@ -178,7 +197,7 @@ public abstract class Entity : IEntity
         }
     }
 
-    public Stack<IComponent> GetComponentPool(int index) => _componentPools[index] ??= new Stack<IComponent>();
+    public ComponentPool GetComponentPool(int index) => _componentPools[index] ??= new ComponentPool();
 
     public T CreateComponent<T>(int index)
         where T : IComponent, new()
@@ -189,18 +208,17 @@ public abstract class Entity : IEntity
 
     public void Retain() => retainCount++;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Release()
     {
-        if (retainCount == 0)
+        var count = retainCount - 1;
+        if (count <= 0)
         {
-            throw EntityFailures.ReleasedTooOften(this);
+            ReleaseLast();
+            return;
         }
 
-        retainCount--;
-        if (retainCount == 0)
-        {
-            _owner!.OnEntityReleased(this);
-        }
+        retainCount = count;
     }
 
     public void Destroy()
@@ -222,7 +240,7 @@ public abstract class Entity : IEntity
         var first = true;
         for (var index = 0; index < _components.Length; index++)
         {
-            if (_components[index] == null)
+            if (_components[index].component == null)
             {
                 continue;
             }
@@ -239,11 +257,37 @@ public abstract class Entity : IEntity
         return text.Append(')').ToString();
     }
 
+    /// <summary>A component reference wrapped in a struct, so that storing one needs no array type check.</summary>
+    private struct ComponentSlot
+    {
+        public IComponent? component;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReleaseLast()
+    {
+        if (retainCount == 0)
+        {
+            throw EntityFailures.ReleasedTooOften(this);
+        }
+
+        retainCount = 0;
+        _owner!.OnEntityReleased(this);
+    }
+
     private void RemoveExisting(int index, IComponent previous)
     {
-        _components[index] = null;
+        _components[index].component = null;
         _componentCount--;
-        _owner!.OnComponentRemoved(this, index, previous);
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.HandleEntity(this, index, previous);
+            }
+        }
+
         GetComponentPool(index).Push(previous);
     }
 }

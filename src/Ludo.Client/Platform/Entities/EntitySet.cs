@@ -1,33 +1,38 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Entities;
 
 /// <summary>
-/// A set of entities keyed by their slot in the owning context: constant-time add, remove and test
-/// without hashing, and no allocation once it has grown to its working size. Removal moves the last
-/// member into the gap, so the member order is insertion order only until the first removal.
+/// A set of entities keyed by their storage slot in the owning context: constant-time add, remove and
+/// test without hashing, and no allocation once it has grown to its working size. Removal moves the
+/// last member into the gap, so the member order is insertion order only until the first removal.
+/// Members are wrapped in a struct so that storing one needs no array type check.
 /// </summary>
 internal sealed class EntitySet<TEntity>
     where TEntity : Entity
 {
-    private TEntity[] _members = new TEntity[8];
+    private Member[] _members = new Member[8];
     private int[] _positionBySlot = new int[8];
     private int _count;
 
     public int count => _count;
 
-    public ReadOnlySpan<TEntity> members => new(_members, 0, _count);
+    public TEntity this[int position] => _members[position].entity;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Contains(TEntity entity)
     {
         var slot = entity.storageSlot;
-        return slot < _positionBySlot.Length && _positionBySlot[slot] != 0;
+        return (uint)slot < (uint)_positionBySlot.Length && _positionBySlot[slot] != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Add(TEntity entity)
     {
         var slot = entity.storageSlot;
         if (slot >= _positionBySlot.Length)
         {
-            Array.Resize(ref _positionBySlot, Math.Max(slot + 1, _positionBySlot.Length * 2));
+            GrowPositions(slot);
         }
         else if (_positionBySlot[slot] != 0)
         {
@@ -36,10 +41,12 @@ internal sealed class EntitySet<TEntity>
 
         if (_count == _members.Length)
         {
-            Array.Resize(ref _members, _members.Length * 2);
+            GrowMembers();
         }
 
-        _members[_count] = entity;
+        ref var member = ref _members[_count];
+        member.entity = entity;
+        member.slot = slot;
         _count++;
         // Positions are stored one-based so that the zeroed array means "absent".
         _positionBySlot[slot] = _count;
@@ -59,12 +66,11 @@ internal sealed class EntitySet<TEntity>
         _count--;
         if (position != _count)
         {
-            var last = _members[_count];
-            _members[position] = last;
-            _positionBySlot[last.storageSlot] = position + 1;
+            _members[position] = _members[_count];
+            _positionBySlot[_members[position].slot] = position + 1;
         }
 
-        _members[_count] = null!;
+        _members[_count] = default;
         return true;
     }
 
@@ -72,18 +78,40 @@ internal sealed class EntitySet<TEntity>
     {
         for (var i = 0; i < _count; i++)
         {
-            _positionBySlot[_members[i].storageSlot] = 0;
-            _members[i] = null!;
+            _positionBySlot[_members[i].slot] = 0;
         }
 
+        Array.Clear(_members, 0, _count);
         _count = 0;
+    }
+
+    /// <summary>Copies the members, in set order, to the start of the span.</summary>
+    public void CopyTo(Span<TEntity> target)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            target[i] = _members[i].entity;
+        }
     }
 
     /// <summary>The members in creation order, the order in which groups and contexts list their entities.</summary>
     public TEntity[] ToArrayInCreationOrder()
     {
-        var array = members.ToArray();
+        var array = new TEntity[_count];
+        CopyTo(array);
         Array.Sort(array, static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
         return array;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowPositions(int slot) => Array.Resize(ref _positionBySlot, Math.Max(slot + 1, _positionBySlot.Length * 2));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowMembers() => Array.Resize(ref _members, _members.Length * 2);
+
+    private struct Member
+    {
+        public TEntity entity;
+        public int slot;
     }
 }

@@ -1,11 +1,15 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Entities;
 
 /// <inheritdoc cref="IGroup{TEntity}"/>
-public sealed class Group<TEntity> : IGroup<TEntity>
+public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     where TEntity : Entity
 {
     private readonly EntitySet<TEntity> _entities = new();
     private TEntity[]? _entitiesCache;
+    private Collector<TEntity>[] _addedCollectors = [];
+    private Collector<TEntity>[] _removedCollectors = [];
 
     internal Group(IMatcher<TEntity> matcher)
     {
@@ -36,7 +40,7 @@ public sealed class Group<TEntity> : IGroup<TEntity>
     public TEntity? GetSingleEntity() => _entities.count switch
     {
         0 => null,
-        1 => _entities.members[0],
+        1 => _entities[0],
         _ => throw EntityFailures.SeveralSingleEntities(ToString(), _entities.count),
     };
 
@@ -55,26 +59,69 @@ public sealed class Group<TEntity> : IGroup<TEntity>
         }
     }
 
-    internal void HandleEntity(TEntity entity, int index, IComponent component)
+    // The entities that reach a group always belong to its context, so the cast is known to hold.
+    internal override void HandleEntity(Entity entity, int index, IComponent component) =>
+        HandleEntity(Unsafe.As<TEntity>(entity), index, component);
+
+    internal override void UpdateEntity(Entity entity, int index, IComponent previous, IComponent replacement)
+    {
+        var typed = Unsafe.As<TEntity>(entity);
+        if (_entities.Contains(typed))
+        {
+            foreach (var collector in _addedCollectors)
+            {
+                collector.Collect(typed);
+            }
+
+            OnEntityUpdated?.Invoke(this, typed, index, previous, replacement);
+        }
+    }
+
+    /// <summary>
+    /// Tells the collector about additions (and replacements) or removals by a direct call; collectors are
+    /// on the per-frame path, where this saves the delegate invocation of the public events.
+    /// </summary>
+    internal void AddCollector(Collector<TEntity> collector, GroupEvent groupEvent)
+    {
+        if (groupEvent != GroupEvent.Removed)
+        {
+            _addedCollectors = [.. _addedCollectors, collector];
+        }
+
+        if (groupEvent != GroupEvent.Added)
+        {
+            _removedCollectors = [.. _removedCollectors, collector];
+        }
+    }
+
+    internal void RemoveCollector(Collector<TEntity> collector)
+    {
+        _addedCollectors = Array.FindAll(_addedCollectors, other => other != collector);
+        _removedCollectors = Array.FindAll(_removedCollectors, other => other != collector);
+    }
+
+    private void HandleEntity(TEntity entity, int index, IComponent component)
     {
         if (matcher.Matches(entity))
         {
             if (AddSilently(entity))
             {
+                foreach (var collector in _addedCollectors)
+                {
+                    collector.Collect(entity);
+                }
+
                 OnEntityAdded?.Invoke(this, entity, index, component);
             }
         }
         else if (RemoveSilently(entity))
         {
-            OnEntityRemoved?.Invoke(this, entity, index, component);
-        }
-    }
+            foreach (var collector in _removedCollectors)
+            {
+                collector.Collect(entity);
+            }
 
-    internal void UpdateEntity(TEntity entity, int index, IComponent previous, IComponent replacement)
-    {
-        if (_entities.Contains(entity))
-        {
-            OnEntityUpdated?.Invoke(this, entity, index, previous, replacement);
+            OnEntityRemoved?.Invoke(this, entity, index, component);
         }
     }
 

@@ -4,5 +4,9 @@ namespace Platform.Entities;
 public interface ICollector<TEntity> : ICollector
     where TEntity : Entity
 {
-    ReadOnlySpan<TEntity> collectedEntities { get; }
+    /// <summary>
+    /// Appends the collected entities to <paramref name="target"/> in collection order and forgets them
+    /// without releasing them: the caller takes over their retains and must release each one.
+    /// </summary>
+    void TakeCollectedEntities(List<TEntity> target);
 }

@@ -37,7 +37,7 @@ public interface IEntity
 
     void RemoveAllComponents();
 
-    Stack<IComponent> GetComponentPool(int index);
+    ComponentPool GetComponentPool(int index);
 
     /// <summary>An instance from the pool of that index, or a new one when the pool is empty.</summary>
     T CreateComponent<T>(int index)

@@ -1,14 +1,8 @@
 namespace Platform.Entities;
 
-/// <summary>What an entity tells the context that created it, so that groups, indices and reuse stay in step.</summary>
+/// <summary>What an entity tells the context that created it about its life; component changes go to the groups directly.</summary>
 internal interface IEntityOwner
 {
-    void OnComponentAdded(Entity entity, int index, IComponent component);
-
-    void OnComponentRemoved(Entity entity, int index, IComponent component);
-
-    void OnComponentReplaced(Entity entity, int index, IComponent previous, IComponent replacement);
-
     void OnEntityDestroyed(Entity entity);
 
     void OnEntityReleased(Entity entity);

@@ -1,9 +1,12 @@
+using System.Runtime.InteropServices;
+
 namespace Platform.Entities;
 
 /// <summary>
 /// At each execute step, takes the entities collected since the last one, keeps those that are still
 /// alive and pass <see cref="Filter"/>, and hands them to <see cref="Execute(List{TEntity})"/> once,
-/// when any are left. Entities collected while that step runs wait for the next one.
+/// when any are left. Entities collected while that step runs wait for the next one. The list stays
+/// the system's own: read it during the call, do not keep or change it.
 /// </summary>
 public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     where TEntity : Entity
@@ -41,33 +44,47 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             return;
         }
 
-        foreach (var entity in _collector.collectedEntities)
-        {
-            if (entity.isEnabled && Filter(entity))
-            {
-                entity.Retain();
-                _buffer.Add(entity);
-            }
-        }
-
-        _collector.ClearCollectedEntities();
-        if (_buffer.Count == 0)
-        {
-            return;
-        }
-
+        var buffer = _buffer;
         try
         {
-            Execute(_buffer);
+            _collector.TakeCollectedEntities(buffer);
+            var entities = CollectionsMarshal.AsSpan(buffer);
+            var kept = 0;
+            for (var i = 0; i < entities.Length; i++)
+            {
+                var entity = entities[i];
+                if (entity.isEnabled && Filter(entity))
+                {
+                    // Swapped, not overwritten, so that every entity stays listed for the release below even if a filter throws.
+                    if (kept != i)
+                    {
+                        entities[i] = entities[kept];
+                        entities[kept] = entity;
+                    }
+
+                    kept++;
+                }
+            }
+
+            for (var i = kept; i < entities.Length; i++)
+            {
+                entities[i].Release();
+            }
+
+            CollectionsMarshal.SetCount(buffer, kept);
+            if (kept > 0)
+            {
+                Execute(buffer);
+            }
         }
         finally
         {
-            foreach (var entity in _buffer)
+            foreach (var entity in CollectionsMarshal.AsSpan(buffer))
             {
                 entity.Release();
             }
 
-            _buffer.Clear();
+            buffer.Clear();
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class EntityTests
 
         entity.ReplaceComponent(TestContext.Position, component);
 
-        Assert.Empty(entity.GetComponentPool(TestContext.Position));
+        Assert.Equal(0, entity.GetComponentPool(TestContext.Position).Count);
         Assert.Same(component, entity.GetComponent(TestContext.Position));
     }
 

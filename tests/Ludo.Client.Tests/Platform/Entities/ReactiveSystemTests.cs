@@ -171,6 +171,19 @@ public sealed class ReactiveSystemTests
         Assert.Equal([[entity]], system.runs);
     }
 
+    [Fact]
+    public void A_filter_that_throws_leaves_no_entity_held_back_from_reuse()
+    {
+        var system = Watch(TestContext.Position, GroupEvent.Added, _ => throw new InvalidOperationException("filter"));
+        var entity = _context.CreateEntity().ReplacePosition(1);
+
+        Assert.Throws<InvalidOperationException>(system.Execute);
+        entity.Destroy();
+
+        Assert.Equal(0, entity.retainCount);
+        Assert.Same(entity, _context.CreateEntity());
+    }
+
     private RecordingSystem Watch(int index, GroupEvent groupEvent, Func<TestEntity, bool>? filter = null) =>
         new(_context.CreateCollector(new TriggerOnEvent<TestEntity>(TestContext.AllOf(index), groupEvent)), filter);
 }

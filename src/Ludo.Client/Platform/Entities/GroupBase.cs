@@ -1,0 +1,16 @@
+namespace Platform.Entities;
+
+/// <summary>
+/// The side of a group that entities drive directly when a component of a watched index changes,
+/// without going through their context. Only <see cref="Group{TEntity}"/> derives from it.
+/// </summary>
+public abstract class GroupBase
+{
+    private protected GroupBase()
+    {
+    }
+
+    internal abstract void HandleEntity(Entity entity, int index, IComponent component);
+
+    internal abstract void UpdateEntity(Entity entity, int index, IComponent previous, IComponent replacement);
+}
