@@ -46,7 +46,9 @@ public sealed class OfflineServiceTests
 
         table.Roll(6);
 
-        Assert.Equal(new[] { table.Seat(0) }, collector.collectedEntities.ToArray());
+        var collected = new List<LudoEntity>();
+        collector.CopyCollectedEntitiesTo(collected);
+        Assert.Equal(new[] { table.Seat(0) }, collected);
         Assert.Same(tokens, table.Tokens(0));
     }
 
