@@ -5,9 +5,6 @@ public sealed class FinishingPlaces
 {
     private int _next = 1;
 
-    /// <summary>The place the next finisher will take.</summary>
-    public int Next => _next;
-
     /// <summary>Gives the next place to a player who has just finished.</summary>
     public int Take() => _next++;
 

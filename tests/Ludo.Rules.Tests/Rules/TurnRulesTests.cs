@@ -74,7 +74,6 @@ public class TurnRulesTests
 
         Assert.Equal([1, 2, 3], new[] { places.Take(), places.Take(), places.Take() });
         places.Reset();
-        Assert.Equal(1, places.Take());
-        Assert.Equal(2, places.Next);
+        Assert.Equal([1, 2], new[] { places.Take(), places.Take() });
     }
 }
