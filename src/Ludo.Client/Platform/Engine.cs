@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.Threading;
+using Platform.Tweening;
 
 namespace Platform;
 
@@ -33,6 +34,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         _renderer = new SceneRenderer(this);
         Input = new InputSystem(this);
+        Tweens = new TweenRunner(Clock);
     }
 
     /// <summary>The engine of this flow of execution (set by <see cref="MakeCurrent"/>; flows into async work).</summary>
@@ -50,6 +52,8 @@ public sealed class Engine
     public SceneManager Scenes { get; }
 
     public InputSystem Input { get; }
+
+    public TweenRunner Tweens { get; }
 
     public TextureRegistry Textures { get; } = new();
 
@@ -74,7 +78,7 @@ public sealed class Engine
 
     /// <summary>
     /// One frame: pending scene load, clock, main-thread queue and routines, input, per-frame updates,
-    /// then the destroys asked for during the frame.
+    /// tweens, then the destroys asked for during the frame.
     /// </summary>
     public void Tick(float deltaSeconds)
     {
@@ -88,6 +92,7 @@ public sealed class Engine
             Routines.Pump();
             Input.Dispatch();
             RunUpdates();
+            Tweens.Update();
             ProcessDestroys();
             Input.EndFrame();
         }

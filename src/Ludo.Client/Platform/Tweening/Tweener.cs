@@ -1,0 +1,85 @@
+namespace Platform.Tweening;
+
+/// <summary>A tween of one value from its start (read when the tween first plays, or set with
+/// <see cref="From"/>) to an end value.</summary>
+public sealed class Tweener<T> : Tween
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly ValueOps<T> _ops;
+    private readonly float _duration;
+    private T _end;
+    private T _start = default!;
+    private bool _hasFrom;
+    private bool _relative;
+    private bool _captured;
+    private Func<T, T, T>? _adjustEnd;
+
+    internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, ValueOps<T> ops)
+        : base(runner)
+    {
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _ops = ops;
+        _duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
+        Ease = Ease.OutQuad;
+        runner.Add(this);
+    }
+
+    public override float Duration => _duration;
+
+    public T EndValue => _end;
+
+    /// <summary>Starts from <paramref name="value"/> instead of the value found when the tween first plays.</summary>
+    public Tweener<T> From(T value)
+    {
+        _start = value;
+        _hasFrom = true;
+        return this;
+    }
+
+    /// <summary>Treats the end value as an offset from the start value.</summary>
+    public Tweener<T> SetRelative()
+    {
+        _relative = true;
+        return this;
+    }
+
+    /// <summary>Lets a shortcut pick the real end from the start once it is known (the short way round for rotations).</summary>
+    internal Tweener<T> AdjustEnd(Func<T, T, T> adjust)
+    {
+        _adjustEnd = adjust;
+        return this;
+    }
+
+    private protected override void Render(float progress, int loop, bool forward, bool rewinding)
+    {
+        if (!_captured)
+        {
+            _captured = true;
+            if (!_hasFrom)
+            {
+                _start = _getter();
+            }
+            if (_relative)
+            {
+                _end = _ops.Add(_start, _end);
+            }
+            else if (_adjustEnd is not null)
+            {
+                _end = _adjustEnd(_start, _end);
+            }
+        }
+        var eased = rewinding ? 0f : Easing.Evaluate(Ease, progress);
+        try
+        {
+            _setter(_ops.Lerp(_start, _end, eased));
+        }
+        catch (Exception exception)
+        {
+            Kill();
+            Platform.Logging.Log.Error("A tween's target failed and the tween was killed: " + exception.Message, exception);
+        }
+    }
+}
