@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Animation;
+using Platform.Audio;
 using Platform.Input;
 using Platform.Logging;
 using Platform.Rendering;
@@ -6,6 +8,7 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.Threading;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform;
 
@@ -23,6 +26,9 @@ public sealed class Engine
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Behaviour> _pendingComponents = [];
     private readonly SceneRenderer _renderer;
+    private readonly List<IFrameAnimated> _animated = [];
+    private IFrameAnimated[] _animatedSnapshot = new IFrameAnimated[16];
+    private readonly Dictionary<Type, object> _shared = [];
     private int _activationSuspended;
     private bool _updatablesHaveHoles;
 
@@ -35,6 +41,7 @@ public sealed class Engine
         _renderer = new SceneRenderer(this);
         Input = new InputSystem(this);
         Tweens = new TweenRunner(Clock);
+        Audio = new SilentAudioBackend(Clock);
     }
 
     /// <summary>The engine of this flow of execution (set by <see cref="MakeCurrent"/>; flows into async work).</summary>
@@ -55,6 +62,12 @@ public sealed class Engine
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>Sound output; silent until the host installs a device backend.</summary>
+    public IAudioBackend Audio { get; set; }
+
+    /// <summary>Named frame lists for frame animation (a character's idle frames, the rolling dice).</summary>
+    public SpriteAtlasRegistry Atlases { get; } = new();
+
     public TextureRegistry Textures { get; } = new();
 
     /// <summary>The player's stored choices; in memory until the host installs a file-backed store.</summary>
@@ -74,11 +87,27 @@ public sealed class Engine
 
     public void MakeCurrent() => s_current.Value = this;
 
+    /// <summary>The object kept for <typeparamref name="T"/> in this engine (a "last created" instance such as
+    /// an overlay), so that each engine, and each test, has its own.</summary>
+    public T? GetShared<T>() where T : class => _shared.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    public void SetShared<T>(T? value) where T : class
+    {
+        if (value is null)
+        {
+            _shared.Remove(typeof(T));
+        }
+        else
+        {
+            _shared[typeof(T)] = value;
+        }
+    }
+
     internal static void ClearCurrent() => s_current.Value = null;
 
     /// <summary>
     /// One frame: pending scene load, clock, main-thread queue and routines, input, per-frame updates,
-    /// tweens, then the destroys asked for during the frame.
+    /// tweens, particles and frame animators, layout groups, then the destroys asked for during the frame.
     /// </summary>
     public void Tick(float deltaSeconds)
     {
@@ -93,6 +122,8 @@ public sealed class Engine
             Input.Dispatch();
             RunUpdates();
             Tweens.Update();
+            Animate();
+            Layout();
             ProcessDestroys();
             Input.EndFrame();
         }
@@ -257,6 +288,16 @@ public sealed class Engine
             return root;
         }
     }
+
+    internal void RegisterAnimated(IFrameAnimated animated)
+    {
+        if (!_animated.Contains(animated))
+        {
+            _animated.Add(animated);
+        }
+    }
+
+    internal void UnregisterAnimated(IFrameAnimated animated) => _animated.Remove(animated);
 
     internal void AddRoot(SceneObject root) => _roots.Add(root);
 
@@ -448,6 +489,67 @@ public sealed class Engine
                 catch (Exception exception)
                 {
                     LogFailure(component, nameof(Behaviour.Update), exception);
+                }
+            }
+        }
+    }
+
+    private void Animate()
+    {
+        // A snapshot, because an animator may switch itself off (and leave the list) while it runs.
+        var count = _animated.Count;
+        if (_animatedSnapshot.Length < count)
+        {
+            _animatedSnapshot = new IFrameAnimated[Math.Max(count, _animatedSnapshot.Length * 2)];
+        }
+        _animated.CopyTo(_animatedSnapshot);
+        var dt = Clock.DeltaTime;
+        for (var i = 0; i < count; i++)
+        {
+            try
+            {
+                _animatedSnapshot[i].Animate(dt);
+            }
+            catch (Exception exception)
+            {
+                Log.Error("An animation step failed: " + exception.Message, exception);
+            }
+        }
+        Array.Clear(_animatedSnapshot, 0, count);
+    }
+
+    private void Layout()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            LayoutTree(_roots[i]);
+        }
+    }
+
+    // Children first: a group that fits its content is sized before its parent arranges it.
+    private void LayoutTree(SceneObject node)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+        var children = node.MutableChildren;
+        for (var i = 0; i < children.Count; i++)
+        {
+            LayoutTree(children[i]);
+        }
+        var components = node.MutableComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true } group)
+            {
+                try
+                {
+                    group.Arrange();
+                }
+                catch (Exception exception)
+                {
+                    LogFailure(group, "Arrange", exception);
                 }
             }
         }

@@ -1,0 +1,24 @@
+namespace Platform.Animation;
+
+/// <summary>A named set of sprite frames ("token/green/idle" holds "token/green/idle/0" …).</summary>
+public sealed class SpriteAtlas
+{
+    public SpriteAtlas(string name, IEnumerable<string> frames)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+        Frames = [.. frames];
+    }
+
+    public string Name { get; }
+
+    /// <summary>The frames in the order they were given.</summary>
+    public IReadOnlyList<string> Frames { get; }
+
+    /// <summary>An atlas of <paramref name="count"/> frames named "<paramref name="name"/>/0" … "/count-1".</summary>
+    public static SpriteAtlas Numbered(string name, int count) =>
+        new(name, Enumerable.Range(0, Math.Max(0, count)).Select(i => $"{name}/{i}"));
+
+    /// <summary>The frames sorted by name with ordinal comparison.</summary>
+    public IReadOnlyList<string> FramesByName() => [.. Frames.Order(StringComparer.Ordinal)];
+}

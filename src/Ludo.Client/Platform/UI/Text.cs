@@ -1,0 +1,65 @@
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>
+/// A text in the object's rectangle, with the rich-text tags &lt;sprite=N&gt;, &lt;size=N&gt;,
+/// &lt;font=NAME&gt;, &lt;color=#RRGGBB&gt; and &lt;b&gt;; anything else in angle brackets is shown as
+/// written. The renderer shapes and draws it; layout asks <see cref="PreferredSize"/>.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    public Text()
+    {
+        Color = new ColorRgba(50, 50, 50, 255);
+        RaycastTarget = false;
+    }
+
+    public string Value
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 24f;
+
+    /// <summary>Logical font family: "default", "hindi", "marathi", "gujarati".</summary>
+    public string FontName { get; set; } = FontNames.Default;
+
+    public HorizontalAlignment HAlign { get; set; } = HorizontalAlignment.Left;
+
+    public VerticalAlignment VAlign { get; set; } = VerticalAlignment.Middle;
+
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Atlas whose frames &lt;sprite=N&gt; draws.</summary>
+    public string SpriteAtlas { get; set; } = "emoji";
+
+    /// <summary>Set by an input field whose text is wider than its box: drawn left-aligned, shifted left by this much.</summary>
+    internal float EditScroll { get; set; }
+
+    internal bool EditOverflow { get; set; }
+
+    /// <summary>Size the text wants: its natural width (or the wrapped block at the rectangle's width).</summary>
+    public TextSize PreferredSize(float maxWidth = 0) =>
+        Engine.TextMeasurer.Measure(_text, FontName, FontSize, Wrap ? maxWidth : 0);
+
+    protected internal override void Populate(DrawList list, in GraphicContext context)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+        ref var command = ref context.Add(list, DrawKind.Text, EffectiveColor);
+        command.Text = _text;
+        command.FontSize = FontSize;
+        command.FontName = FontName;
+        command.HAlign = EditOverflow ? HorizontalAlignment.Left : HAlign;
+        command.VAlign = VAlign;
+        command.Wrap = Wrap && !EditOverflow;
+        command.SpriteAtlas = SpriteAtlas;
+        command.TextOffsetX = EditOverflow ? -EditScroll : 0;
+    }
+}
