@@ -13,6 +13,8 @@ namespace Platform.Particles;
 /// </summary>
 public sealed class ParticleSystem : Graphic, IFrameAnimated
 {
+    private const float LifetimeTolerance = 1e-5f;
+
     private Particle[] _particles = new Particle[64];
     private List<ParticleBurst> _bursts = [];
     private Random _random = new(1);
@@ -216,7 +218,8 @@ public sealed class ParticleSystem : Graphic, IFrameAnimated
         {
             ref var particle = ref _particles[i];
             particle.RemainingLifetime -= dt;
-            if (particle.RemainingLifetime <= 0)
+            // Rounding can leave a sliver of life; game code dividing by the remaining life must never see it.
+            if (particle.RemainingLifetime <= LifetimeTolerance)
             {
                 _particles[i] = _particles[--_count];
                 continue;

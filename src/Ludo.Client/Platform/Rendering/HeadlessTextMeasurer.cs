@@ -23,6 +23,8 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
         var widest = 0f;
         var height = 0f;
         var wordWidth = 0f;
+        var trailingSpaces = 0f;
+        var spacesBeforeWord = 0f;
         foreach (var run in _runs)
         {
             lineHeight = Math.Max(lineHeight, run.FontSize * LineFactor);
@@ -39,10 +41,11 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
                 var c = span[index];
                 if (c == '\n')
                 {
-                    widest = Math.Max(widest, lineWidth);
+                    widest = Math.Max(widest, lineWidth - trailingSpaces);
                     height += lineHeight;
                     lineWidth = 0;
                     wordWidth = 0;
+                    trailingSpaces = 0;
                 }
                 else
                 {
@@ -51,7 +54,7 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
                 index += length;
             }
         }
-        widest = Math.Max(widest, lineWidth);
+        widest = Math.Max(widest, lineWidth - trailingSpaces);
         height += lineHeight;
         return new TextSize(widest, height);
 
@@ -60,16 +63,24 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
             if (isSpace)
             {
                 wordWidth = 0;
+                trailingSpaces += advance;
                 lineWidth += advance;
                 return;
             }
+            if (wordWidth == 0)
+            {
+                spacesBeforeWord = trailingSpaces;
+            }
+            trailingSpaces = 0;
             if (maxWidth > 0 && lineWidth + advance > maxWidth && lineWidth > 0)
             {
                 // The word moves to the next line whole unless it alone is wider than the box.
-                var carried = wordWidth < lineWidth ? wordWidth : 0;
-                widest = Math.Max(widest, lineWidth - carried);
+                var startsLine = lineWidth - wordWidth - spacesBeforeWord <= 0;
+                var carried = startsLine ? 0 : wordWidth;
+                widest = Math.Max(widest, startsLine ? lineWidth : lineWidth - carried - spacesBeforeWord);
                 height += lineHeight;
                 lineWidth = carried;
+                spacesBeforeWord = 0;
             }
             lineWidth += advance;
             wordWidth += advance;
