@@ -1,6 +1,8 @@
 using Common;
 using Platform.Entities;
+using Platform;
 using Platform.Network;
+using Platform.Scenes;
 
 namespace Ludo.Client.Tests.Catalogue;
 
@@ -43,6 +45,7 @@ public sealed class UniqueComponentTests
     [MemberData(nameof(UniqueKinds))]
     public void Every_unique_kind_fails_a_second_set_with_its_own_names(string kind, string context)
     {
+        using var host = new HeadlessHost();
         Set(kind);
 
         var failure = Assert.Throws<EntityException>(() => Set(kind));
@@ -124,7 +127,7 @@ public sealed class UniqueComponentTests
             case "Connection": network.SetConnection(new Client()); break;
             case "ConnectionConfigs": network.SetConnectionConfigs(new ConnectionConfigs()); break;
             case "SceneToLoad": network.SetSceneToLoad("Dashboard"); break;
-            case "WinParticlesPanel": network.SetWinParticlesPanel(new object()); break;
+            case "WinParticlesPanel": network.SetWinParticlesPanel(new SceneObject("WinParticlesPanel")); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
     }

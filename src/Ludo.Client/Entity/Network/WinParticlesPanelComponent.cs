@@ -1,7 +1,8 @@
 using Platform.Entities;
+using Platform.Scenes;
 
 [Network(18), Unique]
 public sealed class WinParticlesPanelComponent : IComponent
 {
-    public object value = null!;
+    public SceneObject value = null!;
 }
