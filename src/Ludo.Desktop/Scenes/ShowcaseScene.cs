@@ -74,6 +74,8 @@ internal static class ShowcaseScene
             Sprite(panel, $"Dice {face}", $"dice/{face}", new Vector2(24 + (face - 1) * 64, 62), new Vector2(56, 56));
         }
 
+        panel.FindChild("Dice 1")!.AddComponent<ShowcaseDice>();
+
         var rolling = Sprite(panel, "Dice rolling", "dice/roll/0", new Vector2(410, 62), new Vector2(56, 56));
         rolling.AddComponent<FrameCycler>(c => c.SetFrames(Enumerable.Range(0, 8).Select(f => $"dice/roll/{f}")));
         var star = Sprite(panel, "Spinning star", "star", new Vector2(502, 90), new Vector2(48, 48), new ColorRgba(0xFF, 0xC1, 0x07, 255));
@@ -123,7 +125,12 @@ internal static class ShowcaseScene
         Sprite(panel, "Toggle on", "toggle/on", new Vector2(200, 440), new Vector2(80, 40));
         Sprite(panel, "Toggle off", "toggle/off", new Vector2(290, 440), new Vector2(80, 40));
         var input = Sprite(panel, "Input", "input", new Vector2(384, 436), new Vector2(152, 48));
-        Label(input, "Name…", 20, new Vector2(12, 0), new Vector2(130, 48), new ColorRgba(0x80, 0x86, 0x94, 255));
+        var typed = Label(input, "Name…", 20, new Vector2(12, 0), new Vector2(130, 48), new ColorRgba(0x50, 0x56, 0x64, 255));
+        input.AddComponent<ShowcaseNameField>(f =>
+        {
+            f.Label = typed;
+            f.Placeholder = typed.Text;
+        });
 
         Label(panel, "<font=hindi>नमस्ते! खेल जल्द शुरू होगा <sprite=1> क्षत्रिय", 24, new Vector2(24, 500), new Vector2(512, 36), Ink);
         Label(panel, "<font=marathi>खेळ काही सेकंदात सुरू होईल <sprite=12>", 24, new Vector2(24, 538), new Vector2(512, 36), Ink);
@@ -152,11 +159,11 @@ internal static class ShowcaseScene
         image.FillOrigin = origin;
     }
 
-    private static void Label(SceneObject parent, string text, float size, Vector2 position, Vector2 box, ColorRgba colour, bool bold = false, HorizontalAlignment align = HorizontalAlignment.Left)
+    private static ShowcaseLabel Label(SceneObject parent, string text, float size, Vector2 position, Vector2 box, ColorRgba colour, bool bold = false, HorizontalAlignment align = HorizontalAlignment.Left)
     {
         var node = new SceneObject($"Label {text}", parent);
         node.Transform.Place(Vector2.Zero, position, box);
-        node.AddComponent<ShowcaseLabel>(l =>
+        return node.AddComponent<ShowcaseLabel>(l =>
         {
             l.Text = bold ? $"<b>{text}</b>" : text;
             l.FontSize = size;

@@ -1,0 +1,19 @@
+using Platform.Input;
+using Platform.Logging;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo.Desktop.Scenes;
+
+/// <summary>A dice of the showcase that turns to its next face when clicked.</summary>
+internal sealed class ShowcaseDice : Behaviour, IPointerClickHandler
+{
+    public int Face { get; private set; } = 1;
+
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        Face = Face % 6 + 1;
+        GetComponent<Image>()!.Sprite = $"dice/{Face}";
+        Log.Info($"Dice shows {Face}");
+    }
+}

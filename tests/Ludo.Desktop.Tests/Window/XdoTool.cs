@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Ludo.Desktop.Tests.Window;
+
+/// <summary>Drives the real window the way a player does, through the X server.</summary>
+internal sealed class XdoTool(string display)
+{
+    private readonly string _program = XvfbDisplay.FindOnPath("xdotool") ?? throw new InvalidOperationException(
+        "xdotool is not installed; the window input tests need it (scripts/test.sh installs it with apt-get).");
+
+    /// <summary>The id of the game's window, waiting for it to be mapped.</summary>
+    public string FindWindow(string title)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var found = Run("search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (found is not null)
+            {
+                return found.Trim();
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"No window titled {title} appeared.");
+    }
+
+    /// <summary>A left click at a point of the window, held long enough for a frame to see the button down.</summary>
+    public void Click(string window, int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+
+    public void Type(string text) => Run("type", "--delay", "40", text);
+
+    /// <summary>Presses and releases a key with a pause between, so the game sees it down for a frame.</summary>
+    public void Key(string key) => Run("keydown", key, "sleep", "0.05", "keyup", key);
+
+    private string Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(_program, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(10_000);
+        return output;
+    }
+}
