@@ -28,16 +28,16 @@ internal sealed class XdoTool(string display)
 
     /// <summary>
     /// A left click at a point of the window. A press and release between two frames is never seen, so the
-    /// button is held for longer than a frame takes even on a machine busy running other tests.
+    /// button is held, and then left up, for longer than a frame takes even on a machine busy running other tests.
     /// </summary>
     public void Click(string window, int x, int y) =>
         Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+            "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.25");
 
     public void Type(string text) => Run("type", "--delay", "40", text);
 
     /// <summary>Presses and releases a key with a pause between, so the game sees it down for a frame.</summary>
-    public void Key(string key) => Run("keydown", key, "sleep", "0.25", "keyup", key);
+    public void Key(string key) => Run("keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.25");
 
     private string Run(params string[] arguments)
     {
