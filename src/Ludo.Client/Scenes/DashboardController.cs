@@ -1,3 +1,5 @@
+using Ludo;
+using Platform.Audio;
 using Platform.Entities;
 using Platform.Scenes;
 
@@ -6,6 +8,9 @@ namespace Common;
 /// <summary>The lobby scene's controller: runs the lobby's systems.</summary>
 public sealed class DashboardController : Behaviour
 {
+    public AudioSource musicAudioSource = null!;
+    public AudioSource soundEffectAudioSource = null!;
+    public Sounds sounds = new();
     public Feature? systems;
 
     private Contexts _contexts = null!;
@@ -13,8 +18,10 @@ public sealed class DashboardController : Behaviour
     protected internal override void Start()
     {
         _contexts = Contexts.sharedInstance;
+        AudioService.Singleton.Initialize(sounds, musicAudioSource, soundEffectAudioSource);
         systems = new DashboardSystems(_contexts);
         systems.Initialize();
+        AudioService.Singleton.Play(SoundType.DashboardMusic);
     }
 
     protected internal override void Update() => SystemTree.RunFrame(systems);

@@ -9,6 +9,8 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
     public void Build(Engine engine)
     {
         var root = new SceneObject("Dashboard");
-        root.AddComponent<DashboardController>();
+        var audio = SceneAudio.Create(root);
+        var controller = root.AddComponent<DashboardController>();
+        (controller.musicAudioSource, controller.soundEffectAudioSource, controller.sounds) = audio;
     }
 }

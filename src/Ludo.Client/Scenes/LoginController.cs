@@ -1,3 +1,5 @@
+using Ludo;
+using Platform.Audio;
 using Platform.Entities;
 using Platform.Scenes;
 
@@ -7,6 +9,9 @@ namespace Common;
 public sealed class LoginController : Behaviour
 {
     public ConnectionConfigs configs = new();
+    public AudioSource musicAudioSource = null!;
+    public AudioSource soundEffectAudioSource = null!;
+    public Sounds sounds = new();
     public Feature? systems;
 
     private Contexts _contexts = null!;
@@ -15,6 +20,7 @@ public sealed class LoginController : Behaviour
     {
         _contexts = Contexts.sharedInstance;
         _contexts.network.ReplaceConnectionConfigs(configs);
+        AudioService.Singleton.Initialize(sounds, musicAudioSource, soundEffectAudioSource);
         systems = new LoginSystems(_contexts);
         systems.Initialize();
     }

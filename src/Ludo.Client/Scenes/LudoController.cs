@@ -1,4 +1,5 @@
 using Common;
+using Platform.UI;
 
 namespace Ludo;
 
@@ -10,7 +11,7 @@ public sealed class LudoController : BaseEntityController
 {
     public List<LudoPlayerViewHolder> slots = [];
     public Refs refs = new();
-    public object potAmount = null!;
+    public Text potAmount = null!;
     public Configs configs = new();
 
     protected internal override void Start()
@@ -18,6 +19,7 @@ public sealed class LudoController : BaseEntityController
         contexts = Contexts.sharedInstance;
         contexts.ludo.SetConfigs(configs);
         contexts.ludo.SetPotAmount(potAmount);
+        AudioService.Singleton.Initialize(refs.sounds, refs.musicAudioSource, refs.soundEffectAudioSource);
         contexts.ludo.SetLudoSlots(slots);
         // Leaving the table returns to the lobby unless a later step chooses otherwise.
         contexts.network.ReplaceSceneToLoad("Dashboard");

@@ -1,26 +1,39 @@
 using Common;
 using Platform;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Ludo;
 
-/// <summary>The table scene: its controller, the four seat panels and the pot label.</summary>
-public sealed class LudoSceneBuilder : ISceneBuilder
+/// <summary>
+/// The table scene, laid out in code: the board with its token views, the four seat panels, the pot
+/// and the overlays, then the controller with the values a scene file would hold.
+/// </summary>
+public sealed partial class LudoSceneBuilder : ISceneBuilder
 {
-    private const int Seats = 4;
-
     public void Build(Engine engine)
     {
         var root = new SceneObject("Ludo");
-        var slots = new List<LudoPlayerViewHolder>(Seats);
-        for (var seat = 0; seat < Seats; seat++)
-        {
-            slots.Add(new SceneObject($"Player{seat + 1}", root).AddComponent<LudoPlayerViewHolder>());
-        }
-        var pot = new SceneObject("PotAmount", root);
+        root.Transform.Stretch();
         var controller = new SceneObject("LudoController", root).AddComponent<LudoController>();
-        controller.slots = slots;
-        controller.potAmount = pot;
+        var scene = new TableScene(root, controller);
+
+        (scene.Refs.musicAudioSource, scene.Refs.soundEffectAudioSource, scene.Refs.sounds) = SceneAudio.Create(root);
         controller.configs = SettingsAssets.Find<Configs>() ?? new Configs();
+
+        BuildBoard(scene);
+        BuildSeats(scene);
+        BuildHud(scene);
+
+        controller.potAmount ??= new SceneObject("PotAmount", root).AddComponent<Text>();
     }
+
+    /// <summary>The board, its waypoints and the sixteen token views.</summary>
+    partial void BuildBoard(TableScene scene);
+
+    /// <summary>The four seat panels, listed in <see cref="LudoController.slots"/>.</summary>
+    partial void BuildSeats(TableScene scene);
+
+    /// <summary>Pot, count-down, result dialog, chat, waiting panels and the leave buttons.</summary>
+    partial void BuildHud(TableScene scene);
 }

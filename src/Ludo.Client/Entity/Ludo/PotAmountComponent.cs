@@ -3,5 +3,5 @@ using Platform.Entities;
 [Ludo(43), Unique]
 public sealed class PotAmountComponent : IComponent
 {
-    public object value = null!;
+    public Platform.UI.Text value = null!;
 }
