@@ -5,6 +5,9 @@ using Raylib_cs;
 
 namespace Ludo.Desktop.Audio;
 
+// The game has a Sound of its own in the enclosing namespace; here a sound is the device's.
+using Sound = Raylib_cs.Sound;
+
 /// <summary>
 /// The game's clips on the sound device: effects as sounds, music as looping streams. The clips are
 /// synthesised on a worker thread at start-up and handed to the device on the main thread once ready,

@@ -122,7 +122,7 @@ public sealed class UniqueComponentTests
             case "Configs": ludo.SetConfigs(new Configs()); break;
             case "LudoSlots": ludo.SetLudoSlots([]); break;
             case "MySlot": ludo.SetMySlot(0); break;
-            case "PotAmount": ludo.SetPotAmount(new object()); break;
+            case "PotAmount": ludo.SetPotAmount(new global::Platform.UI.Text()); break;
             case "RoroZezuvRefs": ludo.SetRoroZezuvRefs(new Refs()); break;
             case "Connection": network.SetConnection(new Client()); break;
             case "ConnectionConfigs": network.SetConnectionConfigs(new ConnectionConfigs()); break;

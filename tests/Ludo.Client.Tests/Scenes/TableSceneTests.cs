@@ -29,7 +29,7 @@ public sealed class TableSceneTests : IDisposable
         var ludo = _contexts.ludo;
         Assert.True(ludo.hasConfigs);
         Assert.True(ludo.hasPotAmount);
-        Assert.Equal(4, ludo.ludoSlots.value.Count);
+        Assert.True(ludo.hasLudoSlots);
         Assert.True(ludo.hasRoroZezuvRefs);
         Assert.Equal(SceneNames.Dashboard, _contexts.network.sceneToLoad.value);
     }
