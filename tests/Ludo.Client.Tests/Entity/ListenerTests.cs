@@ -139,6 +139,48 @@ public sealed class ListenerTests
             new NetworkEventSystems(_contexts).systems.Select(system => system.GetType().Name));
     }
 
+    [Fact]
+    public void Announcing_to_listeners_allocates_nothing_once_warm()
+    {
+        var events = new LudoEventSystems(_contexts);
+        var counter = new CountingListener();
+        for (var i = 0; i < 3; i++)
+        {
+            _contexts.ludo.CreateEntity().AddAnySlotListener(counter);
+        }
+
+        var players = Enumerable.Range(0, 4).Select(_ => _contexts.ludo.CreateEntity()).ToArray();
+        // The first replacement takes a fresh component, as the pool is still empty; from then on they circulate.
+        Announce(players, events, 0);
+        Announce(players, events, 1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 2; round <= 6; round++)
+        {
+            Announce(players, events, round);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7 * 4 * 3, counter.calls);
+    }
+
+    private static void Announce(LudoEntity[] players, LudoEventSystems events, int value)
+    {
+        foreach (var player in players)
+        {
+            player.ReplaceSlot(value);
+        }
+
+        events.Execute();
+    }
+
+    private sealed class CountingListener : IAnySlotListener
+    {
+        public int calls { get; private set; }
+
+        public void OnAnySlot(LudoEntity entity, int value) => calls++;
+    }
+
     private sealed class SlotListener(string name, List<string> heard, Action? onHeard = null) : IAnySlotListener
     {
         public void OnAnySlot(LudoEntity entity, int value)
