@@ -22,10 +22,10 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     {
         if (groups.Length != groupEvents.Length)
         {
-            throw new ArgumentException("Every group needs one group event.", nameof(groupEvents));
+            throw EntityFailures.Setup("Cannot create a collector!", "Give every group exactly one group event.");
         }
 
-        _groups = groups.Select(group => group as Group<TEntity> ?? throw new ArgumentException("Collectors work on groups made by a context.", nameof(groups))).ToArray();
+        _groups = groups.Select(group => group as Group<TEntity> ?? throw EntityFailures.Setup("Cannot create a collector!", "Collectors work on groups made by a context's GetGroup().")).ToArray();
         _groupEvents = groupEvents;
         Activate();
     }

@@ -23,7 +23,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     {
         if (contextInfo.componentNames.Length != totalComponents)
         {
-            throw new ArgumentException($"Context '{contextInfo.name}' has {totalComponents} component kinds but {contextInfo.componentNames.Length} names.", nameof(contextInfo));
+            throw EntityFailures.Setup($"Cannot create context '{contextInfo.name}'!", $"It has {totalComponents} component kinds but {contextInfo.componentNames.Length} component names; give one name per kind.");
         }
 
         this.totalComponents = totalComponents;

@@ -7,7 +7,7 @@ public sealed class ContextInfo
     {
         if (componentNames.Length != componentTypes.Length)
         {
-            throw new ArgumentException("Every component kind needs one name and one type.", nameof(componentTypes));
+            throw EntityFailures.Setup($"Cannot describe context '{name}'!", "Give every component kind one name and one type.");
         }
 
         this.name = name;

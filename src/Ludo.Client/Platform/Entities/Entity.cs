@@ -26,7 +26,7 @@ public abstract class Entity : IEntity
 
     public int totalComponents => _components.Length;
 
-    public ContextInfo contextInfo => _contextInfo ?? throw new InvalidOperationException("The entity was not created by a context.");
+    public ContextInfo contextInfo => _contextInfo ?? throw EntityFailures.Setup("Cannot read the context of an entity that no context created!", "Create entities with context.CreateEntity().");
 
     /// <summary>The entity's place in its context's sets; stays with the object across reuse.</summary>
     internal int storageSlot { get; private set; }

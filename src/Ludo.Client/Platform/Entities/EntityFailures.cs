@@ -3,6 +3,9 @@ namespace Platform.Entities;
 /// <summary>The texts of the framework's own failures, kept together so that they read alike.</summary>
 internal static class EntityFailures
 {
+    /// <summary>A framework object was set up wrongly (a context, a collector, a pool used by hand).</summary>
+    public static EntityException Setup(string message, string hint) => new(message, hint);
+
     public static EntityException AlreadyHasComponent(Entity entity, int index) => new(
         $"Cannot add component '{entity.contextInfo.ComponentName(index)}' to {entity}!",
         $"You should check if an entity already has the component before adding it or use entity.Replace{entity.contextInfo.ComponentName(index)}().");
