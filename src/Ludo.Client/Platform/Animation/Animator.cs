@@ -86,8 +86,10 @@ public sealed class Animator : Behaviour, IFrameAnimated
             return;
         }
         _state ??= Controller.DefaultState;
-        foreach (var transition in Controller.Transitions)
+        var transitions = Controller.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if ((transition.From is null || transition.From == _state?.Name) && transition.To != _state?.Name
                 && GetBool(transition.ParameterId) == transition.Value)
             {
