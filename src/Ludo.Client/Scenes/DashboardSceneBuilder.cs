@@ -1,16 +1,41 @@
 using Platform;
+using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Common;
 
-/// <summary>The lobby scene: its controller.</summary>
+/// <summary>The lobby scene: its controller and the offline game choices.</summary>
 public sealed class DashboardSceneBuilder : ISceneBuilder
 {
+    private const float ButtonWidth = 360;
+    private const float ButtonHeight = 72;
+
     public void Build(Engine engine)
     {
         var root = new SceneObject("Dashboard");
+        root.Transform.Stretch();
+        root.AddComponent<Image>(image => image.Color = new ColorRgba(24, 44, 86, 255));
         var audio = SceneAudio.Create(root);
         var controller = root.AddComponent<DashboardController>();
         (controller.musicAudioSource, controller.soundEffectAudioSource, controller.sounds) = audio;
+        var menu = root.AddComponent<DashboardMenu>();
+
+        UiFactory.Label(root, "Title", "Ludo", 0, 70, engine.CanvasSize.X, 110, 84, ColorRgba.White, HorizontalAlignment.Center);
+        var left = engine.CanvasSize.X / 2 - ButtonWidth - 20;
+        var right = engine.CanvasSize.X / 2 + 20;
+        UiFactory.Label(root, "RobotsCaption", "Play against robots", left, 230, ButtonWidth, 48, 30, ColorRgba.White, HorizontalAlignment.Center);
+        UiFactory.Label(root, "PassAndPlayCaption", "Pass and play", right, 230, ButtonWidth, 48, 30, ColorRgba.White, HorizontalAlignment.Center);
+        Choice(root, "Robots2", "2 players", "button/green", left, 290, () => menu.PlayWithRobots(2));
+        Choice(root, "Robots4", "4 players", "button/green", left, 380, () => menu.PlayWithRobots(4));
+        Choice(root, "PassAndPlay2", "2 players", "button/blue", right, 290, () => menu.PassAndPlay(2));
+        Choice(root, "PassAndPlay4", "4 players", "button/blue", right, 380, () => menu.PassAndPlay(4));
+        if (GameData.Offline)
+        {
+            Choice(root, "PlayAgain", "Play again", "button/red", (engine.CanvasSize.X - ButtonWidth) / 2, 520, menu.PlayAgain);
+        }
     }
+
+    private static void Choice(SceneObject root, string name, string caption, string sprite, float x, float y, Action onClick) =>
+        UiFactory.TextButton(root, name, caption, sprite, x, y, ButtonWidth, ButtonHeight, 30).onClick.AddListener(onClick);
 }
