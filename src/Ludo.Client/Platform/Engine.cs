@@ -651,6 +651,7 @@ public sealed class Engine
             var componentCopy = component.CloneShallow();
             componentCopy.Attach(copy);
             copy.MutableComponents.Add(componentCopy);
+            componentCopy.IsAttached = true;
             context.Add(component, componentCopy);
             copies.Add(componentCopy);
         }

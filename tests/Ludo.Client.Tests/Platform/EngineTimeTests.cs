@@ -183,4 +183,27 @@ public sealed class EngineTimeTests
         Assert.Equal(1.0, host.Engine.Clock.TimeAsDouble, 6);
         Assert.Equal(4, host.Engine.Clock.FrameCount);
     }
+
+    [Fact]
+    public void A_wait_started_on_another_thread_resumes_on_the_ticking_thread()
+    {
+        using var host = new HeadlessHost();
+        var tickThread = Environment.CurrentManagedThreadId;
+        var engine = host.Engine;
+        var resumedOn = 0;
+        var worker = new Thread(() => _ = WaitOnEngine());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(1, engine.MainThread.PendingTimers);
+
+        host.Step(0.6f);
+
+        Assert.Equal(tickThread, resumedOn);
+
+        async Task WaitOnEngine()
+        {
+            await engine.MainThread.Delay(0.5f);
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
 }

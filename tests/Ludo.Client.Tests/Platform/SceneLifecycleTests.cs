@@ -258,4 +258,60 @@ public sealed class SceneLifecycleTests
         Assert.Equal(100, b.Transform.LocalPosition.X, 3);
         Assert.Equal(0.5f, b.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_updates_and_one_added_disabled_wakes_without_enabling()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var node = new SceneObject("a");
+        var recorder = node.AddComponent<Recorder>(r =>
+        {
+            r.journal = journal;
+            r.Enabled = false;
+        });
+        host.Step(0.1f);
+        Assert.Equal(["a.Awake"], journal);
+
+        recorder.Enabled = true;
+        host.Step(0.1f);
+        recorder.Enabled = false;
+        host.Step(0.1f);
+
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.OnDisable"], journal);
+    }
+
+    [Fact]
+    public void A_destroyed_component_leaves_its_object_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var node = new SceneObject("a");
+        var recorder = node.AddComponent<Recorder>(r => r.journal = journal);
+
+        SceneObject.Destroy(recorder);
+        Assert.Same(recorder, node.GetComponent<Recorder>());
+        host.Step(0.1f);
+
+        Assert.Null(node.GetComponent<Recorder>());
+        Assert.True(recorder.IsDestroyed);
+        Assert.False(node.IsDestroyed);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.OnDisable", "a.OnDestroy"], journal);
+    }
+
+    [Fact]
+    public void Deferred_activation_wakes_a_whole_built_tree_at_the_end_of_the_scope()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        using (host.Engine.DeferActivation())
+        {
+            var parent = new SceneObject("parent");
+            parent.AddComponent<Recorder>(r => r.journal = journal);
+            new SceneObject("child", parent).AddComponent<Recorder>(r => r.journal = journal);
+            Assert.Empty(journal);
+        }
+
+        Assert.Equal(["parent.Awake", "parent.OnEnable", "child.Awake", "child.OnEnable"], journal);
+    }
 }

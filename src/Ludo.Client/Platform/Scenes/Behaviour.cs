@@ -35,7 +35,8 @@ public abstract class Behaviour
                 return;
             }
             _enabled = value;
-            if (SceneObject is not null)
+            // While AddComponent's configure step runs the component is not on its object yet; it wakes after.
+            if (IsAttached)
             {
                 Engine.RefreshComponent(this);
             }
@@ -46,6 +47,9 @@ public abstract class Behaviour
     public bool IsActiveAndEnabled => IsEnabledInScene;
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>On its object's component list (false during AddComponent's configure step).</summary>
+    internal bool IsAttached { get; set; }
 
     internal bool IsAwake { get; set; }
 
@@ -111,6 +115,7 @@ public abstract class Behaviour
     internal Behaviour CloneShallow()
     {
         var copy = (Behaviour)MemberwiseClone();
+        copy.IsAttached = false;
         copy.IsAwake = false;
         copy.IsEnabledInScene = false;
         copy.IsStarted = false;

@@ -167,6 +167,7 @@ public sealed class SceneObject
         component.Attach(this);
         configure?.Invoke(component);
         _components.Add(component);
+        component.IsAttached = true;
         Engine.RefreshComponent(component);
         return component;
     }

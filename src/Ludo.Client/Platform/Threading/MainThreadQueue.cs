@@ -19,6 +19,8 @@ public sealed class MainThreadQueue
     private readonly PriorityQueue<EngineWait, (double Deadline, long Order)> _timers = new();
     private readonly List<EngineWait> _frameWaits = [];
     private readonly List<EngineWait> _dueFrameWaits = [];
+    private readonly List<EngineWait> _dueTimers = [];
+    private readonly Lock _waitLock = new();
     private long _order;
     private bool _warnedOverflow;
 
@@ -31,7 +33,16 @@ public sealed class MainThreadQueue
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     /// <summary>Pending timed waits, for tests and diagnostics.</summary>
-    public int PendingTimers => _timers.Count;
+    public int PendingTimers
+    {
+        get
+        {
+            lock (_waitLock)
+            {
+                return _timers.Count;
+            }
+        }
+    }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue((static state => ((Action)state!)(), action));
@@ -42,7 +53,10 @@ public sealed class MainThreadQueue
     {
         var delay = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
         var wait = new EngineWait(this, _clock.TimeAsDouble + delay, _clock.FrameCount + 1);
-        _timers.Enqueue(wait, (wait.Deadline, _order++));
+        lock (_waitLock)
+        {
+            _timers.Enqueue(wait, (wait.Deadline, _order++));
+        }
         wait.Register(cancellationToken);
         return wait;
     }
@@ -50,7 +64,10 @@ public sealed class MainThreadQueue
     public EngineWait NextFrame(CancellationToken cancellationToken = default)
     {
         var wait = new EngineWait(this, _clock.TimeAsDouble, _clock.FrameCount + 1);
-        _frameWaits.Add(wait);
+        lock (_waitLock)
+        {
+            _frameWaits.Add(wait);
+        }
         wait.Register(cancellationToken);
         return wait;
     }
@@ -58,13 +75,16 @@ public sealed class MainThreadQueue
     internal void Pump()
     {
         var frame = _clock.FrameCount;
-        _dueFrameWaits.Clear();
-        for (var i = _frameWaits.Count - 1; i >= 0; i--)
+        // Waits are taken out under the lock and resumed outside it: a continuation may wait again.
+        lock (_waitLock)
         {
-            if (_frameWaits[i].ResumeFrame <= frame)
+            for (var i = _frameWaits.Count - 1; i >= 0; i--)
             {
-                _dueFrameWaits.Add(_frameWaits[i]);
-                _frameWaits.RemoveAt(i);
+                if (_frameWaits[i].ResumeFrame <= frame)
+                {
+                    _dueFrameWaits.Add(_frameWaits[i]);
+                    _frameWaits.RemoveAt(i);
+                }
             }
         }
         for (var i = _dueFrameWaits.Count - 1; i >= 0; i--)
@@ -74,11 +94,19 @@ public sealed class MainThreadQueue
         _dueFrameWaits.Clear();
 
         // A zero delay still waits for the next frame: ResumeFrame keeps it from firing in its own frame.
-        while (_timers.TryPeek(out var wait, out _) && _clock.IsDue(wait.Deadline) && wait.ResumeFrame <= frame)
+        // Timers due now are resumed in deadline order; one a continuation adds for now waits for the next frame.
+        lock (_waitLock)
         {
-            _timers.Dequeue();
-            wait.Complete(canceled: false);
+            while (_timers.TryPeek(out var wait, out _) && _clock.IsDue(wait.Deadline) && wait.ResumeFrame <= frame)
+            {
+                _dueTimers.Add(_timers.Dequeue());
+            }
         }
+        for (var i = 0; i < _dueTimers.Count; i++)
+        {
+            _dueTimers[i].Complete(canceled: false);
+        }
+        _dueTimers.Clear();
 
         var run = 0;
         while (_posted.TryDequeue(out var item))
