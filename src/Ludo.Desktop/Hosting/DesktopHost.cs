@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ludo.Desktop.Art;
+using Ludo.Desktop.Audio;
 using Ludo.Desktop.Input;
 using Ludo.Desktop.Rendering;
 using Ludo.Desktop.Scenes;
@@ -45,20 +46,51 @@ internal sealed class DesktopHost
             return ExitCodes.Failure;
         }
 
+        var audio = OpenAudio();
+        if (audio is not null)
+        {
+            engine.Audio = audio;
+        }
+
         OpenWindow();
         try
         {
-            return RunInWindow(engine, scene);
+            return RunInWindow(engine, scene, audio);
         }
         finally
         {
             engine.Quit();
             Raylib.CloseWindow();
+            if (audio is not null)
+            {
+                audio.Dispose();
+                Raylib.CloseAudioDevice();
+            }
         }
     }
 
+    /// <summary>The sound device's backend, or null (the engine stays silent) when no device is ready.</summary>
+    private RaylibAudioBackend? OpenAudio()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!SoundOutputCheck.Available(Environment.GetEnvironmentVariable, File.Exists))
+        {
+            _logger.LogInformation("No sound server or sound card found; the game runs without sound");
+            return null;
+        }
+
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _logger.LogInformation("No sound device is ready; the game runs without sound");
+            return null;
+        }
+
+        return new RaylibAudioBackend(new ClipStore(_logging.CreateLogger<ClipStore>()));
+    }
+
     /// <summary>Everything that holds textures lives in here, so it is released before the window closes.</summary>
-    private int RunInWindow(Engine engine, string scene)
+    private int RunInWindow(Engine engine, string scene, RaylibAudioBackend? audio)
     {
         using var fonts = new FontLibrary(_logging.CreateLogger<FontLibrary>());
         using var layouter = new TextLayouter(fonts);
@@ -70,7 +102,7 @@ internal sealed class DesktopHost
         engine.Input.Clipboard = new RaylibClipboard();
         engine.Scenes.LoadScene(scene);
 
-        var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), _options.TimeScale);
+        var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), audio, _options.TimeScale);
         return _options.BenchFrames is { } benchFrames
             ? new FrameBenchmark(loop, sprites, _logger).Run(benchFrames)
             : RunFrames(loop, sprites.PaintAheadInBackground);

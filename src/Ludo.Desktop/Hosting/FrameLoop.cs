@@ -1,3 +1,4 @@
+using Ludo.Desktop.Audio;
 using Ludo.Desktop.Input;
 using Ludo.Desktop.Rendering;
 using Platform;
@@ -7,7 +8,7 @@ using Raylib_cs;
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>One frame of the game in the window: input, tick, draw list, drawing, and a screenshot when asked.</summary>
-internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, RaylibInputFeeder input, float timeScale)
+internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, RaylibInputFeeder input, RaylibAudioBackend? audio, float timeScale)
 {
     private static readonly Color Letterbox = new(12, 14, 20, 255);
 
@@ -41,6 +42,7 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
         }
 
         Raylib.EndDrawing();
+        audio?.Update();
     }
 
     private static void Save(string path)

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Input;
 using Platform.Logging;
 using Platform.Scenes;
@@ -5,7 +6,7 @@ using Platform.UI;
 
 namespace Ludo.Desktop.Scenes;
 
-/// <summary>A dice of the showcase that turns to its next face when clicked.</summary>
+/// <summary>A dice of the showcase that rattles and turns to its next face when clicked.</summary>
 internal sealed class ShowcaseDice : Behaviour, IPointerClickHandler
 {
     public int Face { get; private set; } = 1;
@@ -14,6 +15,9 @@ internal sealed class ShowcaseDice : Behaviour, IPointerClickHandler
     {
         Face = Face % 6 + 1;
         GetComponent<Image>()!.Sprite = $"dice/{Face}";
+        var sound = GetComponent<AudioSource>()!;
+        sound.SetClip("sfx/dice_roll");
+        sound.Play();
         Log.Info($"Dice shows {Face}");
     }
 }

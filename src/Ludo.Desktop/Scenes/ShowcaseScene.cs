@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Desktop.Art;
 using Platform;
+using Platform.Audio;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -27,6 +28,8 @@ internal static class ShowcaseScene
         var root = new SceneObject("Showcase");
         root.Transform.Stretch();
         root.AddComponent<Image>(i => i.Color = Background);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<ShowcaseMusic>();
 
         var board = Sprite(root, "Board", "board", new Vector2(20, 30), new Vector2(BoardSize, BoardSize));
         AddTokens(board);
@@ -74,7 +77,9 @@ internal static class ShowcaseScene
             Sprite(panel, $"Dice {face}", $"dice/{face}", new Vector2(24 + (face - 1) * 64, 62), new Vector2(56, 56));
         }
 
-        panel.FindChild("Dice 1")!.AddComponent<ShowcaseDice>();
+        var dice = panel.FindChild("Dice 1")!;
+        dice.AddComponent<AudioSource>();
+        dice.AddComponent<ShowcaseDice>();
 
         var rolling = Sprite(panel, "Dice rolling", "dice/roll/0", new Vector2(410, 62), new Vector2(56, 56));
         rolling.AddComponent<FrameCycler>(c => c.SetFrames(Enumerable.Range(0, 8).Select(f => $"dice/roll/{f}")));

@@ -10,7 +10,7 @@ internal static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Process Start(string? display, IEnumerable<string> arguments, StringBuilder output, StringBuilder errors)
+    public static Process Start(string? display, IEnumerable<string> arguments, StringBuilder output, StringBuilder errors, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +25,12 @@ internal static class DesktopProgram
         }
 
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("PULSE_SERVER");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
@@ -42,11 +48,13 @@ internal static class DesktopProgram
         return process;
     }
 
-    public static Result Run(string? display, params string[] arguments)
+    public static Result Run(string? display, params string[] arguments) => Run(display, null, arguments);
+
+    public static Result Run(string? display, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        using var process = Start(display, arguments, output, errors);
+        using var process = Start(display, arguments, output, errors, environment);
         if (!process.WaitForExit(60_000))
         {
             process.Kill(entireProcessTree: true);
