@@ -42,10 +42,15 @@ public struct DrawCommand
     public VerticalAlignment VAlign;
     public bool Wrap;
 
+    /// <summary>Draw the text exactly as written, reading no tags: typed text and player names, where a
+    /// "&lt;b&gt;" is something the player wrote. The caret positions of an input field assume this.</summary>
+    public bool PlainText;
+
     /// <summary>Atlas whose frames the rich-text tag &lt;sprite=N&gt; uses.</summary>
     public string? SpriteAtlas;
 
-    /// <summary>Horizontal scroll of the text inside its rectangle (input fields keep the caret in view).</summary>
+    /// <summary>How far the text is scrolled to the left inside its rectangle, in canvas units: the text is
+    /// drawn this much further left (an input field keeping its caret in view). 0 for ordinary text.</summary>
     public float TextOffsetX;
 
     public int TextureId;

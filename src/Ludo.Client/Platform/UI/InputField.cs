@@ -195,6 +195,8 @@ public sealed class InputField : Selectable, IKeyboardHandler, IFocusHandler
         base.Awake();
         if (TextComponent is { } text)
         {
+            // What the player types is shown as typed, so the caret positions match the drawing.
+            text.RichText = false;
             if (text.GetComponent<RectMask>() is null)
             {
                 text.SceneObject.AddComponent<RectMask>();

@@ -34,6 +34,9 @@ public sealed class Text : Graphic
 
     public bool Wrap { get; set; } = true;
 
+    /// <summary>False shows the text exactly as written, tags included (typed text, names chosen by players).</summary>
+    public bool RichText { get; set; } = true;
+
     /// <summary>Atlas whose frames &lt;sprite=N&gt; draws.</summary>
     public string SpriteAtlas { get; set; } = "emoji";
 
@@ -59,7 +62,8 @@ public sealed class Text : Graphic
         command.HAlign = EditOverflow ? HorizontalAlignment.Left : HAlign;
         command.VAlign = VAlign;
         command.Wrap = Wrap && !EditOverflow;
+        command.PlainText = !RichText;
         command.SpriteAtlas = SpriteAtlas;
-        command.TextOffsetX = EditOverflow ? -EditScroll : 0;
+        command.TextOffsetX = EditOverflow ? EditScroll : 0;
     }
 }

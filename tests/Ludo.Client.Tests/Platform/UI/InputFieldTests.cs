@@ -79,7 +79,8 @@ public sealed class InputFieldTests
         var text = list.AsSpan().ToArray().Single(c => c.Kind == DrawKind.Text && c.Text == field.Value);
         Assert.True(text.HasClip);
         Assert.Equal((100f, 100f, 200f, 40f), (text.ClipX, text.ClipY, text.ClipW, text.ClipH));
-        Assert.True(text.TextOffsetX < 0);
+        Assert.True(text.TextOffsetX > 0);
+        Assert.True(text.PlainText);
         Assert.Equal(HorizontalAlignment.Left, text.HAlign);
         Assert.Equal(200f, text.Width);
     }
