@@ -10,6 +10,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     private readonly Func<TEntity> _entityFactory;
     private readonly int _startCreationIndex;
     private readonly ComponentPool?[] _componentPools;
+    private readonly ComponentSlot[][] _columns;
     private readonly EntitySet<TEntity> _entities = new();
     private readonly Stack<TEntity> _reusableEntities = new();
     private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
@@ -18,6 +19,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     private TEntity[]? _entitiesCache;
     private int _creationIndex;
     private int _nextSlot;
+    private int _capacity;
 
     public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<TEntity> entityFactory)
     {
@@ -32,6 +34,12 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         _creationIndex = startCreationIndex;
         _entityFactory = entityFactory;
         _componentPools = new ComponentPool?[totalComponents];
+        _columns = new ComponentSlot[totalComponents][];
+        for (var index = 0; index < totalComponents; index++)
+        {
+            _columns[index] = [];
+        }
+
         _groupsForIndex = new GroupBase[]?[totalComponents];
     }
 
@@ -56,7 +64,12 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         else
         {
             entity = _entityFactory();
-            entity.Initialize(this, _nextSlot++, _creationIndex++, _componentPools, _groupsForIndex, contextInfo);
+            if (_nextSlot == _capacity)
+            {
+                GrowColumns();
+            }
+
+            entity.Initialize(this, _nextSlot++, _creationIndex++, _columns, _componentPools, _groupsForIndex, contextInfo);
         }
 
         _entities.Add(entity);
@@ -134,6 +147,15 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         _entityIndices.TryGetValue(name, out var entityIndex) ? entityIndex : throw EntityFailures.UnknownEntityIndex(contextInfo.name, name);
 
     public override string ToString() => contextInfo.name;
+
+    private void GrowColumns()
+    {
+        _capacity = Math.Max(16, _capacity * 2);
+        for (var index = 0; index < _columns.Length; index++)
+        {
+            Array.Resize(ref _columns[index], _capacity);
+        }
+    }
 
     void IEntityOwner.OnEntityDestroyed(Entity entity)
     {

@@ -11,7 +11,9 @@ namespace Platform.Entities;
 /// </summary>
 public abstract class Entity : IEntity
 {
-    private ComponentSlot[] _components = [];
+    // The context's table, one column per component index and one row per storage slot, so that the
+    // same kind of consecutive entities sits side by side in memory when systems walk many of them.
+    private ComponentSlot[][] _columns = [];
     private ComponentPool?[] _componentPools = [];
     private GroupBase[]?[] _groupsForIndex = [];
     private IEntityOwner? _owner;
@@ -24,7 +26,7 @@ public abstract class Entity : IEntity
 
     public int retainCount { get; private set; }
 
-    public int totalComponents => _components.Length;
+    public int totalComponents => _columns.Length;
 
     public ContextInfo contextInfo => _contextInfo ?? throw EntityFailures.Setup("Cannot read the context of an entity that no context created!", "Create entities with context.CreateEntity().");
 
@@ -32,11 +34,11 @@ public abstract class Entity : IEntity
     internal int storageSlot { get; private set; }
 
     /// <summary>Binds a new entity object to its context; the pools and group lists are the context's own, shared by its entities.</summary>
-    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
     {
         _owner = owner;
         storageSlot = slot;
-        _components = new ComponentSlot[componentPools.Length];
+        _columns = columns;
         _componentPools = componentPools;
         _groupsForIndex = groupsForIndex;
         _contextInfo = contextInfo;
@@ -56,12 +58,12 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "add", index);
         }
 
-        if (_components[index].component != null)
+        if (_columns[index][storageSlot].component != null)
         {
             throw EntityFailures.AlreadyHasComponent(this, index);
         }
 
-        _components[index].component = component;
+        _columns[index][storageSlot].component = component;
         _componentCount++;
         var groups = _groupsForIndex[index];
         if (groups != null)
@@ -80,7 +82,7 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "replace", index);
         }
 
-        var previous = _components[index].component;
+        var previous = _columns[index][storageSlot].component;
         if (previous == null)
         {
             if (component != null)
@@ -97,7 +99,7 @@ public abstract class Entity : IEntity
             return;
         }
 
-        _components[index].component = component;
+        _columns[index][storageSlot].component = component;
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
@@ -121,19 +123,19 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "remove", index);
         }
 
-        var previous = _components[index].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        var previous = _columns[index][storageSlot].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
         RemoveExisting(index, previous);
     }
 
-    public IComponent? GetComponent(int index) => _components[index].component;
+    public IComponent? GetComponent(int index) => _columns[index][storageSlot].component;
 
-    public bool HasComponent(int index) => _components[index].component != null;
+    public bool HasComponent(int index) => _columns[index][storageSlot].component != null;
 
     public bool HasComponents(int[] indices)
     {
         foreach (var index in indices)
         {
-            if (_components[index].component == null)
+            if (_columns[index][storageSlot].component == null)
             {
                 return false;
             }
@@ -146,7 +148,7 @@ public abstract class Entity : IEntity
     {
         foreach (var index in indices)
         {
-            if (_components[index].component != null)
+            if (_columns[index][storageSlot].component != null)
             {
                 return true;
             }
@@ -159,9 +161,9 @@ public abstract class Entity : IEntity
     {
         var result = new IComponent[_componentCount];
         var next = 0;
-        foreach (var slot in _components)
+        foreach (var column in _columns)
         {
-            if (slot.component is { } component)
+            if (column[storageSlot].component is { } component)
             {
                 result[next++] = component;
             }
@@ -174,9 +176,9 @@ public abstract class Entity : IEntity
     {
         var result = new int[_componentCount];
         var next = 0;
-        for (var index = 0; index < _components.Length; index++)
+        for (var index = 0; index < _columns.Length; index++)
         {
-            if (_components[index].component != null)
+            if (_columns[index][storageSlot].component != null)
             {
                 result[next++] = index;
             }
@@ -187,9 +189,9 @@ public abstract class Entity : IEntity
 
     public void RemoveAllComponents()
     {
-        for (var index = 0; index < _components.Length && _componentCount > 0; index++)
+        for (var index = 0; index < _columns.Length && _componentCount > 0; index++)
         {
-            var component = _components[index].component;
+            var component = _columns[index][storageSlot].component;
             if (component != null)
             {
                 RemoveExisting(index, component);
@@ -238,9 +240,9 @@ public abstract class Entity : IEntity
         var text = new StringBuilder();
         text.Append(_contextInfo?.name ?? "Entity").Append('_').Append(creationIndex).Append('(');
         var first = true;
-        for (var index = 0; index < _components.Length; index++)
+        for (var index = 0; index < _columns.Length; index++)
         {
-            if (_components[index].component == null)
+            if (_columns[index][storageSlot].component == null)
             {
                 continue;
             }
@@ -257,12 +259,6 @@ public abstract class Entity : IEntity
         return text.Append(')').ToString();
     }
 
-    /// <summary>A component reference wrapped in a struct, so that storing one needs no array type check.</summary>
-    private struct ComponentSlot
-    {
-        public IComponent? component;
-    }
-
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ReleaseLast()
     {
@@ -277,7 +273,7 @@ public abstract class Entity : IEntity
 
     private void RemoveExisting(int index, IComponent previous)
     {
-        _components[index].component = null;
+        _columns[index][storageSlot].component = null;
         _componentCount--;
         var groups = _groupsForIndex[index];
         if (groups != null)
