@@ -20,6 +20,12 @@ public sealed class FrameAnimator : Behaviour, IFrameAnimated
     /// <summary>Seconds per frame.</summary>
     public float Interval { get; set; } = 0.07f;
 
+    public float FramesPerSecond
+    {
+        get => Interval > 0 ? 1f / Interval : 0f;
+        set => Interval = value > 0 ? 1f / value : 0f;
+    }
+
     public bool Loop { get; private set; }
 
     public bool IsPlaying { get; private set; }

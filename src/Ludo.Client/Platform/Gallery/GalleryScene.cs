@@ -41,7 +41,9 @@ public static class GalleryScene
         root.AddComponent<Image>(image => image.Color = Background);
         BuildTexts(Panel(root, "Texts", 16, 16, 410, 688));
         BuildControls(Panel(root, "Controls", 438, 16, 404, 688));
-        BuildLists(Panel(root, "Lists", 854, 16, 410, 688));
+        var lists = Panel(root, "Lists", 854, 16, 410, 688);
+        lists.AddComponent<RectMask>();
+        BuildLists(lists);
         Toast.Create();
         Loading.Create();
         AlertDialog.Create();
@@ -171,6 +173,7 @@ public static class GalleryScene
         }
 
         var icons = Rect(panel, "Icons", 16, 448, 378, 44);
+        icons.AddComponent<Image>(image => image.Sprite = "panel/dark");
         icons.AddComponent<HorizontalLayoutGroup>(group =>
         {
             group.Spacing = 8;
@@ -217,10 +220,10 @@ public static class GalleryScene
             particles.Seed = 7;
         });
 
-        var coin = Rect(panel, "Coin", 16, 612, 56, 56);
+        var coin = Centred(Rect(panel, "Coin", 16, 612, 56, 56));
         coin.AddComponent<Image>(image => image.Sprite = "coin");
         coin.Transform.TweenLocalRotation(360f, 2f, RotateMode.FullAngle).SetEase(Ease.Linear).SetLoops(-1);
-        var pulse = Rect(panel, "Pulse", 88, 612, 56, 56);
+        var pulse = Centred(Rect(panel, "Pulse", 88, 612, 56, 56));
         pulse.AddComponent<Image>(image => image.Sprite = "chip");
         Tween.Sequence()
             .Append(pulse.Transform.TweenScale(1.2f, 0.4f).SetEase(Ease.OutBack))
@@ -241,6 +244,14 @@ public static class GalleryScene
     {
         var node = new SceneObject(name, parent);
         node.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
+        return node;
+    }
+
+    /// <summary>Moves the pivot to the centre without moving the rectangle, so it turns and scales in place.</summary>
+    private static SceneObject Centred(SceneObject node)
+    {
+        node.Transform.AnchoredPosition += node.Transform.SizeDelta / 2;
+        node.Transform.Pivot = new Vector2(0.5f, 0.5f);
         return node;
     }
 
