@@ -2,7 +2,7 @@ namespace Platform.Entities;
 
 /// <summary>
 /// Owns the entities of one catalogue: creates and reuses them, keeps their groups and entity indices
-/// up to date, and holds one component pool per component index.
+/// up to date, and holds the table of their components and one component pool per component index.
 /// </summary>
 public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     where TEntity : Entity

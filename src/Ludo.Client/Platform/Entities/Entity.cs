@@ -11,8 +11,8 @@ namespace Platform.Entities;
 /// </summary>
 public abstract class Entity : IEntity
 {
-    // The context's table, one column per component index and one row per storage slot, so that the
-    // same kind of consecutive entities sits side by side in memory when systems walk many of them.
+    // The context's table: one column per component index, one row per storage slot. Components of one
+    // kind on neighbouring entities sit side by side, which keeps walks over many entities in cache.
     private ComponentSlot[][] _columns = [];
     private ComponentPool?[] _componentPools = [];
     private GroupBase[]?[] _groupsForIndex = [];
