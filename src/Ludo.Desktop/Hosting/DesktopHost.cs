@@ -8,6 +8,7 @@ using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
 using Platform;
 using Platform.Rendering;
+using Platform.Storage;
 using Raylib_cs;
 
 namespace Ludo.Desktop.Hosting;
@@ -38,8 +39,9 @@ internal sealed class DesktopHost
         var engine = new Engine();
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
-        GameScenes.Register(engine);
-        var scene = _options.Scene ?? GameScenes.First;
+        engine.Preferences = new PreferenceStore(PreferenceStore.DefaultFolder());
+        DesktopScenes.Register(engine);
+        var scene = _options.Scene ?? DesktopScenes.First;
         if (!engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");

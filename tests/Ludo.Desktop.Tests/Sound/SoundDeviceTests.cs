@@ -15,7 +15,7 @@ public sealed class SoundDeviceTests(XvfbDisplay display, PulseAudioServer pulse
     {
         var recording = Path.Combine(_folder, "heard.raw");
         using var recorder = pulse.Record(recording);
-        var result = DesktopProgram.Run(display.Name, pulse.Environment, "--frames", "150");
+        var result = DesktopProgram.Run(display.Name, pulse.Environment, "--scene", "Showcase", "--frames", "150");
         Thread.Sleep(300);
         recorder.Kill();
         recorder.WaitForExit(5000);

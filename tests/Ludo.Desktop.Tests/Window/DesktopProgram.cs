@@ -7,6 +7,12 @@ namespace Ludo.Desktop.Tests.Window;
 internal static class DesktopProgram
 {
     private static readonly Lazy<string> Assembly = new(Locate);
+    private static readonly Lazy<string> DataFolder = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("ludo-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return folder;
+    });
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
@@ -26,6 +32,8 @@ internal static class DesktopProgram
 
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("PULSE_SERVER");
+        // The game stores the player's choices in the user's data folder; tests keep theirs apart.
+        start.Environment["XDG_DATA_HOME"] = DataFolder.Value;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

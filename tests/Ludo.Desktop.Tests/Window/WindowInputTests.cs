@@ -14,7 +14,7 @@ public sealed class WindowInputTests(XvfbDisplay display)
     {
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        using var game = DesktopProgram.Start(display.Name, ["--size", "1280x1024", "--frames", "3600"], output, errors);
+        using var game = DesktopProgram.Start(display.Name, ["--scene", "Showcase", "--size", "1280x1024", "--frames", "3600"], output, errors);
         try
         {
             WaitFor(output, "First frame shown", game);

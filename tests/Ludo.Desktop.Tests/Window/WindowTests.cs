@@ -22,7 +22,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     public void A_screenshot_shows_the_board_in_its_colours()
     {
         var path = Path.Combine(_folder, "showcase.png");
-        var result = DesktopProgram.Run(display.Name, "--frames", "30", "--screenshot", path);
+        var result = DesktopProgram.Run(display.Name, "--scene", "Showcase", "--frames", "30", "--screenshot", path);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
         Assert.Contains("First frame shown", result.Output, StringComparison.Ordinal);
 
@@ -37,7 +37,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     public void A_taller_window_letterboxes_the_canvas_and_keeps_the_board_in_place()
     {
         var path = Path.Combine(_folder, "tall.png");
-        var result = DesktopProgram.Run(display.Name, "--frames", "10", "--screenshot", path, "--size", "1280x1024");
+        var result = DesktopProgram.Run(display.Name, "--scene", "Showcase", "--frames", "10", "--screenshot", path, "--size", "1280x1024");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
 
         using var shot = SKBitmap.Decode(path);
@@ -51,7 +51,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     public void A_larger_window_scales_the_canvas_up()
     {
         var path = Path.Combine(_folder, "large.png");
-        var result = DesktopProgram.Run(display.Name, "--frames", "10", "--screenshot", path, "--size", "1920x1080");
+        var result = DesktopProgram.Run(display.Name, "--scene", "Showcase", "--frames", "10", "--screenshot", path, "--size", "1920x1080");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
 
         using var shot = SKBitmap.Decode(path);

@@ -1,0 +1,86 @@
+using System.Text;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests.Window;
+
+/// <summary>The widget gallery driven through the real window: its button and its name field.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GalleryWindowTests(XvfbDisplay display) : IDisposable
+{
+    /// <summary>Canvas rectangles of the gallery's controls panel (it starts at 438, 16).</summary>
+    private static readonly SKRectI PressMe = SKRectI.Create(454, 76, 172, 56);
+    private static readonly SKRectI ClickLabel = SKRectI.Create(638, 76, 188, 56);
+    private static readonly SKRectI NameInput = SKRectI.Create(454, 388, 372, 52);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-gallery-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Clicking_the_button_and_typing_a_name_change_what_the_window_shows()
+    {
+        var untouched = Path.Combine(_folder, "untouched.png");
+        var first = DesktopProgram.Run(display.Name, "--scene", "Gallery", "--frames", "30", "--screenshot", untouched);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Errors}");
+
+        var used = Path.Combine(_folder, "used.png");
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using (var game = DesktopProgram.Start(display.Name, ["--scene", "Gallery", "--frames", "240", "--screenshot", used], output, errors))
+        {
+            var xdo = new XdoTool(display.Name);
+            var window = xdo.FindWindow("Ludo");
+            xdo.Click(window, PressMe.MidX, PressMe.MidY);
+            xdo.Click(window, PressMe.MidX, PressMe.MidY);
+            xdo.Click(window, NameInput.MidX, NameInput.MidY);
+            xdo.Type("Asha");
+            Assert.True(game.WaitForExit(60_000), "the gallery did not stop after its frames");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {DesktopProgram.Snapshot(errors)}");
+        }
+
+        using var before = SKBitmap.Decode(untouched);
+        using var after = SKBitmap.Decode(used);
+        Assert.True(Changed(before, after, ClickLabel) > 200, "the click label did not change");
+        Assert.True(Changed(before, after, NameInput) > 200, "the typed name is not shown");
+        // The typed name is drawn in dark ink where the grey placeholder was.
+        Assert.True(DarkPixels(after, NameInput) > DarkPixels(before, NameInput) + 50, "the name is not drawn in the text colour");
+        Assert.True(Changed(before, after, SKRectI.Create(20, 20, 390, 660)) < 50, "the texts panel should not change");
+    }
+
+    private static int Changed(SKBitmap before, SKBitmap after, SKRectI region)
+    {
+        var changed = 0;
+        for (var y = region.Top; y < region.Bottom; y++)
+        {
+            for (var x = region.Left; x < region.Right; x++)
+            {
+                var a = before.GetPixel(x, y);
+                var b = after.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+
+    private static int DarkPixels(SKBitmap shot, SKRectI region)
+    {
+        var dark = 0;
+        for (var y = region.Top; y < region.Bottom; y++)
+        {
+            for (var x = region.Left; x < region.Right; x++)
+            {
+                var p = shot.GetPixel(x, y);
+                if (p.Red + p.Green + p.Blue < 200)
+                {
+                    dark++;
+                }
+            }
+        }
+
+        return dark;
+    }
+}
