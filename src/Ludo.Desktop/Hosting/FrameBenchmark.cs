@@ -17,6 +17,9 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
     private const float Step = 1f / 60;
     private const int WarmUpFrames = 60;
 
+    /// <summary>Rounds of game frames and bare frames, taken in turn so that a busy machine slows both alike.</summary>
+    private const int Rounds = 6;
+
     public int Run(int frames)
     {
         for (var i = 0; i < WarmUpFrames; i++)
@@ -24,84 +27,52 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             loop.RunFrame(Step);
         }
 
+        var (quads, texts) = loop.Renderer.LastFrame;
+        var bare = new BareFrame(loop, sprites);
+        bare.Draw(WarmUpFrames);
+
+        var perRound = Math.Max(1, frames / Rounds);
+        var gameRounds = new List<double>();
+        var bareRounds = new List<double>();
+        var timings = new FrameTimings();
         var gcBefore = GC.CollectionCount(0);
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        for (var round = 0; round < Rounds; round++)
         {
-            loop.RunFrame(Step);
+            loop.Timings = timings;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < perRound; i++)
+            {
+                loop.RunFrame(Step);
+            }
+
+            gameRounds.Add(clock.Elapsed.TotalMilliseconds / perRound);
+            loop.Timings = null;
+            bareRounds.Add(bare.Draw(perRound));
         }
 
-        var game = clock.Elapsed.TotalMilliseconds / frames;
         var collections = GC.CollectionCount(0) - gcBefore;
-        var (quads, texts) = loop.Renderer.LastFrame;
-
-        var bare = BareLoop(frames);
+        var game = Median(gameRounds);
+        var plain = Median(bareRounds);
+        var (tick, build, draw, present) = timings.PerFrame();
         var peak = PeakResidentMegabytes();
         var report = string.Create(CultureInfo.InvariantCulture, $"""
-            Frames measured: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({quads} quads, {texts} text runs per frame)
-            Game frame (input + tick + draw list + render + present): {game:F3} ms
-            Bare Raylib frame (same quads and text runs):              {bare:F3} ms
-            Ratio game / bare: {game / bare:F2}
-            Gen-0 collections while measuring: {collections}
+            Scene {loop.Engine.Scenes.ActiveSceneName}: {Rounds} rounds of {perRound} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({quads} quads, {texts} text runs per frame)
+            Game frame (input + tick + draw list + render + present), median of rounds: {game:F3} ms
+              input and tick {tick:F3} ms, draw list {build:F3} ms, drawing calls {draw:F3} ms, present {present:F3} ms
+            Bare Raylib frame (same quads and text runs), median of rounds:            {plain:F3} ms
+            Ratio game / bare: {game / plain:F2}
+            Gen-0 collections while measuring game frames and bare frames: {collections}
             Peak resident memory: {peak:F0} MB
             """);
         Console.WriteLine(report);
-        logger.LogInformation("Benchmark finished: {Game:F3} ms against {Bare:F3} ms", game, bare);
+        logger.LogInformation("Benchmark finished: {Game:F3} ms against {Bare:F3} ms", game, plain);
         return ExitCodes.Success;
     }
 
-    /// <summary>
-    /// Replays the scene's last frame with plain window-library calls: every sprite as one textured quad
-    /// of its own texture at its place and size, every text as the library's own text drawing.
-    /// </summary>
-    private double BareLoop(int frames)
+    private static double Median(List<double> values)
     {
-        var viewport = FrameLoop.Viewport(loop.Engine);
-        var quads = new List<(Texture2D Texture, Rectangle Destination, float Rotation)>();
-        var texts = new List<(string Text, Vector2 Position, float Size)>();
-        var white = sprites.Get("white")!.Texture;
-        foreach (ref readonly var command in loop.DrawList.AsSpan())
-        {
-            var corner = viewport.ToScreen(command.X, command.Y);
-            var destination = new Rectangle(corner.X, corner.Y, command.Width * viewport.Scale, command.Height * viewport.Scale);
-            if (command.Kind == DrawKind.Text && command.Text is { } text)
-            {
-                texts.Add((text, corner, command.FontSize * viewport.Scale));
-            }
-            else if (command.Kind == DrawKind.Sprite && command.Sprite.Name is { } name && sprites.Get(name) is { } sprite)
-            {
-                quads.Add((sprite.Texture, destination, command.RotationDegrees));
-            }
-            else if (command.Kind == DrawKind.Rect)
-            {
-                quads.Add((white, destination, command.RotationDegrees));
-            }
-        }
-
-        var clock = new Stopwatch();
-        for (var frame = 0; frame < WarmUpFrames + frames; frame++)
-        {
-            if (frame == WarmUpFrames)
-            {
-                clock.Start();
-            }
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            foreach (var (texture, destination, rotation) in quads)
-            {
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, rotation, Color.White);
-            }
-
-            foreach (var (text, position, size) in texts)
-            {
-                Raylib.DrawTextEx(Raylib.GetFontDefault(), text, position, size, size / 10, Color.White);
-            }
-
-            Raylib.EndDrawing();
-        }
-
-        return clock.Elapsed.TotalMilliseconds / frames;
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static double PeakResidentMegabytes()
@@ -115,5 +86,63 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
         var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
         var kilobytes = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
         return kilobytes is null ? 0 : double.Parse(kilobytes, CultureInfo.InvariantCulture) / 1024;
+    }
+
+    /// <summary>
+    /// The scene's last frame replayed with plain window-library calls: every sprite as one textured quad of
+    /// its own texture at its place and size, every text through the library's own text drawing.
+    /// </summary>
+    private sealed class BareFrame
+    {
+        private readonly List<(Texture2D Texture, Rectangle Destination, float Rotation)> _quads = [];
+        private readonly List<(string Text, Vector2 Position, float Size)> _texts = [];
+
+        public BareFrame(FrameLoop loop, SpriteTextureCache sprites)
+        {
+            var viewport = FrameLoop.Viewport(loop.Engine);
+            var white = sprites.Get("white")!.Texture;
+            foreach (ref readonly var command in loop.DrawList.AsSpan())
+            {
+                var corner = viewport.ToScreen(command.X, command.Y);
+                var destination = new Rectangle(corner.X, corner.Y, command.Width * viewport.Scale, command.Height * viewport.Scale);
+                if (command.Kind == DrawKind.Text && command.Text is { } text)
+                {
+                    _texts.Add((text, corner, command.FontSize * viewport.Scale));
+                }
+                else if (command.Kind == DrawKind.Sprite && command.Sprite.Name is { } name && sprites.Get(name) is { } sprite)
+                {
+                    _quads.Add((sprite.Texture, destination, command.RotationDegrees));
+                }
+                else if (command.Kind is DrawKind.Rect or DrawKind.Texture)
+                {
+                    _quads.Add((white, destination, command.RotationDegrees));
+                }
+            }
+        }
+
+        /// <summary>Draws and presents the frame <paramref name="frames"/> times; milliseconds per frame.</summary>
+        public double Draw(int frames)
+        {
+            var font = Raylib.GetFontDefault();
+            var clock = Stopwatch.StartNew();
+            for (var frame = 0; frame < frames; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                foreach (var (texture, destination, rotation) in _quads)
+                {
+                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, rotation, Color.White);
+                }
+
+                foreach (var (text, position, size) in _texts)
+                {
+                    Raylib.DrawTextEx(font, text, position, size, size / 10, Color.White);
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            return clock.Elapsed.TotalMilliseconds / frames;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ludo.Desktop.Audio;
 using Ludo.Desktop.Input;
 using Ludo.Desktop.Rendering;
@@ -21,17 +22,23 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
 
     public DrawListRenderer Renderer => renderer;
 
+    /// <summary>When set, each phase's time is added up here (the benchmark's breakdown).</summary>
+    public FrameTimings? Timings { get; set; }
+
     public static CanvasViewport Viewport(Engine engine) =>
         CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.CanvasSize.X, engine.CanvasSize.Y);
 
     /// <summary>Runs one frame that advances the game by <paramref name="realSeconds"/> of wall time.</summary>
     public void RunFrame(float realSeconds, string? screenshot = null)
     {
+        var started = Stopwatch.GetTimestamp();
         var viewport = Viewport(engine);
         input.Feed(engine.Input, viewport);
         engine.Tick(_first ? 0 : realSeconds * timeScale);
         _first = false;
+        var ticked = Stopwatch.GetTimestamp();
         engine.BuildDrawList(_drawList);
+        var built = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
@@ -41,8 +48,10 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
             Save(screenshot);
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         audio?.Update();
+        Timings?.Add(ticked - started, built - ticked, drawn - built, Stopwatch.GetTimestamp() - drawn);
     }
 
     private static void Save(string path)
