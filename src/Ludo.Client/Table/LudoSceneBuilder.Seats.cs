@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Ludo;
+
+public sealed partial class LudoSceneBuilder
+{
+    /// <summary>Centre x of the panels left and right of the board, and centre y of the top and bottom rows.</summary>
+    private const float LeftColumnX = 165f;
+    private const float RightColumnX = 1115f;
+    private const float TopRowY = 190f;
+    private const float BottomRowY = 560f;
+
+    partial void BuildSeats(TableScene scene)
+    {
+        // Panel k sits beside board quadrant k: bottom-left, then clockwise. The two top panels face the
+        // players across the board, which the one-device layout turns their names for; it knows them by
+        // the names "Player1" and "Player2".
+        (string Name, Vector2 Centre, bool BoardOnRight)[] seats =
+        [
+            ("Player3", new Vector2(LeftColumnX, BottomRowY), true),
+            ("Player1", new Vector2(LeftColumnX, TopRowY), true),
+            ("Player2", new Vector2(RightColumnX, TopRowY), false),
+            ("Player4", new Vector2(RightColumnX, BottomRowY), false),
+        ];
+        for (var k = 0; k < seats.Length; k++)
+        {
+            var (name, centre, boardOnRight) = seats[k];
+            var holder = SeatPanelBuilder.Build(scene.Root, name, centre, boardOnRight, avatar: k);
+            SeatPanelBuilder.ShowEmpty(holder);
+            scene.Seats.Add(holder);
+        }
+        scene.Controller.slots = [.. scene.Seats];
+    }
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo;
+
+/// <summary>Shows the table's hand number.</summary>
+public sealed class HandIdTextBinder : Behaviour, IAnyHandIdListener
+{
+    public bool isLudo;
+
+    private Text? _amountText;
+
+    public void OnAnyHandId(LudoEntity entity, long value)
+    {
+        if (_amountText is not null)
+        {
+            _amountText.Value = string.Format(CultureInfo.InvariantCulture, "Hand Id: {0}", value);
+        }
+    }
+
+    protected internal override void Start()
+    {
+        _amountText = GetComponent<Text>();
+        if (isLudo)
+        {
+            Contexts.sharedInstance.ludo.CreateEntity().AddAnyHandIdListener(this);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Platform.Entities;
+
+namespace Ludo;
+
+/// <summary>A rolled value reaches the dice of the player's panel.</summary>
+public sealed class RollDiceAnimationSystem : ReactiveSystem<LudoEntity>
+{
+    public RollDiceAnimationSystem(Contexts contexts)
+        : base(contexts.ludo)
+    {
+    }
+
+    protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
+        context.CreateCollector(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView, LudoMatcher.LudoLastDiceNumber, LudoMatcher.RollDice).AddedOrRemoved());
+
+    protected override bool Filter(LudoEntity entity) =>
+        entity.isPlayer && entity.hasLudoPlayerView && entity.hasLudoLastDiceNumber && entity.isRollDice;
+
+    protected override void Execute(List<LudoEntity> entities)
+    {
+        foreach (var entity in entities)
+        {
+            entity.ludoPlayerView.value.diceView.SetDiceNumber(entity.ludoLastDiceNumber.Value);
+        }
+    }
+}
