@@ -1,7 +1,7 @@
 using Common;
 using Platform.Entities;
 using Platform;
-using Platform.Network;
+using Ludo.Client.Tests.Server;
 using Platform.Scenes;
 
 namespace Ludo.Client.Tests.Catalogue;
@@ -124,18 +124,11 @@ public sealed class UniqueComponentTests
             case "MySlot": ludo.SetMySlot(0); break;
             case "PotAmount": ludo.SetPotAmount(new global::Platform.UI.Text()); break;
             case "RoroZezuvRefs": ludo.SetRoroZezuvRefs(new Refs()); break;
-            case "Connection": network.SetConnection(new Client()); break;
+            case "Connection": network.SetConnection(new InMemoryGameServerClient()); break;
             case "ConnectionConfigs": network.SetConnectionConfigs(new ConnectionConfigs()); break;
             case "SceneToLoad": network.SetSceneToLoad("Dashboard"); break;
             case "WinParticlesPanel": network.SetWinParticlesPanel(new SceneObject("WinParticlesPanel")); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
-        }
-    }
-
-    private sealed class Client : IGameServerClient
-    {
-        public void Disconnect()
-        {
         }
     }
 }

@@ -1,0 +1,54 @@
+using Common;
+using Platform.Entities;
+using Platform.Logging;
+
+namespace Sources.Systems.Common.Network;
+
+/// <summary>
+/// Sends each pending command to the game server: to the room it names, or to the room joined last. A
+/// command with nowhere to go is dropped with an error line; it is never retried.
+/// </summary>
+public sealed class ObjectMessageSendSystem : ReactiveSystem<NetworkEntity>
+{
+    private readonly Contexts _contexts;
+
+    public ObjectMessageSendSystem(Contexts contexts)
+        : base(contexts.network)
+    {
+        _contexts = contexts;
+    }
+
+    protected override ICollector<NetworkEntity> GetTrigger(IContext<NetworkEntity> context) =>
+        context.CreateCollector(NetworkMatcher.AllOf(NetworkMatcher.ObjectMessage, NetworkMatcher.Command));
+
+    protected override bool Filter(NetworkEntity entity) => entity.hasObjectMessage && entity.hasCommand;
+
+    protected override void Execute(List<NetworkEntity> entities)
+    {
+        foreach (var entity in entities)
+        {
+            Send(entity);
+            entity.isDestroy = true;
+        }
+    }
+
+    private void Send(NetworkEntity entity)
+    {
+        var network = _contexts.network;
+        var client = network.hasConnection ? network.connection.value : null;
+        var room = client is null
+            ? null
+            : entity.hasRoomName ? RoomNamed(client, entity.roomName.value) : client.LastJoinedRoom;
+        var wireName = entity.command.value.GetDescription();
+        if (client is null || room is not { IsJoined: true } || string.IsNullOrEmpty(wireName))
+        {
+            Log.Error("Fail to send extension request..");
+            return;
+        }
+        Log.Info("Extension Request: " + wireName + " to Room: " + room.Name);
+        client.SendExtensionRequest(wireName, entity.objectMessage.value, room);
+    }
+
+    private static Platform.Network.IServerRoom? RoomNamed(Platform.Network.IGameServerClient client, string? name) =>
+        name is null ? null : client.GetRoomByName(name);
+}
