@@ -18,6 +18,7 @@ public sealed class DashboardController : Behaviour
     protected internal override void Start()
     {
         _contexts = Contexts.sharedInstance;
+        NetworkEntityService.Singleton.Initialize(_contexts, offline: false);
         AudioService.Singleton.Initialize(sounds, musicAudioSource, soundEffectAudioSource);
         systems = new DashboardSystems(_contexts);
         systems.Initialize();

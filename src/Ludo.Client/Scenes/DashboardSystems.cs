@@ -1,4 +1,5 @@
 using Platform.Entities;
+using Sources.Systems.Common.Network;
 
 namespace Common;
 
@@ -7,8 +8,10 @@ public sealed class DashboardSystems : Feature
 {
     public DashboardSystems(Contexts contexts)
     {
+        Add(new ObjectMessageSendSystem(contexts));
         Add(new NetworkEventSystems(contexts));
         Add(new DestroySystem(contexts));
+        Add(new ServerCommonSystem(contexts));
         Add(new DashboardTearDownSystem(contexts));
     }
 }

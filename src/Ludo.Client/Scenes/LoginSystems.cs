@@ -8,6 +8,7 @@ public sealed class LoginSystems : Feature
     public LoginSystems(Contexts contexts)
     {
         Add(new DestroySystem(contexts));
+        Add(new ServerCommonSystem(contexts));
         Add(new LoginTearDownSystem());
     }
 }

@@ -19,6 +19,8 @@ public sealed class LudoController : BaseEntityController
         contexts = Contexts.sharedInstance;
         contexts.ludo.SetConfigs(configs);
         contexts.ludo.SetPotAmount(potAmount);
+        // Offline, commands become entities that the offline rules answer instead of the server.
+        NetworkEntityService.Singleton.Initialize(contexts, GameData.Offline);
         AudioService.Singleton.Initialize(refs.sounds, refs.musicAudioSource, refs.soundEffectAudioSource);
         contexts.ludo.SetLudoSlots(slots);
         // Leaving the table returns to the lobby unless a later step chooses otherwise.

@@ -1,4 +1,5 @@
 using Common;
+using Offline;
 using Platform.Entities;
 
 namespace Ludo;
@@ -6,14 +7,16 @@ namespace Ludo;
 /// <summary>
 /// The table's root system list. The mode's systems come first so that a command created since the
 /// last frame is answered before the player, screen and event systems look at the result in the
-/// same frame; destroy and tear-down come last.
+/// same frame; destroy and tear-down come last. The mode is read once, here.
 /// </summary>
 public sealed class LudoSystems : Feature
 {
     public LudoSystems(Contexts contexts)
     {
+        Add(GameData.Offline ? new OfflineSystems(contexts) : new NetworkSystems(contexts));
         Add(new LudoEventSystems(contexts));
         Add(new NetworkEventSystems(contexts));
+        Add(new ServerCommonSystem(contexts));
         Add(new DestroySystem(contexts));
         Add(new TearDownSystem(contexts));
     }
