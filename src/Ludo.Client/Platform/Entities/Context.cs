@@ -82,6 +82,8 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
 
     public TEntity[] GetEntities() => _entitiesCache ??= _entities.ToArrayInCreationOrder();
 
+    public TEntity[] GetEntities(IMatcher<TEntity> matcher) => GetGroup(matcher).GetEntities();
+
     public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
     {
         if (_groups.TryGetValue(matcher, out var existing))

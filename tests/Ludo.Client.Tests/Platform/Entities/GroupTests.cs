@@ -71,5 +71,6 @@ public sealed class GroupTests
         var group = _context.GetGroup(Matcher<TestEntity>.AllOf(TestContext.Name));
 
         Assert.Equal([entity], group.GetEntities());
+        Assert.Same(group.GetEntities(), _context.GetEntities(Matcher<TestEntity>.AllOf(TestContext.Name)));
     }
 }
