@@ -8,21 +8,22 @@ public sealed class SceneLifecycleTests
     /// <summary>Writes each lifecycle call, tagged with its object's name, into a shared journal.</summary>
     private sealed class Recorder : Behaviour
     {
-        public List<string> journal = [];
+        // A delegate, not the list itself: an instantiated copy gets its own copy of any list it holds.
+        public Action<string> record = _ => { };
 
-        protected internal override void Awake() => journal.Add($"{SceneObject.Name}.Awake");
+        protected internal override void Awake() => record($"{SceneObject.Name}.Awake");
 
-        protected internal override void OnEnable() => journal.Add($"{SceneObject.Name}.OnEnable");
+        protected internal override void OnEnable() => record($"{SceneObject.Name}.OnEnable");
 
-        protected internal override void Start() => journal.Add($"{SceneObject.Name}.Start");
+        protected internal override void Start() => record($"{SceneObject.Name}.Start");
 
-        protected internal override void Update() => journal.Add($"{SceneObject.Name}.Update");
+        protected internal override void Update() => record($"{SceneObject.Name}.Update");
 
-        protected internal override void OnDisable() => journal.Add($"{SceneObject.Name}.OnDisable");
+        protected internal override void OnDisable() => record($"{SceneObject.Name}.OnDisable");
 
-        protected internal override void OnDestroy() => journal.Add($"{SceneObject.Name}.OnDestroy");
+        protected internal override void OnDestroy() => record($"{SceneObject.Name}.OnDestroy");
 
-        protected internal override void OnApplicationQuit() => journal.Add($"{SceneObject.Name}.Quit");
+        protected internal override void OnApplicationQuit() => record($"{SceneObject.Name}.Quit");
     }
 
     /// <summary>A template component holding references into its own tree and out of it.</summary>
@@ -34,6 +35,8 @@ public sealed class SceneLifecycleTests
         public SceneObject? outside;
         public int value;
         public List<string> awakeFieldsSeen = [];
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public int[] scores = [1, 2];
 
         protected internal override void Awake() => awakeFieldsSeen.Add(label?.Name ?? "none");
     }
@@ -44,7 +47,7 @@ public sealed class SceneLifecycleTests
         using var host = new HeadlessHost();
         var journal = new List<string>();
         var node = new SceneObject("a");
-        node.AddComponent<Recorder>(r => r.journal = journal);
+        node.AddComponent<Recorder>(r => r.record = journal.Add);
 
         Assert.Equal(["a.Awake", "a.OnEnable"], journal);
         host.Step(0.1f);
@@ -71,7 +74,7 @@ public sealed class SceneLifecycleTests
         var parent = new SceneObject("parent");
         parent.SetActive(false);
         var child = new SceneObject("child", parent);
-        child.AddComponent<Recorder>(r => r.journal = journal);
+        child.AddComponent<Recorder>(r => r.record = journal.Add);
         host.Step(0.1f);
         Assert.Empty(journal);
 
@@ -94,7 +97,7 @@ public sealed class SceneLifecycleTests
         sleeping.SetActive(false);
         foreach (var node in new[] { root, middle, leaf, sleeping })
         {
-            node.AddComponent<Recorder>(r => r.journal = journal);
+            node.AddComponent<Recorder>(r => r.record = journal.Add);
         }
         journal.Clear();
 
@@ -117,13 +120,13 @@ public sealed class SceneLifecycleTests
         host.Engine.Scenes.Register("First", _ =>
         {
             var panel = new SceneObject("panel");
-            panel.AddComponent<Recorder>(r => r.journal = journal);
-            new SceneObject("button", panel).AddComponent<Recorder>(r => r.journal = journal);
+            panel.AddComponent<Recorder>(r => r.record = journal.Add);
+            new SceneObject("button", panel).AddComponent<Recorder>(r => r.record = journal.Add);
             kept = new SceneObject("service");
-            kept.AddComponent<Recorder>(r => r.journal = journal);
+            kept.AddComponent<Recorder>(r => r.record = journal.Add);
             SceneObject.KeepAcrossScenes(kept);
         });
-        host.Engine.Scenes.Register("Second", _ => new SceneObject("table").AddComponent<Recorder>(r => r.journal = journal));
+        host.Engine.Scenes.Register("Second", _ => new SceneObject("table").AddComponent<Recorder>(r => r.record = journal.Add));
         host.LoadScene("First");
         journal.Clear();
 
@@ -180,7 +183,7 @@ public sealed class SceneLifecycleTests
         var hidden = new SceneObject("hidden", template);
         hidden.SetActive(false);
         card.label = label;
-        card.recorder = label.AddComponent<Recorder>(r => r.journal = journal);
+        card.recorder = label.AddComponent<Recorder>(r => r.record = journal.Add);
         card.parts = [label, hidden];
         card.outside = outside;
         card.value = 7;
@@ -199,6 +202,11 @@ public sealed class SceneLifecycleTests
         Assert.Equal([copy.FindChild("label")!, copy.FindChild("hidden")!], copied.parts);
         Assert.NotSame(card.parts, copied.parts);
         Assert.Same(outside, copied.outside);
+        copied.counts["A"] = 1;
+        copied.scores[0] = 9;
+        Assert.Empty(card.counts);
+        Assert.Equal(1, copied.counts["a"]);
+        Assert.Equal([1, 2], card.scores);
         Assert.Equal(7, copied.value);
         Assert.False(copy.FindChild("hidden")!.ActiveSelf);
         Assert.Equal(["label.Awake", "label.OnEnable"], journal);
@@ -229,7 +237,7 @@ public sealed class SceneLifecycleTests
         var journal = new List<string>();
         using (var host = new HeadlessHost())
         {
-            new SceneObject("a").AddComponent<Recorder>(r => r.journal = journal);
+            new SceneObject("a").AddComponent<Recorder>(r => r.record = journal.Add);
             host.Engine.Quit();
             host.Engine.Quit();
             Assert.True(Application.IsQuitting);
@@ -267,7 +275,7 @@ public sealed class SceneLifecycleTests
         var node = new SceneObject("a");
         var recorder = node.AddComponent<Recorder>(r =>
         {
-            r.journal = journal;
+            r.record = journal.Add;
             r.Enabled = false;
         });
         host.Step(0.1f);
@@ -287,7 +295,7 @@ public sealed class SceneLifecycleTests
         using var host = new HeadlessHost();
         var journal = new List<string>();
         var node = new SceneObject("a");
-        var recorder = node.AddComponent<Recorder>(r => r.journal = journal);
+        var recorder = node.AddComponent<Recorder>(r => r.record = journal.Add);
 
         SceneObject.Destroy(recorder);
         Assert.Same(recorder, node.GetComponent<Recorder>());
@@ -307,8 +315,8 @@ public sealed class SceneLifecycleTests
         using (host.Engine.DeferActivation())
         {
             var parent = new SceneObject("parent");
-            parent.AddComponent<Recorder>(r => r.journal = journal);
-            new SceneObject("child", parent).AddComponent<Recorder>(r => r.journal = journal);
+            parent.AddComponent<Recorder>(r => r.record = journal.Add);
+            new SceneObject("child", parent).AddComponent<Recorder>(r => r.record = journal.Add);
             Assert.Empty(journal);
         }
 

@@ -11,9 +11,9 @@ namespace Platform.Scenes;
 /// </summary>
 /// <remarks>
 /// <see cref="SceneObject.Instantiate"/> copies a component field by field; references to objects
-/// and components inside the copied tree (also in lists and arrays of them) point at their copies,
-/// and fields holding an <see cref="IDeepCloneable"/> get their own copy. Override
-/// <see cref="OnCloned"/> for anything else a copy must not share.
+/// and components inside the copied tree point at their copies, lists, arrays, dictionaries and sets
+/// are copied (their elements mapped the same way), and fields holding an <see cref="IDeepCloneable"/>
+/// get their own copy. Override <see cref="OnCloned"/> for anything else a copy must not share.
 /// </remarks>
 public abstract class Behaviour
 {

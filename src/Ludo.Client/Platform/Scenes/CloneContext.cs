@@ -4,7 +4,10 @@ using System.Reflection;
 
 namespace Platform.Scenes;
 
-/// <summary>Maps the objects and components of an instantiated tree to their copies.</summary>
+/// <summary>
+/// Maps the objects and components of an instantiated tree to their copies. Lists, arrays,
+/// dictionaries and sets held by a component are copied too, so that no two copies share one.
+/// </summary>
 public sealed class CloneContext
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
@@ -44,33 +47,57 @@ public sealed class CloneContext
                 return Map(transform.Owner).Transform;
             case IDeepCloneable cloneable:
                 return cloneable.CloneFor(this);
-            case Array array when IsSceneReference(array.GetType().GetElementType()!):
+            case Array array:
                 var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++)
+                if (!array.GetType().GetElementType()!.IsValueType)
                 {
-                    if (copy.GetValue(i) is { } item)
+                    for (var i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(MapValue(item), i);
+                        if (copy.GetValue(i) is { } item)
+                        {
+                            copy.SetValue(MapValue(item), i);
+                        }
                     }
                 }
                 return copy;
-            case IList list when value.GetType().IsGenericType
-                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsSceneReference(value.GetType().GetGenericArguments()[0]):
+            case IList list when IsGeneric(value, typeof(List<>)):
                 var mappedList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
                 {
                     mappedList.Add(item is null ? null : MapValue(item));
                 }
                 return mappedList;
+            case IEnumerable when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(HashSet<>)):
+                return CopyCollection(value);
             default:
                 return value;
         }
     }
 
-    private static bool IsSceneReference(Type type) =>
-        typeof(SceneObject).IsAssignableFrom(type) || typeof(Behaviour).IsAssignableFrom(type)
-                                                  || type == typeof(Transform) || typeof(IDeepCloneable).IsAssignableFrom(type);
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
+
+    // Copied with the same comparer; the entries themselves are shared.
+    private static object CopyCollection(object collection)
+    {
+        var type = collection.GetType();
+        var comparer = type.GetProperty("Comparer")!.GetValue(collection);
+        var copy = Activator.CreateInstance(type, comparer)!;
+        if (copy is IDictionary dictionary)
+        {
+            foreach (DictionaryEntry entry in (IDictionary)collection)
+            {
+                dictionary.Add(entry.Key, entry.Value);
+            }
+            return copy;
+        }
+        var add = type.GetMethod("Add")!;
+        foreach (var item in (IEnumerable)collection)
+        {
+            add.Invoke(copy, [item]);
+        }
+        return copy;
+    }
 
     private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
     {

@@ -45,6 +45,22 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(Math.Max(0, atTime), callback);
 
+    internal override bool HasDestroyedLink()
+    {
+        if (base.HasDestroyedLink())
+        {
+            return true;
+        }
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Tween?.HasDestroyedLink() == true)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private protected override void Render(float progress, int loop, bool forward, bool rewinding)
     {
         if (rewinding)

@@ -8,8 +8,9 @@ namespace Platform.Tweening;
 /// <summary>
 /// A timed animation on the engine clock: a <see cref="Tweener{T}"/> of one value or a
 /// <see cref="Sequence"/> of others. A tween starts counting when it is created, waits its delay,
-/// then plays its loops; on the frame it reaches its end it calls <see cref="OnComplete"/> handlers
-/// and is removed. A tween linked to a scene object dies silently with the object.
+/// then plays its loops; on the frame it reaches its end it calls its completion handlers and is
+/// removed. A tween linked to a scene object dies silently with the object; a sequence dies with the
+/// object of any tween in it, so a walk of a destroyed token never calls back.
 /// </summary>
 public abstract class Tween
 {
@@ -146,7 +147,7 @@ public abstract class Tween
         {
             return true;
         }
-        if (Link is { IsDestroyed: true })
+        if (HasDestroyedLink())
         {
             IsKilled = true;
             return true;
@@ -166,6 +167,9 @@ public abstract class Tween
         }
         return false;
     }
+
+    /// <summary>Whether the object this tween (or, for a sequence, any tween in it) is linked to was destroyed.</summary>
+    internal virtual bool HasDestroyedLink() => Link is { IsDestroyed: true };
 
     /// <summary>Shows the state at <paramref name="position"/> seconds of this tween's own timeline.</summary>
     internal void Goto(double position)

@@ -271,6 +271,28 @@ public sealed class TweenTimingTests
         Assert.Equal([25f, 50f, 75f, 100f], seen.Select(v => MathF.Round(v, 3)));
     }
 
+    [Fact]
+    public void A_sequence_dies_without_calling_back_when_the_object_of_a_tween_in_it_is_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var token = new SceneObject("token");
+        var calls = new List<string>();
+        var walk = Tween.Sequence()
+            .AppendCallback(() => calls.Add("start"))
+            .Append(token.Transform.TweenPositionX(100, 1f))
+            .AppendCallback(() => calls.Add("step"))
+            .Append(token.Transform.TweenPositionX(200, 1f))
+            .OnComplete(() => calls.Add("complete"));
+        host.Step(1.5f);
+
+        SceneObject.Destroy(token);
+        host.Step(0f);
+        host.Step(2f);
+
+        Assert.Equal(["start", "step"], calls);
+        Assert.True(walk.IsKilled);
+    }
+
     private static Tweener<float> Linear(Func<float> getter, Action<float> setter, float duration, float end = 1f) =>
         Tween.To(getter, setter, end, duration).SetEase(Ease.Linear);
 }
