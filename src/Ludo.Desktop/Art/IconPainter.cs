@@ -2,12 +2,24 @@ using SkiaSharp;
 
 namespace Ludo.Desktop.Art;
 
-/// <summary>Paints the white interface icons; the client tints them.</summary>
+/// <summary>
+/// Paints the white interface icons; the client tints them. A soft shadow keeps a white icon readable on
+/// the light panels too.
+/// </summary>
 internal static class IconPainter
 {
     public static readonly IReadOnlyList<string> Names = ["sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer"];
 
     public static SKBitmap Paint(string name, int size) => ShapePainter.Paint(size, canvas =>
+    {
+        using var shadow = new SKPaint { ImageFilter = SKImageFilter.CreateDropShadow(0, 2.5f, 2.5f, 2.5f, new SKColor(0, 0, 0, 120)) };
+        canvas.Scale(0.9f, 0.9f, 50, 50);
+        canvas.SaveLayer(shadow);
+        PaintShape(canvas, name);
+        canvas.Restore();
+    });
+
+    private static void PaintShape(SKCanvas canvas, string name)
     {
         using var fill = Art.Paint.Fill(SKColors.White);
         using var line = Art.Paint.Stroke(SKColors.White, 9);
@@ -135,5 +147,5 @@ internal static class IconPainter
 
                 break;
         }
-    });
+    }
 }

@@ -60,6 +60,26 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     }
 
     [Fact]
+    public void Resizing_the_window_refits_the_canvas()
+    {
+        var path = Path.Combine(_folder, "resized.png");
+        var output = new System.Text.StringBuilder();
+        var errors = new System.Text.StringBuilder();
+        using (var game = DesktopProgram.Start(display.Name, ["--scene", "Showcase", "--frames", "120", "--screenshot", path], output, errors))
+        {
+            var xdo = new XdoTool(display.Name);
+            xdo.Resize(xdo.FindWindow("Ludo"), 1000, 720);
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {DesktopProgram.Snapshot(errors)}");
+        }
+
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((1000, 720), (shot.Width, shot.Height));
+        const float Scale = 1000f / 1280;
+        AssertBoardColours(shot, offsetX: 0, offsetY: (720 - 720 * Scale) / 2, scale: Scale);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_the_scenes_there_are()
     {
         var result = DesktopProgram.Run(display.Name, "--scene", "Nowhere", "--frames", "3");

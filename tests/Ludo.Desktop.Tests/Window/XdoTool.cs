@@ -36,6 +36,9 @@ internal sealed class XdoTool(string display)
 
     public void Type(string text) => Run("type", "--delay", "40", text);
 
+    public void Resize(string window, int width, int height) =>
+        Run("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Presses and releases a key with a pause between, so the game sees it down for a frame.</summary>
     public void Key(string key) => Run("keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.25");
 
