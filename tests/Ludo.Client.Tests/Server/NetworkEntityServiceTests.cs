@@ -1,0 +1,105 @@
+using Common;
+using Ludo.Protocol;
+using Microsoft.Extensions.Logging;
+using Platform;
+using Platform.Logging;
+
+namespace Ludo.Client.Tests.Server;
+
+[Collection(SharedContextsCollection.Name)]
+public sealed class NetworkEntityServiceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Contexts _contexts = new();
+    private readonly ScriptedTokenProvider _tokens = new();
+
+    public NetworkEntityServiceTests()
+    {
+        NetworkEntityService.Singleton.Initialize(_contexts, offline: false);
+        NetworkEntityService.Singleton.TokenProvider = _tokens;
+    }
+
+    public void Dispose()
+    {
+        NetworkEntityService.Singleton.TokenProvider = null;
+        _host.Dispose();
+    }
+
+    private NetworkEntity[] Commands => _contexts.network.GetGroup(NetworkMatcher.Command).GetEntities();
+
+    [Fact]
+    public void Online_a_command_enters_the_frame_loop_on_the_main_thread_once_its_token_is_known()
+    {
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
+        _host.Step(0.1f);
+        Assert.Empty(Commands);
+
+        _tokens.Answer(0, "id-token-1");
+        Assert.Empty(Commands);
+        _host.Step(0.1f);
+
+        var entity = Assert.Single(Commands);
+        Assert.Equal(CommandType.RollDice, entity.command.value);
+        Assert.Equal(["token"], entity.objectMessage.value.Keys);
+        Assert.Equal("id-token-1", entity.objectMessage.value.GetUtfString("token"));
+        Assert.False(entity.hasRoomName);
+        Assert.Equal([false], _tokens.ForceRefreshes);
+    }
+
+    [Fact]
+    public void The_token_replaces_an_old_one_in_the_callers_object_and_the_room_name_is_kept()
+    {
+        var message = new ServerObject().PutUtfString("token", "stale").PutInt("coins", 50);
+
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.WatchRewardedAd, message, "The Lobby");
+        _tokens.Answer(0, "fresh");
+        _host.Step(0);
+
+        var entity = Assert.Single(Commands);
+        Assert.Same(message, entity.objectMessage.value);
+        Assert.Equal(("fresh", 50), (message.GetUtfString("token"), message.GetInt("coins")));
+        Assert.Equal("The Lobby", entity.roomName.value);
+    }
+
+    [Fact]
+    public void Commands_enter_in_the_order_their_tokens_arrive()
+    {
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.Leaderboard);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.DailyTask);
+
+        _tokens.Answer(1, "b");
+        _host.Step(0);
+        _tokens.Answer(0, "a");
+        _host.Step(0);
+
+        Assert.Equal([CommandType.DailyTask, CommandType.Leaderboard], Commands.Select(e => e.command.value));
+    }
+
+    [Fact]
+    public void A_failed_token_request_sends_nothing_and_logs_without_the_failure_text()
+    {
+        using var log = Log.BeginCapture();
+
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
+        _tokens.Fail(0, new InvalidOperationException("refresh of eyJsecret failed"));
+        _host.RunFrames(3, 0.1f);
+
+        Assert.Empty(Commands);
+        var line = Assert.Single(log.At(LogLevel.Error));
+        Assert.DoesNotContain("eyJsecret", line.Message, StringComparison.Ordinal);
+        Assert.Null(line.Exception);
+    }
+
+    [Fact]
+    public void Without_a_signed_in_user_nothing_is_sent()
+    {
+        NetworkEntityService.Singleton.TokenProvider = null;
+        using var log = Log.BeginCapture();
+
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.Chips);
+        _host.Step(0);
+
+        Assert.Empty(Commands);
+        Assert.Single(log.At(LogLevel.Error));
+    }
+}
