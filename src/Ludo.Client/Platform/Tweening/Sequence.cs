@@ -45,6 +45,22 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(Math.Max(0, atTime), callback);
 
+    internal override bool Animates(object target)
+    {
+        if (base.Animates(target))
+        {
+            return true;
+        }
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Tween?.Animates(target) == true)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal override bool HasDestroyedLink()
     {
         if (base.HasDestroyedLink())

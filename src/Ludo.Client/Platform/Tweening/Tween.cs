@@ -92,7 +92,8 @@ public abstract class Tween
     /// <summary>A tween that does nothing for <paramref name="seconds"/> and then completes.</summary>
     public static Sequence Wait(float seconds) => Sequence().AppendInterval(seconds);
 
-    /// <summary>Kills (or completes) every running tween of <paramref name="target"/>; returns how many.</summary>
+    /// <summary>Kills (or completes) every running tween of <paramref name="target"/>, and every sequence with a
+    /// tween of it inside (a tween in a sequence only plays with its sequence); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => Runner0().Kill(target, complete);
 
     /// <summary>Jumps every running tween of <paramref name="target"/> to its end, with its callbacks.</summary>
@@ -167,6 +168,9 @@ public abstract class Tween
         }
         return false;
     }
+
+    /// <summary>Whether this tween animates <paramref name="target"/> (for a sequence: it or any tween in it).</summary>
+    internal virtual bool Animates(object target) => ReferenceEquals(Target, target);
 
     /// <summary>Whether the object this tween (or, for a sequence, any tween in it) is linked to was destroyed.</summary>
     internal virtual bool HasDestroyedLink() => Link is { IsDestroyed: true };

@@ -101,5 +101,5 @@ public sealed class TweenRunner
     }
 
     private static bool IsRootOf(Tween tween, object target) =>
-        tween.IsActive && tween.Parent is null && ReferenceEquals(tween.Target, target);
+        tween.IsActive && tween.Parent is null && tween.Animates(target);
 }

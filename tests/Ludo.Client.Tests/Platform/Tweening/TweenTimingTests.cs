@@ -293,6 +293,30 @@ public sealed class TweenTimingTests
         Assert.True(walk.IsKilled);
     }
 
+    [Fact]
+    public void Killing_a_target_kills_the_sequences_that_animate_it_so_a_new_one_does_not_fight_the_old()
+    {
+        using var host = new HeadlessHost();
+        var dice = new SceneObject("dice");
+        var other = new SceneObject("other");
+        var ended = new List<string>();
+        Tween.Sequence()
+            .Append(dice.Transform.TweenScale(1.5f, 0.3f).SetEase(Ease.Linear))
+            .Append(dice.Transform.TweenScale(1f, 0.3f).SetEase(Ease.Linear))
+            .OnComplete(() => ended.Add("first"));
+        other.Transform.TweenScale(2f, 1f).OnComplete(() => ended.Add("other"));
+        host.Step(0.15f);
+
+        Assert.Equal(1, Tween.Kill(dice.Transform, complete: true));
+        Assert.Equal(1f, dice.Transform.LocalScale.X, 3);
+        Tween.Sequence().Append(dice.Transform.TweenScale(1.3f, 0.5f).SetEase(Ease.Linear));
+        host.Step(0.25f);
+
+        Assert.Equal(["first"], ended);
+        Assert.Equal(1.15f, dice.Transform.LocalScale.X, 3);
+        Assert.True(Tween.IsTweening(other.Transform));
+    }
+
     private static Tweener<float> Linear(Func<float> getter, Action<float> setter, float duration, float end = 1f) =>
         Tween.To(getter, setter, end, duration).SetEase(Ease.Linear);
 }
