@@ -53,6 +53,10 @@ internal sealed class SpriteTextureCache : IDisposable
         {
             bitmap = _catalogue.Paint(name)?.Bitmap;
             _bitmaps[name] = bitmap;
+            if (bitmap is null)
+            {
+                _logger.LogWarning("No sprite is named \"{Name}\"; the text leaves its place empty", name);
+            }
         }
 
         return bitmap;

@@ -29,6 +29,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly ILogger _logger;
     private readonly Dictionary<(TextScript, bool), SKTypeface> _faces = [];
     private readonly Dictionary<int, SKTypeface?> _fallbacks = [];
+    private readonly Dictionary<string, SKTypeface> _byPath = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public FontLibrary(ILogger logger)
@@ -74,7 +75,7 @@ internal sealed class FontLibrary : IDisposable
             }
         }
 
-        found ??= SKFontManager.Default.MatchCharacter(codePoint);
+        found ??= FaceWith(codePoint);
         _fallbacks[codePoint] = found;
         if (found is null)
         {
@@ -100,43 +101,69 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var face in _faces.Values.Distinct())
+        foreach (var face in _faces.Values.Concat(_byPath.Values).Distinct())
         {
             face.Dispose();
         }
 
         _faces.Clear();
+        _byPath.Clear();
     }
 
     private SKTypeface Load(TextScript script, bool bold)
     {
         var (family, regularFile, boldFile) = Wanted[script];
         var file = bold ? boldFile : regularFile;
-        var path = SearchFolders.Select(folder => Path.Combine(folder, file)).FirstOrDefault(File.Exists)
-            ?? AskFontconfig(family, bold);
-        if (path is not null && SKTypeface.FromFile(path) is { } fromFile)
+        var path = SearchFolders.Select(folder => Path.Combine(folder, file)).FirstOrDefault(File.Exists);
+        if (path is null && AskFontconfig($"{family}:style={(bold ? "Bold" : "Regular")}") is { } matched
+            && Path.GetFileName(matched).StartsWith(family.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase))
         {
-            return fromFile;
+            // fontconfig answers with its closest match even for a family it lacks; only the family asked for counts.
+            path = matched;
         }
 
-        var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
-        if (SKFontManager.Default.MatchFamily(family, style) is { } matched)
+        if (path is not null && FromFile(path) is { } face)
         {
-            return matched;
+            return face;
         }
 
-        var replacement = script == TextScript.Latin
-            ? SKTypeface.Default
-            : SKFontManager.Default.MatchCharacter(script == TextScript.Devanagari ? 0x0915 : 0x0A95) ?? SKTypeface.Default;
+        var sample = script switch { TextScript.Devanagari => 0x0915, TextScript.Gujarati => 0x0A95, _ => 'a' };
+        var replacement = FaceWith(sample) ?? SKTypeface.Default;
         WarnOnce($"font:{family}:{bold}", "Font {Family} is not installed; using {Replacement} instead", family, replacement.FamilyName);
         return replacement;
     }
 
-    private static string? AskFontconfig(string family, bool bold)
+    /// <summary>
+    /// An installed face that has the character, found through fontconfig: the drawing library is built
+    /// without it, so it cannot search the system's fonts itself.
+    /// </summary>
+    private SKTypeface? FaceWith(int codePoint)
+    {
+        var path = AskFontconfig($"sans-serif:charset={codePoint:x}");
+        return path is not null && FromFile(path) is { } face && face.ContainsGlyph(codePoint) ? face : null;
+    }
+
+    private SKTypeface? FromFile(string path)
+    {
+        if (!_byPath.TryGetValue(path, out var face))
+        {
+            face = SKTypeface.FromFile(path);
+            if (face is null)
+            {
+                return null;
+            }
+
+            _byPath[path] = face;
+        }
+
+        return face;
+    }
+
+    private static string? AskFontconfig(string pattern)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", $"{family}:style={(bold ? "Bold" : "Regular")}"])
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -150,8 +177,7 @@ internal sealed class FontLibrary : IDisposable
 
             var path = process.StandardOutput.ReadToEnd().Trim();
             process.WaitForExit(2000);
-            // fontconfig answers with its closest match even for a family it lacks; accept only the family asked for.
-            return File.Exists(path) && Path.GetFileName(path).StartsWith(family.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase) ? path : null;
+            return File.Exists(path) ? path : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -132,6 +132,27 @@ public sealed class TextLayouterTests : IDisposable
     }
 
     [Fact]
+    public void A_character_the_script_face_lacks_is_drawn_with_an_installed_font_that_has_it_after_one_warning()
+    {
+        // Tamil is not one of the game's scripts; DejaVu Sans lacks it, the installed Noto fonts have it.
+        var first = Layout("Score க");
+        Layout("கக and க again");
+        var tamil = first.Runs.Last();
+        Assert.Contains("Tamil", tamil.Face.FamilyName, StringComparison.Ordinal);
+        Assert.DoesNotContain(tamil.Glyphs, g => g == 0);
+        Assert.Single(_log.Warnings, w => w.Contains("Tamil", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_character_no_font_has_is_warned_about_once_and_still_takes_room()
+    {
+        var layout = Layout("a\uE000b\uE001");
+        Layout("\uE002");
+        Assert.Single(_log.Warnings, w => w.Contains("drawn as a box", StringComparison.Ordinal));
+        Assert.True(layout.Width > Layout("ab").Width);
+    }
+
+    [Fact]
     public void Rasterised_text_has_ink_where_the_glyphs_are()
     {
         var layout = Layout("नमस्ते Ludo");
