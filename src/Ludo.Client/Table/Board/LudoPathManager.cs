@@ -1,0 +1,269 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Tweening;
+
+namespace Ludo;
+
+/// <summary>
+/// Walks the token views along the board's squares: a hop and a sound per square for a normal move, a
+/// quick run back to base for a captured token, a straight glide for a view that only catches up; when a
+/// walk ends it lays out the views that share a square side by side.
+/// </summary>
+public sealed class LudoPathManager : Behaviour
+{
+    /// <summary>Seconds per square of a normal walk; also the unit of the capture delays.</summary>
+    public const float NormalStepTime = 0.18f;
+
+    /// <summary>Seconds per square of the way back to base.</summary>
+    public const float KillStepTime = 0.05f;
+
+    /// <summary>Seconds of the glide of a token leaving its base.</summary>
+    public const float GlideTime = 0.1f;
+
+    /// <summary>Canvas units per world unit, the unit of the stacking distances.</summary>
+    public const float WorldUnit = 100f;
+
+    private const float HopHighScale = 1.0f;
+    private const float HopLowScale = 0.8f;
+    private const float SameSquareDistance = 0.1f * WorldUnit;
+    private const float StackBandWidth = 0.4f * WorldUnit;
+    private const float StackScale = 0.8f;
+    private const float StackTweenTime = 0.01f;
+
+    public List<Transform> commonPath = [];
+    public List<Transform> playerPath0 = [];
+    public List<Transform> playerPath1 = [];
+    public List<Transform> playerPath2 = [];
+    public List<Transform> playerPath3 = [];
+
+    /// <summary>The container below which all token views of the table lie.</summary>
+    public Transform? tokenViews;
+
+    public static LudoPathManager? Instance { get; private set; }
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Plans and starts the walk of <paramref name="tokenView"/> from the token's previous position to its position.</summary>
+    public void Move(TokenView tokenView, int slot, Token token, bool moveAnimation)
+    {
+        var p = token.position;
+        var q = token.prevPosition;
+        var a = CalculateGlobalPosition(p, slot);
+        var b = CalculateGlobalPosition(q, slot);
+        tokenView.ResetScale();
+        void Done(Vector3 _) => OnWalkComplete(tokenView);
+
+        if (p == 1)
+        {
+            MoveSteps(tokenView, commonPath[a - 1].Position, Done);
+        }
+        else if (p == 0)
+        {
+            AudioService.Singleton.PlayDelay(SoundType.TokenKill, (token.delayCount + 1) * NormalStepTime);
+            var path = GetReversePath(q, slot);
+            path.Add(tokenView.GetInitialPosition());
+            MoveSteps(tokenView, path, Done, 0, KillStepTime, Math.Max(token.delayCount - 1, 0) * NormalStepTime, reverse: true, moveAnimation);
+        }
+        else if (p <= Token.LastTrackPosition)
+        {
+            MoveSteps(tokenView, GetMovePath(commonPath, b, a), Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
+        }
+        else
+        {
+            var home = HomeColumn(slot);
+            List<Vector3> path;
+            if (q <= Token.LastTrackPosition)
+            {
+                path = GetMovePath(commonPath, b, CalculateGlobalPosition(Token.LastTrackPosition, slot));
+                path.AddRange(GetMovePath(home, 0, p - Token.LastTrackPosition));
+            }
+            else
+            {
+                path = GetMovePath(home, q - Token.LastTrackPosition, p - Token.LastTrackPosition);
+            }
+            MoveSteps(tokenView, path, Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
+        }
+    }
+
+    /// <summary>Sends the captured token of another player back to base, timed after the capturer's walk of <paramref name="delayCount"/> squares.</summary>
+    public void KillToken(int killTokenId, string killPlayerId, int delayCount)
+    {
+        var entity = Contexts.sharedInstance.ludo.GetEntityWithPlayerId(killPlayerId);
+        if (entity is not { hasLudoTokens: true, hasLudoPlayerView: true, hasViewIndex: true })
+        {
+            return;
+        }
+        var token = entity.ludoTokens.Value.FirstOrDefault(t => t.id == killTokenId);
+        var views = entity.ludoPlayerView.value.tokenViews;
+        if (token is null || token.id < 0 || token.id >= views.Count)
+        {
+            return;
+        }
+        token.prevPosition = token.position;
+        token.position = 0;
+        token.delayCount = delayCount;
+        Move(views[token.id], entity.viewIndex.value, token, moveAnimation: true);
+    }
+
+    /// <summary>The squares after <paramref name="prevPosition"/> up to <paramref name="newPosition"/>, wrapping past the list's end.</summary>
+    public List<Vector3> GetMovePath(List<Transform> movePath, int prevPosition, int newPosition)
+    {
+        var points = new List<Vector3>();
+        if (newPosition >= prevPosition)
+        {
+            for (var i = prevPosition; i < newPosition; i++)
+            {
+                points.Add(movePath[i].Position);
+            }
+            return points;
+        }
+        for (var i = prevPosition; i < movePath.Count; i++)
+        {
+            points.Add(movePath[i].Position);
+        }
+        for (var i = 0; i < newPosition; i++)
+        {
+            points.Add(movePath[i].Position);
+        }
+        return points;
+    }
+
+    /// <summary>The track squares from <paramref name="position"/> down to the quadrant's start square.</summary>
+    public List<Vector3> GetReversePath(int position, int slot)
+    {
+        var points = new List<Vector3>();
+        for (var p = position; p >= 1; p--)
+        {
+            points.Add(commonPath[CalculateGlobalPosition(p, slot) - 1].Position);
+        }
+        return points;
+    }
+
+    /// <summary>Builds and starts a walk through <paramref name="target"/>; <paramref name="position"/> is the target's relative position, for its sound.</summary>
+    public Sequence MoveSteps(TokenView tokenView, List<Vector3> target, Action<Vector3> onComplete, int position, float time, float delay, bool reverse, bool moveAnimation)
+    {
+        var transform = tokenView.Transform;
+        var sequence = Tween.Sequence().SetDelay(delay).SetLink(tokenView.SceneObject);
+        sequence.AppendCallback(tokenView.MoveStart);
+        if (moveAnimation)
+        {
+            for (var i = 0; i < target.Count; i++)
+            {
+                sequence.Append(transform.TweenPosition(target[i], time));
+                if (reverse)
+                {
+                    continue;
+                }
+                sequence.Insert(i * time, transform.TweenScale(HopHighScale, time / 2));
+                sequence.Insert(i * time + time / 2, transform.TweenScale(HopLowScale, time / 2));
+                var sound = i == target.Count - 1 && IsSafePosition(position) ? SoundType.SafePositionLudo : SoundType.TokenMove;
+                sequence.AppendCallback(() => AudioService.Singleton.Play(sound));
+            }
+        }
+        else if (target.Count > 0)
+        {
+            sequence.Append(transform.TweenPosition(target[^1], time));
+        }
+        var last = target.Count > 0 ? target[^1] : transform.Position;
+        return sequence.SetEase(Ease.Linear).OnComplete(() => onComplete(last));
+    }
+
+    /// <summary>Glides the view to <paramref name="target"/> in <see cref="GlideTime"/>, linearly.</summary>
+    public Tweener<Vector3> MoveSteps(TokenView tokenView, Vector3 target, Action<Vector3> onComplete) =>
+        tokenView.Transform.TweenPosition(target, GlideTime).SetEase(Ease.Linear).OnComplete(() => onComplete(target));
+
+    /// <summary>Ends a walk: the view stands still, the stack it left and the one it joined are laid out again.</summary>
+    public void DoMergeTokens(TokenView tokenView)
+    {
+        tokenView.MoveEnd();
+        tokenView.ResetScale();
+
+        var old = tokenView.mergedAtPosition;
+        if (old != Vector3.Zero)
+        {
+            tokenView.mergedAtPosition = Vector3.Zero;
+            var left = AllViews().Where(v => v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, old)).ToList();
+            if (left.Count >= 2)
+            {
+                ApplyMerge(left, old);
+            }
+            else
+            {
+                foreach (var view in left)
+                {
+                    view.mergedAtPosition = Vector3.Zero;
+                    view.ResetScale(old);
+                }
+            }
+        }
+
+        var here = tokenView.Transform.Position;
+        var stack = AllViews()
+            .Where(v => Near(v.Transform.Position, here) || (v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, here)))
+            .Distinct()
+            .ToList();
+        if (stack.Count >= 2)
+        {
+            ApplyMerge(stack, here);
+        }
+    }
+
+    /// <summary>Lays <paramref name="views"/> out side by side in a band centred on <paramref name="centre"/>, smaller.</summary>
+    public void ApplyMerge(List<TokenView> views, Vector3 centre)
+    {
+        var n = views.Count;
+        var spacing = StackBandWidth / n;
+        var x = centre.X - StackBandWidth / 2 + StackBandWidth / 2 / n;
+        var scale = StackScale / n;
+        foreach (var view in views)
+        {
+            view.mergedAtPosition = centre;
+            view.Transform.TweenPositionX(x, StackTweenTime);
+            view.Transform.TweenScale(scale, StackTweenTime);
+            view.mergedScale = new Vector3(scale, scale, view.Transform.LocalScale.Z);
+            x += spacing;
+        }
+    }
+
+    /// <summary>The square number 1 to 52 of a relative position in the quadrant <paramref name="slot"/>.</summary>
+    public static int CalculateGlobalPosition(int position, int slot)
+    {
+        var global = (position + Token.SlotOffset * slot) % Token.TrackLength;
+        return global == 0 ? Token.TrackLength : global;
+    }
+
+    /// <summary>A square whose arrival plays the safe sound: a start or star square, or home.</summary>
+    public static bool IsSafePosition(int position)
+    {
+        var r = position % Token.SlotOffset;
+        return r == 1 || r == 9 || position == Token.WonPosition;
+    }
+
+    private void OnWalkComplete(TokenView tokenView)
+    {
+        DoMergeTokens(tokenView);
+        TokenSortManager.Instance?.RearrangeTokens();
+    }
+
+    private List<Transform> HomeColumn(int slot) => slot switch
+    {
+        0 => playerPath0,
+        1 => playerPath1,
+        2 => playerPath2,
+        3 => playerPath3,
+        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A board has four quadrants."),
+    };
+
+    private List<TokenView> AllViews() =>
+        tokenViews?.Owner.GetComponentsInChildren<TokenView>(includeInactive: true) ?? [];
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < SameSquareDistance;
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using Ludo.Data;
+using Platform.Logging;
+using Platform.Scenes;
+using Platform.Threading;
+using Platform.UI;
+
+namespace Ludo;
+
+/// <summary>
+/// Plays a token character's frames for one state on its own image: each frame stays for
+/// <see cref="interval"/> seconds and one frame more, looping or once.
+/// </summary>
+public sealed class SpriteAtlasAnimator : Behaviour
+{
+    public LudoCharacterData? data;
+    public string characterName = string.Empty;
+    public Color color;
+    public float interval = 0.07f;
+
+    private IReadOnlyList<string> _sprites = [];
+    private Image? _image;
+    private Routine? _animation;
+
+    /// <summary>The state shown now; null before the first animation.</summary>
+    public TokenState? CurrentState { get; private set; }
+
+    public IReadOnlyList<string> Sprites => _sprites;
+
+    protected internal override void Awake() => _image = GetComponent<Image>();
+
+    public void SetColor(Color value) => color = value;
+
+    public void SetData(LudoCharacterData value) => data = value;
+
+    public void SetCharacter(string value) => characterName = value;
+
+    public void PlayIdle() => ChangeAnimationState(TokenState.Idle, true, null);
+
+    public void PlayHint() => ChangeAnimationState(TokenState.Hint, true, null);
+
+    public void PlayMove() => ChangeAnimationState(TokenState.Move, true, null);
+
+    public void PlayCut() => ChangeAnimationState(TokenState.Cut, true, null);
+
+    public void PlayWin() => ChangeAnimationState(TokenState.Win, false, PlayIdle);
+
+    /// <summary>Stops what plays and starts <paramref name="state"/> from its first frame.</summary>
+    public void ChangeAnimationState(TokenState state, bool loop, Action? onFinish)
+    {
+        StopRoutine(_animation);
+        _animation = null;
+        CurrentState = state;
+        var entry = FindState(state);
+        if (entry is null)
+        {
+            Log.Warning($"No {state} frames for the character \"{characterName}\" in {color}.");
+            _sprites = [];
+            return;
+        }
+        _sprites = entry.spriteAtlas.FramesByName();
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // A hidden token shows the state's first frame when it is shown again.
+            ShowFrame(0);
+            return;
+        }
+        _animation = StartRoutine(Animate(_sprites, loop, onFinish));
+    }
+
+    private AnimationState? FindState(TokenState state)
+    {
+        if (data is null)
+        {
+            return null;
+        }
+        // A character the data does not know (a shop item added later) still shows the first one's frames.
+        return data.Find(characterName, color, state)
+            ?? (data.characters.Count > 0 ? data.Find(data.characters[0].characterName, color, state) : null);
+    }
+
+    private IEnumerator Animate(IReadOnlyList<string> frames, bool loop, Action? onFinish)
+    {
+        if (frames.Count == 0)
+        {
+            yield break;
+        }
+        var wait = new WaitForSeconds(interval);
+        do
+        {
+            for (var i = 0; i < frames.Count; i++)
+            {
+                ShowFrame(i);
+                yield return wait;
+                yield return null;
+            }
+        }
+        while (loop);
+        onFinish?.Invoke();
+    }
+
+    private void ShowFrame(int index)
+    {
+        if (_image is not null && index < _sprites.Count)
+        {
+            _image.Sprite = _sprites[index];
+        }
+    }
+}

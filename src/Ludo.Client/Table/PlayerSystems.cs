@@ -1,0 +1,17 @@
+using Platform.Entities;
+
+namespace Ludo;
+
+/// <summary>
+/// The table's player systems: the seating and player-state systems first, then the seat panels' dice and
+/// turn systems, and last the token systems, hints before moves, so that in a frame where a new token
+/// list arrives both the taps and the walks follow it.
+/// </summary>
+public sealed class PlayerSystems : Feature
+{
+    public PlayerSystems(Contexts contexts)
+    {
+        Add(new TokensHintAnimationSystem(contexts));
+        Add(new TokenMoveSystem(contexts));
+    }
+}

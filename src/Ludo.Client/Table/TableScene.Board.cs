@@ -1,0 +1,18 @@
+using Platform.Scenes;
+
+namespace Ludo;
+
+public sealed partial class TableScene
+{
+    /// <summary>The board; turning its rectangle turns the squares, the bases and the token views with it.</summary>
+    public SceneObject Board { get; set; } = null!;
+
+    public LudoPathManager PathManager { get; set; } = null!;
+
+    /// <summary>The sixteen token views, four per board quadrant: quadrant k holds entries 4k to 4k + 3.</summary>
+    public List<TokenView> TokenViews { get; } = [];
+
+    /// <summary>The four token views of board quadrant <paramref name="quadrant"/>, for the seat panel of that quadrant.</summary>
+    public List<TokenView> TokenViewsOfQuadrant(int quadrant) =>
+        TokenViews.GetRange(quadrant * BoardSquares.TokensPerQuadrant, BoardSquares.TokensPerQuadrant);
+}

@@ -1,0 +1,36 @@
+using Platform.Entities;
+
+namespace Ludo;
+
+/// <summary>Shows which of the local player's tokens may move and arms their taps, or the automatic move of the only one.</summary>
+public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
+{
+    public TokensHintAnimationSystem(Contexts contexts)
+        : base(contexts.ludo)
+    {
+    }
+
+    protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
+        context.CreateCollector(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView, LudoMatcher.LudoTokens, LudoMatcher.PlayerSelf).AddedOrRemoved());
+
+    protected override bool Filter(LudoEntity entity) =>
+        entity.isPlayer && entity.hasLudoPlayerView && entity.hasLudoTokens && entity.isPlayerSelf;
+
+    protected override void Execute(List<LudoEntity> entities)
+    {
+        foreach (var entity in entities)
+        {
+            var tokens = entity.ludoTokens.Value;
+            var autoMove = tokens.Count(t => t.hint) == 1;
+            var slot = entity.hasViewIndex ? entity.viewIndex.value : 0;
+            var views = entity.ludoPlayerView.value.tokenViews;
+            foreach (var token in tokens)
+            {
+                if (token.id >= 0 && token.id < views.Count)
+                {
+                    views[token.id].SyncToken(token, slot, autoMove);
+                }
+            }
+        }
+    }
+}
