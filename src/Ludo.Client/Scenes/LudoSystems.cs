@@ -13,7 +13,9 @@ public sealed class LudoSystems : Feature
 {
     public LudoSystems(Contexts contexts)
     {
+        Add(new ButtonClickHandleSystem(contexts));
         Add(GameData.Offline ? new OfflineSystems(contexts) : new NetworkSystems(contexts));
+        Add(new PlayerSystems(contexts));
         Add(new LudoEventSystems(contexts));
         Add(new NetworkEventSystems(contexts));
         Add(new ServerCommonSystem(contexts));

@@ -11,6 +11,9 @@ public sealed class PlayerSystems : Feature
 {
     public PlayerSystems(Contexts contexts)
     {
+        Add(new EnableDiceSystem(contexts));
+        Add(new PlayerProgressSystem(contexts));
+        Add(new RollDiceAnimationSystem(contexts));
         Add(new TokensHintAnimationSystem(contexts));
         Add(new TokenMoveSystem(contexts));
     }

@@ -74,7 +74,9 @@ public sealed class LudoPathManager : Behaviour
         }
         else if (p <= Token.LastTrackPosition)
         {
-            MoveSteps(tokenView, GetMovePath(commonPath, b, a), Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
+            var path = GetMovePath(commonPath, b, a);
+            CatchUp(path, moveAnimation, commonPath[a - 1]);
+            MoveSteps(tokenView, path, Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
         }
         else
         {
@@ -89,6 +91,7 @@ public sealed class LudoPathManager : Behaviour
             {
                 path = GetMovePath(home, q - Token.LastTrackPosition, p - Token.LastTrackPosition);
             }
+            CatchUp(path, moveAnimation, home[Math.Min(p, Token.WonPosition) - Token.TrackLength]);
             MoveSteps(tokenView, path, Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
         }
     }
@@ -245,6 +248,16 @@ public sealed class LudoPathManager : Behaviour
     {
         var r = position % Token.SlotOffset;
         return r == 1 || r == 9 || position == Token.WonPosition;
+    }
+
+    // A view that joins a game in progress may get a value whose previous position equals its position
+    // (a token that has not moved since); it still has to get to its square.
+    private static void CatchUp(List<Vector3> path, bool moveAnimation, Transform square)
+    {
+        if (!moveAnimation && path.Count == 0)
+        {
+            path.Add(square.Position);
+        }
     }
 
     private void OnWalkComplete(TokenView tokenView)

@@ -16,11 +16,10 @@ public sealed class CaptureTests : IDisposable
         // Quadrant 0's relative 6 and quadrant 1's relative 45 are the same square (6), not a safe one.
         _table.Seat("0", 0, self: true, 2, 0, 0, 0);
         var victim = _table.Seat("1", 1, self: false, 45, 0, 0, 0);
-        _table.Host.Step(0);
+        // The first values of a game in progress: both views glide to their squares.
+        _table.Run(0.5);
         var mover = _table.View(0, 0);
         var captured = _table.View(1, 0);
-        _table.Place(mover, 0, 2);
-        _table.Place(captured, 1, 45);
         var start = _table.Host.Time;
 
         _table.Paths.Move(mover, 0, new Token { id = 0, position = 6, prevPosition = 2 }, moveAnimation: true);

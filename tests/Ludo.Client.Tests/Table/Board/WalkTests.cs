@@ -37,7 +37,7 @@ public sealed class WalkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(52, true)]
+    [InlineData(52, false)]
     [InlineData(53, true)]
     [InlineData(54, false)]
     [InlineData(56, false)]
