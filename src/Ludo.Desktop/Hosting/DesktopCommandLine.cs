@@ -46,6 +46,19 @@ internal static class DesktopCommandLine
         CustomParser = r => Positive(r),
     };
 
+    private static readonly Option<int?> Robots = new("--robots")
+    {
+        Description = "Open a table against robots with this many seats (2 or 4), the player in the first.",
+        CustomParser = SeatCount,
+    };
+
+    private static readonly Option<string[]> PassAndPlay = new("--pass-and-play")
+    {
+        Description = "Open a pass-and-play table for these players (2 or 4 names, in seat order).",
+        AllowMultipleArgumentsPerToken = true,
+        Arity = ArgumentArity.OneOrMore,
+    };
+
     private static readonly Option<string?> ArtSheet = new("--art-sheet")
     {
         Description = "Paint every sprite onto one PNG file and stop, without opening a window.",
@@ -55,8 +68,24 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
-            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, ArtSheet,
+            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, Robots, PassAndPlay, ArtSheet,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(PassAndPlay) is null)
+            {
+                return;
+            }
+            var names = result.GetValue(PassAndPlay) ?? [];
+            if (names.Length is not (2 or 4))
+            {
+                result.AddError($"--pass-and-play: expected 2 or 4 names, got {names.Length}.");
+            }
+            if (result.GetResult(Robots) is not null)
+            {
+                result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
+            }
+        });
         root.SetAction(result => run(Read(result)));
         return root;
     }
@@ -73,6 +102,8 @@ internal static class DesktopCommandLine
             WindowHeight = height,
             TimeScale = result.GetValue(TimeScale),
             BenchFrames = result.GetValue(BenchFrames),
+            Robots = result.GetValue(Robots),
+            PassAndPlay = result.GetResult(PassAndPlay) is null ? null : result.GetValue(PassAndPlay),
             ArtSheet = result.GetValue(ArtSheet),
         };
     }
@@ -86,6 +117,18 @@ internal static class DesktopCommandLine
         }
 
         result.AddError($"{result.Argument.Name}: expected a whole number above 0, got '{text}'.");
+        return null;
+    }
+
+    private static int? SeatCount(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (text is "2" or "4")
+        {
+            return int.Parse(text, CultureInfo.InvariantCulture);
+        }
+
+        result.AddError($"--robots: a table has 2 or 4 seats, got '{text}'.");
         return null;
     }
 

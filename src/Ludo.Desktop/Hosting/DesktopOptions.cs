@@ -25,6 +25,12 @@ internal sealed record DesktopOptions
     /// <summary>Measure this many frames of the scene against a bare drawing loop and print the figures.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Seats of a robot table to open at once; null opens none.</summary>
+    public int? Robots { get; init; }
+
+    /// <summary>Names of the pass-and-play players of a table to open at once; null opens none.</summary>
+    public string[]? PassAndPlay { get; init; }
+
     /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
     public string? ArtSheet { get; init; }
 }

@@ -7,8 +7,24 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>The scenes the desktop program can open by name: the game's, the widget gallery and the art showcase.</summary>
 internal static class DesktopScenes
 {
-    /// <summary>The scene shown when the command line names none: the game's sign-in.</summary>
-    public const string First = Common.SceneNames.Login;
+    /// <summary>
+    /// The scene shown when the command line names none. Sign-in is not part of the program yet, so
+    /// the game opens in the lobby; a table asked for on the command line opens at once.
+    /// </summary>
+    public static string FirstFor(DesktopOptions options)
+    {
+        if (options.Robots is { } seats)
+        {
+            Common.GameData.PlayWithRobot(seats);
+            return Common.SceneNames.Ludo;
+        }
+        if (options.PassAndPlay is { } names)
+        {
+            Common.GameData.PassAndPlay(names.Length, [.. names]);
+            return Common.SceneNames.Ludo;
+        }
+        return Common.SceneNames.Dashboard;
+    }
 
     public static void Register(Engine engine)
     {

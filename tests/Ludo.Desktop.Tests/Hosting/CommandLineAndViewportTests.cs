@@ -33,7 +33,32 @@ public class CommandLineAndViewportTests
     [InlineData("--time-scale", "0")]
     [InlineData("--time-scale", "NaN")]
     [InlineData("--bench-frames", "many")]
+    [InlineData("--robots", "3")]
+    [InlineData("--robots", "one")]
     public void Bad_values_are_refused(string option, string value) => Assert.Null(Parse(option, value));
+
+    [Theory]
+    [InlineData("--pass-and-play", "Asha")]
+    [InlineData("--pass-and-play", "A", "B", "C")]
+    [InlineData("--robots", "2", "--pass-and-play", "A", "B")]
+    public void A_table_needs_two_or_four_seats_of_one_kind(params string[] args) => Assert.Null(Parse(args));
+
+    [Fact]
+    public void A_table_on_the_command_line_opens_first_with_its_mode()
+    {
+        var robots = Parse("--robots", "4")!;
+        var people = Parse("--pass-and-play", "Asha", "Ravi")!;
+
+        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.FirstFor(robots));
+        Assert.True(Common.GameData.Robot);
+        Assert.Equal(4, Common.GameData.PlayerCount);
+
+        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.FirstFor(people));
+        Assert.False(Common.GameData.Robot);
+        Assert.Equal(["Asha", "Ravi"], Common.GameData.offlineNames!);
+
+        Assert.Equal(Common.SceneNames.Dashboard, DesktopScenes.FirstFor(new DesktopOptions()));
+    }
 
     [Theory]
     [InlineData(1280, 720, 1, 0, 0)]
