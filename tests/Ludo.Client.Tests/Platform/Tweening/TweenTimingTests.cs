@@ -317,6 +317,44 @@ public sealed class TweenTimingTests
         Assert.True(Tween.IsTweening(other.Transform));
     }
 
+    [Fact]
+    public void A_yoyo_sequence_plays_back_to_its_start_and_calls_back_only_going_forward()
+    {
+        using var host = new HeadlessHost();
+        var value = 0f;
+        var calls = 0;
+        var sequence = Tween.Sequence()
+            .Append(Linear(() => value, v => value = v, 1f, end: 10f))
+            .AppendCallback(() => calls++)
+            .SetLoops(2, LoopType.Yoyo);
+
+        host.RunFor(1.5, 0.25f);
+        Assert.Equal(5f, value, 3);
+        host.RunFor(0.5, 0.25f);
+
+        Assert.Equal(0f, value, 3);
+        Assert.Equal(1, calls);
+        Assert.True(sequence.IsComplete);
+    }
+
+    [Fact]
+    public void A_delayed_tween_inside_a_sequence_waits_its_delay_on_the_sequence_timeline()
+    {
+        using var host = new HeadlessHost();
+        var value = 0f;
+        var started = -1.0;
+        Tween.Sequence()
+            .AppendInterval(0.5f)
+            .Append(Linear(() => value, v => value = v, 1f, end: 1f).SetDelay(0.5f).OnStart(() => started = host.Time));
+
+        host.RunFor(0.75, 0.25f);
+        Assert.Equal(0f, value);
+        host.RunFor(0.75, 0.25f);
+
+        Assert.Equal(1.0, started, 3);
+        Assert.Equal(0.5f, value, 3);
+    }
+
     private static Tweener<float> Linear(Func<float> getter, Action<float> setter, float duration, float end = 1f) =>
         Tween.To(getter, setter, end, duration).SetEase(Ease.Linear);
 }
