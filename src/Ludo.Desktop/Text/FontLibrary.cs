@@ -37,12 +37,14 @@ internal sealed class FontLibrary : IDisposable
         _logger = logger;
     }
 
-    /// <summary>The logical font names the client may ask for, mapped to the script whose face they mean.</summary>
-    public static TextScript? ScriptOfFontName(string name) => name.ToLowerInvariant() switch
+    /// <summary>The logical font names the client may ask for; null for a name that is none of them.</summary>
+    public static FontChoice? ChoiceOfFontName(string name) => name.ToLowerInvariant() switch
     {
-        "" or "default" or "english" or "latin" or "dejavu sans" => TextScript.Latin,
-        "hindi" or "marathi" or "devanagari" or "noto sans devanagari" => TextScript.Devanagari,
-        "gujarati" or "noto sans gujarati" => TextScript.Gujarati,
+        "" or "default" or "english" or "latin" or "dejavu sans" => new FontChoice(TextScript.Latin, null),
+        "hindi" => new FontChoice(TextScript.Devanagari, "hi"),
+        "marathi" => new FontChoice(TextScript.Devanagari, "mr"),
+        "devanagari" or "noto sans devanagari" => new FontChoice(TextScript.Devanagari, null),
+        "gujarati" or "noto sans gujarati" => new FontChoice(TextScript.Gujarati, "gu"),
         _ => null,
     };
 

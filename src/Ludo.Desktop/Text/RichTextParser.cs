@@ -23,11 +23,11 @@ internal static class RichTextParser
         ["purple"] = SKColors.Purple,
     };
 
-    public static List<RichElement> Parse(string text, RichStyle baseStyle, Func<string, TextScript?> fontByName, bool richText = true)
+    public static List<RichElement> Parse(string text, RichStyle baseStyle, Func<string, FontChoice> fontByName, bool richText = true)
     {
         var elements = new List<RichElement>();
         var sizes = new Stack<float>();
-        var fonts = new Stack<TextScript?>();
+        var fonts = new Stack<FontChoice>();
         var colours = new Stack<SKColor>();
         var boldDepth = 0;
         var style = baseStyle;
@@ -92,10 +92,10 @@ internal static class RichTextParser
         RichStyle baseStyle,
         RichStyle style,
         Stack<float> sizes,
-        Stack<TextScript?> fonts,
+        Stack<FontChoice> fonts,
         Stack<SKColor> colours,
         ref int boldDepth,
-        Func<string, TextScript?> fontByName,
+        Func<string, FontChoice> fontByName,
         out int? sprite,
         out bool lineBreak)
     {

@@ -40,15 +40,15 @@ internal sealed class TextLayouter : IDisposable
         _shapers.Clear();
     }
 
-    private TextScript? FontByName(string name)
+    private FontChoice FontByName(string name)
     {
-        var script = FontLibrary.ScriptOfFontName(name);
-        if (script is null)
+        if (FontLibrary.ChoiceOfFontName(name) is { } choice)
         {
-            _fonts.WarnOnce($"fontname:{name}", "Unknown font name {Name}; using the default font", name);
+            return choice;
         }
 
-        return script;
+        _fonts.WarnOnce($"fontname:{name}", "Unknown font name {Name}; using the default font", name);
+        return FontChoice.Default;
     }
 
     private List<Atom> BuildAtoms(List<RichElement> elements, float scale, bool trackSource)
@@ -71,7 +71,7 @@ internal sealed class TextLayouter : IDisposable
                     atoms.Add(new Atom(AtomKind.Sprite) { Pieces = { SpritePiece(sprite, scale) } });
                     break;
                 case RichRun run:
-                    var scripts = ResolveScripts(run.Text, carried, run.Style.Font ?? TextScript.Latin);
+                    var scripts = ResolveScripts(run.Text, carried, run.Style.Font.Script ?? TextScript.Latin);
                     foreach (var (segment, isSpace, offset) in SplitSpaces(run.Text))
                     {
                         var pieces = ShapeByFace(segment, scripts.AsSpan(offset, segment.Length), run.Style, scale, trackSource ? source + offset : 0);
@@ -134,7 +134,7 @@ internal sealed class TextLayouter : IDisposable
     /// <summary>Splits a stretch of one style into runs of one face each and shapes every run.</summary>
     private List<Piece> ShapeByFace(string text, ReadOnlySpan<TextScript> scripts, RichStyle style, float scale, int sourceStart)
     {
-        var faces = new List<(int Start, int Length, SKTypeface Face)>();
+        var faces = new List<(int Start, int Length, SKTypeface Face, TextScript Script)>();
         var index = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -142,17 +142,22 @@ internal sealed class TextLayouter : IDisposable
             var length = rune.Utf16SequenceLength;
             if (faces.Count > 0 && faces[^1].Face == face)
             {
-                faces[^1] = (faces[^1].Start, faces[^1].Length + length, face);
+                faces[^1] = faces[^1] with { Length = faces[^1].Length + length };
             }
             else
             {
-                faces.Add((index, length, face));
+                faces.Add((index, length, face, scripts[index]));
             }
 
             index += length;
         }
 
-        return faces.ConvertAll(f => Shape(text.Substring(f.Start, f.Length), f.Face, style, scale, sourceStart + f.Start));
+        // The language's letter forms apply to runs in the script the font name chose.
+        return faces.ConvertAll(f =>
+        {
+            var language = f.Script == style.Font.Script ? style.Font.Language : null;
+            return Shape(text.Substring(f.Start, f.Length), f.Face, style, language, scale, sourceStart + f.Start);
+        });
     }
 
     /// <summary>
@@ -216,7 +221,7 @@ internal sealed class TextLayouter : IDisposable
         return _fonts.FallbackFor(codePoint, face) ?? face;
     }
 
-    private Piece Shape(string text, SKTypeface face, RichStyle style, float scale, int sourceStart)
+    private Piece Shape(string text, SKTypeface face, RichStyle style, string? language, float scale, int sourceStart)
     {
         if (!_shapers.TryGetValue(face, out var shaper))
         {
@@ -226,7 +231,15 @@ internal sealed class TextLayouter : IDisposable
 
         var embolden = style.Bold && face.FontStyle.Weight < (int)SKFontStyleWeight.SemiBold;
         using var font = new SKFont(face, style.Size * scale) { Embolden = embolden, Subpixel = true, Edging = SKFontEdging.Antialias };
-        var result = shaper.Shape(text, 0, 0, font);
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(text);
+        if (language is not null)
+        {
+            buffer.Language = new HarfBuzzSharp.Language(language);
+        }
+
+        buffer.GuessSegmentProperties();
+        var result = shaper.Shape(buffer, 0, 0, font);
         var metrics = font.Metrics;
         return new Piece
         {
@@ -236,7 +249,7 @@ internal sealed class TextLayouter : IDisposable
             Colour = style.Colour,
             Glyphs = result.Codepoints.Select(g => (ushort)g).ToArray(),
             Points = result.Points,
-            Clusters = Utf16Clusters(text, result.Clusters),
+            Clusters = result.Clusters,
             Width = result.Width,
             Ascent = -metrics.Ascent,
             Descent = metrics.Descent,
@@ -244,23 +257,6 @@ internal sealed class TextLayouter : IDisposable
             SourceStart = sourceStart,
             SourceLength = text.Length,
         };
-    }
-
-    /// <summary>HarfBuzz reports clusters as UTF-8 byte offsets; carets need UTF-16 indices.</summary>
-    private static uint[] Utf16Clusters(string text, uint[] utf8Clusters)
-    {
-        var byteToChar = new Dictionary<uint, uint>();
-        uint bytes = 0;
-        var index = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            byteToChar[bytes] = (uint)index;
-            bytes += (uint)rune.Utf8SequenceLength;
-            index += rune.Utf16SequenceLength;
-        }
-
-        byteToChar[bytes] = (uint)index;
-        return Array.ConvertAll(utf8Clusters, c => byteToChar.GetValueOrDefault(c, c));
     }
 
     private static List<List<Atom>> BreakLines(List<Atom> atoms, float wrapWidth)
@@ -301,7 +297,7 @@ internal sealed class TextLayouter : IDisposable
 
     private TextLayout Place(List<List<Atom>> lines, RichStyle baseStyle, TextRequest request, int sourceLength)
     {
-        var empty = Shape(" ", _fonts.Face(baseStyle.Font ?? TextScript.Latin, bold: false), baseStyle, request.Scale, 0);
+        var empty = Shape(" ", _fonts.Face(baseStyle.Font.Script ?? TextScript.Latin, bold: false), baseStyle, null, request.Scale, 0);
         var widths = lines.Select(LineWidth).ToList();
         var blockWidth = widths.Count == 0 ? 0 : widths.Max();
         var runs = new List<GlyphRun>();

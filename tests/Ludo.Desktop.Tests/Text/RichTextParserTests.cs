@@ -5,9 +5,11 @@ namespace Ludo.Desktop.Tests.Text;
 
 public class RichTextParserTests
 {
-    private static readonly RichStyle Base = new(30, null, SKColors.White, false);
+    private static readonly RichStyle Base = new(30, FontChoice.Default, SKColors.White, false);
 
-    private static List<RichElement> Parse(string text) => RichTextParser.Parse(text, Base, FontLibrary.ScriptOfFontName);
+    private static FontChoice FontByName(string name) => FontLibrary.ChoiceOfFontName(name) ?? FontChoice.Default;
+
+    private static List<RichElement> Parse(string text) => RichTextParser.Parse(text, Base, FontByName);
 
     private static string Plain(IEnumerable<RichElement> elements) =>
         string.Concat(elements.Select(e => e switch { RichRun r => r.Text, RichSprite s => $"[{s.Index}]", _ => "|" }));
@@ -55,12 +57,12 @@ public class RichTextParserTests
     [InlineData("<font=gujarati>x", "Gujarati")]
     [InlineData("<font=default>x", "Latin")]
     public void Font_tags_pick_the_script_face(string text, string script) =>
-        Assert.Equal(Enum.Parse<TextScript>(script), Parse(text).OfType<RichRun>().Single().Style.Font);
+        Assert.Equal(Enum.Parse<TextScript>(script), Parse(text).OfType<RichRun>().Single().Style.Font.Script);
 
     [Fact]
     public void Plain_mode_keeps_tags_as_typed()
     {
-        var elements = RichTextParser.Parse("<b>x</b>", Base, FontLibrary.ScriptOfFontName, richText: false);
+        var elements = RichTextParser.Parse("<b>x</b>", Base, FontByName, richText: false);
         Assert.Equal("<b>x</b>", Plain(elements));
     }
 }

@@ -40,6 +40,17 @@ public sealed class TextLayouterTests : IDisposable
     }
 
     [Fact]
+    public void Marathi_text_uses_the_Marathi_forms_of_its_letters()
+    {
+        // Marathi writes श and ल in shapes of their own; Hindi uses the common ones.
+        var marathi = Layout("शाळा लाल", font: "marathi").Runs.SelectMany(r => r.Glyphs).ToList();
+        var hindi = Layout("शाळा लाल", font: "hindi").Runs.SelectMany(r => r.Glyphs).ToList();
+        Assert.Equal(hindi.Count, marathi.Count);
+        Assert.NotEqual(hindi, marathi);
+        Assert.Equal(marathi, Layout("<font=marathi>शाळा लाल").Runs.SelectMany(r => r.Glyphs));
+    }
+
+    [Fact]
     public void The_short_i_vowel_sign_is_drawn_before_the_consonant_it_follows()
     {
         // In "कि" the vowel sign comes second in the text but must stand left of the consonant.
