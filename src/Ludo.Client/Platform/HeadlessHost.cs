@@ -5,22 +5,31 @@ namespace Platform;
 
 /// <summary>
 /// Runs an engine without a window, with exact clock steps, for tests and tools. Creating a host makes
-/// its engine current for the creating flow of execution and installs the engine's synchronization
-/// context on the creating thread (as the desktop host does on its main thread), so that game code
-/// called between frames resumes its awaits inside a later frame; disposing restores both.
+/// its engine current for the creating flow of execution; disposing restores the previous one.
 /// </summary>
+/// <remarks>
+/// Inside a frame every <c>await</c> resumes on the main thread. Between frames, awaits on the engine
+/// clock (<see cref="Time.Delay"/>) do too; a task awaited by game code called straight from a test
+/// resumes wherever the test's context sends it, unless the host is made with
+/// <c>installSynchronizationContext</c>, which (as the desktop host's main thread does) sends it to a
+/// later frame. That option is for synchronous tests only: an async test awaiting its own tasks would
+/// wait for a frame that never comes.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly Engine? _previous;
     private readonly SynchronizationContext? _previousContext;
 
-    public HeadlessHost()
+    public HeadlessHost(bool installSynchronizationContext = false)
     {
         _previous = Engine.Current;
         _previousContext = SynchronizationContext.Current;
         Engine = new Engine();
         Engine.MakeCurrent();
-        SynchronizationContext.SetSynchronizationContext(Engine.MainThread.SynchronizationContext);
+        if (installSynchronizationContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(Engine.MainThread.SynchronizationContext);
+        }
     }
 
     public Engine Engine { get; }

@@ -49,7 +49,7 @@ public sealed class EngineTimeTests
     [Fact]
     public void Task_continuations_started_between_frames_run_on_the_ticking_thread_inside_a_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(installSynchronizationContext: true);
         var tickThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         var inFrame = new List<bool>();
@@ -204,6 +204,26 @@ public sealed class EngineTimeTests
         {
             await engine.MainThread.Delay(0.5f);
             resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public async Task An_async_test_can_await_its_own_tasks_while_a_host_is_alive()
+    {
+        using var host = new HeadlessHost();
+        var resumed = false;
+        _ = Wait();
+
+        await Task.Delay(10);
+        await Task.Yield();
+        host.Step(1f);
+
+        Assert.True(resumed);
+
+        async Task Wait()
+        {
+            await Time.Delay(0.5f);
+            resumed = true;
         }
     }
 }
