@@ -4,17 +4,35 @@ using Platform.Scenes;
 namespace Common;
 
 /// <summary>
-/// A scene controller that runs a system tree: execute then clean-up every frame, and when the scene
-/// closes deactivate, clear and tear the tree down.
+/// A scene controller that runs a system tree: execute then clean-up every frame; when the scene
+/// closes, the reactive systems stop collecting and are cleared before the tree is torn down, so the
+/// tear-down is not reacted to; on quit the game-server connection is closed.
 /// </summary>
 public abstract class BaseEntityController : Behaviour
 {
     public Feature? systems;
     public Contexts contexts = null!;
 
-    protected internal override void Update() => SystemTree.RunFrame(systems);
+    protected internal override void Update()
+    {
+        if (systems is null)
+        {
+            return;
+        }
+        systems.Execute();
+        systems.Cleanup();
+    }
 
-    protected internal override void OnDestroy() => SystemTree.Close(systems);
+    protected internal override void OnDestroy()
+    {
+        if (systems is null)
+        {
+            return;
+        }
+        systems.DeactivateReactiveSystems();
+        systems.ClearReactiveSystems();
+        systems.TearDown();
+    }
 
     protected internal override void OnApplicationQuit() => ConnectionShutdown.Disconnect(contexts ?? Contexts.sharedInstance);
 }

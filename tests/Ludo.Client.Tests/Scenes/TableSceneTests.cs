@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Client.Tests.Server;
 using Platform;
 
 namespace Ludo.Client.Tests.Scenes;
@@ -113,6 +114,32 @@ public sealed class TableSceneTests : IDisposable
         var configs = _contexts.network.connectionConfigs.value;
         Assert.Equal("127.0.0.1", configs.host);
         Assert.Equal(9933, configs.port);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Login)]
+    [InlineData(SceneNames.Dashboard)]
+    [InlineData(SceneNames.Ludo)]
+    public void Quitting_closes_the_game_server_connection_of_any_scene(string scene)
+    {
+        Load(scene);
+        var client = new InMemoryGameServerClient();
+        client.Connect(new global::Platform.Network.ServerConfiguration("127.0.0.1", 9933, "Ludo", Debug: false));
+        _contexts.network.ReplaceConnection(client);
+
+        _host.Engine.Quit();
+
+        Assert.True(client.Disconnected);
+    }
+
+    [Fact]
+    public void Quitting_without_a_connection_closes_nothing()
+    {
+        OpenTable();
+
+        _host.Engine.Quit();
+
+        Assert.False(_contexts.network.hasConnection);
     }
 
     private void OpenTable() => Load(SceneNames.Ludo);
