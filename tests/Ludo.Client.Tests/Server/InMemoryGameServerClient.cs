@@ -37,6 +37,8 @@ public sealed class InMemoryGameServerClient : IGameServerClient
 
     public List<ExtensionRequest> Requests { get; } = [];
 
+    public List<(string UserName, string Password, string Zone, ServerObject Parameters)> Logins { get; } = [];
+
     public List<string> SubscribedGroups { get; } = [];
 
     public List<IReadOnlyList<UserVariable>> UserVariableRequests { get; } = [];
@@ -73,7 +75,7 @@ public sealed class InMemoryGameServerClient : IGameServerClient
 
     public void Login(string userName, string password, string zone, ServerObject parameters)
     {
-        Requests.Add(new ExtensionRequest("login", parameters, null));
+        Logins.Add((userName, password, zone, parameters));
         var me = new InMemoryUser(userName.Length > 0 ? userName : "guest", isItMe: true);
         MySelf = me;
         Raise(new ServerEvent(ServerEventType.Login) { User = me });

@@ -3,6 +3,7 @@ using Ludo.Protocol;
 using Microsoft.Extensions.Logging;
 using Platform;
 using Platform.Logging;
+using Sources.Systems.Common.Network;
 
 namespace Ludo.Client.Tests.Server;
 
@@ -28,8 +29,13 @@ public sealed class NetworkEntityServiceTests : IDisposable
     private NetworkEntity[] Commands => _contexts.network.GetGroup(NetworkMatcher.Command).GetEntities();
 
     [Fact]
-    public void Online_a_command_enters_the_frame_loop_on_the_main_thread_once_its_token_is_known()
+    public void Online_a_command_enters_the_frame_loop_on_the_main_thread_once_its_token_is_known_and_goes_to_the_room_joined_last()
     {
+        var server = new InMemoryGameServerClient();
+        var table = server.Join(server.AddRoom("Ludo_2"), announce: false);
+        _contexts.network.SetConnection(server);
+        var send = new ObjectMessageSendSystem(_contexts);
+
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
         _host.Step(0.1f);
         Assert.Empty(Commands);
@@ -44,6 +50,11 @@ public sealed class NetworkEntityServiceTests : IDisposable
         Assert.Equal("id-token-1", entity.objectMessage.value.GetUtfString("token"));
         Assert.False(entity.hasRoomName);
         Assert.Equal([false], _tokens.ForceRefreshes);
+
+        send.Execute();
+        var sent = Assert.Single(server.Requests);
+        Assert.Equal(("control.roll_dice", table), (sent.Command, sent.Room));
+        Assert.Equal(["token"], sent.Parameters.Keys);
     }
 
     [Fact]
