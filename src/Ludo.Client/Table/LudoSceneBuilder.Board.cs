@@ -12,6 +12,9 @@ public sealed partial class LudoSceneBuilder
     private const float TokenSize = BoardSize / BoardSquares.Cells * 1.25f;
     private const float TokenRestingScale = 0.8f;
     private const string DefaultCharacter = "Boy";
+    private const float EmojiSize = 72f;
+
+    private static readonly string[] QuickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
 
     partial void BuildBoard(TableScene scene)
     {
@@ -20,6 +23,30 @@ public sealed partial class LudoSceneBuilder
         scene.Board = table.Board;
         scene.PathManager = table.PathManager;
         scene.TokenViews.AddRange(table.TokenViews);
+
+        scene.Particles = new SceneObject("ParticleManager", scene.Root).AddComponent<ParticleManager>(p => p._persistent = false);
+        scene.Emojis = new SceneObject("EmojiManager", scene.Root).AddComponent<EmojiManager>(m =>
+        {
+            m.emojiPrefab = CreateEmojiTemplate();
+            m.textEmojis = [.. QuickTexts];
+        });
+    }
+
+    /// <summary>A flying chat emoji: one glyph of the emoji atlas, faded through its own canvas group.</summary>
+    public static Emoji CreateEmojiTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Emoji");
+        template.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(EmojiSize, EmojiSize));
+        template.AddComponent<CanvasGroup>();
+        var text = template.AddComponent<Text>(t =>
+        {
+            t.FontSize = EmojiSize * 0.8f;
+            t.HAlign = Platform.Rendering.HorizontalAlignment.Center;
+            t.VAlign = Platform.Rendering.VerticalAlignment.Middle;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        return template.AddComponent<Emoji>(e => e.emojiText = text);
     }
 
     /// <summary>Lays out the board below <paramref name="parent"/>, centred: its squares, bases and token views.</summary>

@@ -9,6 +9,11 @@ public sealed partial class TableScene
 
     public LudoPathManager PathManager { get; set; } = null!;
 
+    public ParticleManager Particles { get; set; } = null!;
+
+    /// <summary>The chat: the HUD gives it its emoji buttons and its quick-text panel (whose first child is the row template).</summary>
+    public EmojiManager Emojis { get; set; } = null!;
+
     /// <summary>The sixteen token views, four per board quadrant: quadrant k holds entries 4k to 4k + 3.</summary>
     public List<TokenView> TokenViews { get; } = [];
 
