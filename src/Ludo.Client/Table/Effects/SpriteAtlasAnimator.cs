@@ -96,6 +96,8 @@ public sealed class SpriteAtlasAnimator : Behaviour
             }
         }
         while (loop);
+        // Done: what the callback starts is the next animation, not a replacement of this one.
+        _animation = null;
         onFinish?.Invoke();
     }
 

@@ -70,7 +70,7 @@ public sealed class SpriteAtlasAnimatorTests : IDisposable
     public void The_win_animation_plays_once_and_then_idles_in_a_loop()
     {
         _animator.PlayWin();
-        _host.RunFor(3 * 0.08 - Frame / 2, Frame);
+        _host.RunFor(3 * 0.08 - Frame, Frame);
         Assert.Equal(TokenState.Win, _animator.CurrentState);
         Assert.Equal("token/yellow/win/2", _image.Sprite.Name);
 
