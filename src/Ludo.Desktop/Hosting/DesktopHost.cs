@@ -137,13 +137,19 @@ internal sealed class DesktopHost
 
             if (last)
             {
-                if (_options.Screenshot is { } path)
-                {
-                    _logger.LogInformation("Saved the last frame to {Path}", path);
-                }
-
                 break;
             }
+        }
+
+        if (_options.Screenshot is { } path)
+        {
+            if (_options.Frames is null)
+            {
+                // Closed by the player or the game: the window is still open for one more frame to keep.
+                loop.RunFrame(0, path);
+            }
+
+            _logger.LogInformation("Saved the last frame to {Path}", path);
         }
 
         return ExitCodes.Success;

@@ -31,6 +31,12 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
         Assert.True(shot.Pixels.Distinct().Count() > 1000, "the frame is nearly blank");
         // The showcase board spans canvas (20, 30) to (680, 690); the points are in its cells.
         AssertBoardColours(shot, offsetX: 0, offsetY: 0, scale: 1);
+
+        // The same green button art, drawn with and without the grey material.
+        var play = shot.GetPixel(735, 400);
+        var locked = shot.GetPixel(735, 470);
+        Assert.True(play.Green > play.Red + 40 && play.Green > play.Blue + 40, $"the Play button is {play}");
+        Assert.True(Math.Abs(locked.Red - locked.Green) < 12 && Math.Abs(locked.Green - locked.Blue) < 12 && locked.Red > 60, $"the disabled button is {locked}, not grey");
     }
 
     [Fact]
