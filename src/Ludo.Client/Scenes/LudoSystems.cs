@@ -15,7 +15,9 @@ public sealed class LudoSystems : Feature
     {
         Add(new ButtonClickHandleSystem(contexts));
         Add(GameData.Offline ? new OfflineSystems(contexts) : new NetworkSystems(contexts));
+        Add(new RoomSystems(contexts));
         Add(new PlayerSystems(contexts));
+        Add(new UiSystems(contexts));
         Add(new LudoEventSystems(contexts));
         Add(new NetworkEventSystems(contexts));
         Add(new ServerCommonSystem(contexts));

@@ -22,10 +22,14 @@ public sealed partial class LudoSceneBuilder
             ("Player2", new Vector2(RightColumnX, TopRowY), false),
             ("Player4", new Vector2(RightColumnX, BottomRowY), false),
         ];
+        // The panels are the only children of their container, so a panel's sibling index is its
+        // board quadrant, which the seated player's view index carries.
+        var container = new Platform.Scenes.SceneObject("Seats", scene.Root);
+        container.Transform.Stretch();
         for (var k = 0; k < seats.Length; k++)
         {
             var (name, centre, boardOnRight) = seats[k];
-            var holder = SeatPanelBuilder.Build(scene.Root, name, centre, boardOnRight, avatar: k);
+            var holder = SeatPanelBuilder.Build(container, name, centre, boardOnRight, avatar: k);
             SeatPanelBuilder.ShowEmpty(holder);
             scene.Seats.Add(holder);
         }

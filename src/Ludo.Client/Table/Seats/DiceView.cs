@@ -1,4 +1,6 @@
 using System.Collections;
+using Common;
+using Ludo.Protocol;
 using Platform.Animation;
 using Platform.Logging;
 using Platform.Scenes;
@@ -40,6 +42,14 @@ public sealed class DiceView : Behaviour
     public int LastDiceNumber => _lastDiceNumber;
 
     private Button? DiceButton => _button ??= GetComponent<Button>();
+
+    /// <summary>The tap on the own dice: it rolls until the value comes back.</summary>
+    public void RollDice()
+    {
+        ButtonEnable(false);
+        StartDiceAnimation();
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice, new ServerObject());
+    }
 
     public void SetDiceNumber(int number)
     {

@@ -153,7 +153,7 @@ internal static class SeatPanelBuilder
         var animator = roll.AddComponent<Animator>(a => a.Controller = DiceAnimation());
         roll.SetActive(false);
 
-        node.AddComponent<Button>(b =>
+        var button = node.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;
             b.Interactable = false;
@@ -167,6 +167,7 @@ internal static class SeatPanelBuilder
             d.diceActiveIndicator = idle;
             d.dicePlaceholderSprites = [.. Enumerable.Range(1, 6).Select(n => $"dice/{n}")];
         });
+        button.onClick.AddListener(view.RollDice);
         return view;
     }
 

@@ -1,0 +1,25 @@
+using Platform.Entities;
+
+namespace Ludo;
+
+/// <summary>Shows a seated player's coins on the panel.</summary>
+public sealed class ChangePlayerChipsSystem : ReactiveSystem<LudoEntity>
+{
+    public ChangePlayerChipsSystem(Contexts contexts)
+        : base(contexts.ludo)
+    {
+    }
+
+    protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
+        context.CreateCollector(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView, LudoMatcher.PlayerChips));
+
+    protected override bool Filter(LudoEntity entity) => entity.hasSlot && entity.isPlayer && entity.hasLudoPlayerView;
+
+    protected override void Execute(List<LudoEntity> entities)
+    {
+        foreach (var entity in entities)
+        {
+            entity.ludoPlayerView.value.SetPlayerChips(entity.playerChips.value);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Platform.Entities;
+using Platform.Logging;
+
+namespace Ludo;
+
+/// <summary>Frees the panel of a seated player who left the table.</summary>
+public sealed class PlayerLeaveSystem : ReactiveSystem<LudoEntity>
+{
+    public PlayerLeaveSystem(Contexts contexts)
+        : base(contexts.ludo)
+    {
+    }
+
+    protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
+        context.CreateCollector(LudoMatcher.Player.Removed());
+
+    protected override bool Filter(LudoEntity entity) => entity.hasLudoPlayerView;
+
+    protected override void Execute(List<LudoEntity> entities)
+    {
+        foreach (var entity in entities)
+        {
+            Log.Info("Player Leved..");
+            entity.ludoPlayerView.value.SetPlayer(false);
+            entity.isDestroy = true;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Common;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo;
+
+/// <summary>
+/// The table screen: hides what only online play has when the table is played on this device, and
+/// opens and closes the private room's panel.
+/// </summary>
+public sealed class UILudo : Behaviour, IAnyGameStateListener
+{
+    public List<CanvasGroup> hideOfflinePanels = [];
+    public readonly UIEvent showPrivateRoomPanel = new();
+    public readonly UIEvent hidePrivateRoomPanel = new();
+
+    public void OnAnyGameState(LudoEntity entity, string? value)
+    {
+        if (value == "CountDown")
+        {
+            hidePrivateRoomPanel.Invoke();
+        }
+    }
+
+    protected internal override void Start()
+    {
+        foreach (var group in hideOfflinePanels)
+        {
+            group.Alpha = GameData.Offline ? 0f : 1f;
+            group.Interactable = !GameData.Offline;
+            group.BlocksRaycasts = !GameData.Offline;
+        }
+        if (GameData.CreateRoom)
+        {
+            showPrivateRoomPanel.Invoke();
+        }
+        Contexts.sharedInstance.ludo.CreateEntity().AddAnyGameStateListener(this);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Platform;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo;
+
+/// <summary>
+/// The end-of-game dialog: win, lose, the robot game's outcome, or the ranking of a pass-and-play game.
+/// Each operation opens its panel after a wait that never blocks the frame; nothing closes it again.
+/// </summary>
+public sealed class UIResultDialog : Behaviour, IResultDialog
+{
+    public const string NoCoins = "--";
+
+    public SceneObject canvas = null!;
+    public SceneObject winPanel = null!;
+    public SceneObject losePanel = null!;
+    public SceneObject robotWinPanel = null!;
+    public SceneObject passAndPlayPanel = null!;
+
+    /// <summary>The ranking rows; in each row child 1 is the rank and child 2 the name.</summary>
+    public SceneObject passAndPlayPlayers = null!;
+
+    public Text coinsEarnedText = null!;
+    public readonly UIEvent onPopupOpen = new();
+
+    public static UIResultDialog? Instance { get; private set; }
+
+    public async Task ShowWin(int coinsEarned)
+    {
+        await DialogDelay(1f);
+        AudioService.Singleton.Play(SoundType.GameWinLudo);
+        Open(winPanel);
+        coinsEarnedText.Value = coinsEarned == 0 ? NoCoins : coinsEarned.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public async Task ShowLose(float delay)
+    {
+        await DialogDelay(delay);
+        AudioService.Singleton.Play(SoundType.OpponentWin);
+        Open(losePanel);
+    }
+
+    public async Task ShowRobotWin()
+    {
+        await DialogDelay(2f);
+        AudioService.Singleton.Play(SoundType.GameWinLudo);
+        Open(robotWinPanel);
+    }
+
+    public Task ShowRobotResult(bool isRobot) => isRobot ? ShowLose(2f) : ShowRobotWin();
+
+    public async Task ShowPassAndPlay(IReadOnlyList<string?> players)
+    {
+        await DialogDelay(2f);
+        Open(passAndPlayPanel);
+        var rows = passAndPlayPlayers.Children;
+        for (var i = 0; i < players.Count && i < rows.Count; i++)
+        {
+            var row = rows[i];
+            row.SetActive(true);
+            if (row.Children.Count > 2)
+            {
+                SetText(row.Children[1], (i + 1).ToString(CultureInfo.InvariantCulture));
+                SetText(row.Children[2], players[i] ?? "");
+            }
+        }
+    }
+
+    /// <summary>Waits <paramref name="delay"/> seconds of engine time, then announces that a panel opens.</summary>
+    public async Task DialogDelay(float delay)
+    {
+        await Time.Delay(delay);
+        onPopupOpen.Invoke();
+    }
+
+    void IResultDialog.ShowRobotResult(bool winnerIsRobot) => _ = ShowRobotResult(winnerIsRobot);
+
+    void IResultDialog.ShowPassAndPlayResult(IReadOnlyList<string> namesByPlace) => _ = ShowPassAndPlay(namesByPlace);
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        TableScreens.ResultDialog = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+        if (TableScreens.ResultDialog == this)
+        {
+            TableScreens.ResultDialog = null;
+        }
+    }
+
+    private void Open(SceneObject panel)
+    {
+        canvas.SetActive(true);
+        panel.SetActive(true);
+    }
+
+    private static void SetText(SceneObject node, string value)
+    {
+        if (node.GetComponent<Text>() is { } text)
+        {
+            text.Value = value;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Common;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo;
+
+public sealed partial class LudoSceneBuilder
+{
+    private const float EmojiButtonSize = 60f;
+
+    partial void BuildHud(TableScene scene)
+    {
+        var root = scene.Root;
+        var input = new SceneObject("InputManager", root).AddComponent<InputManager>();
+        var hud = new SceneObject("Hud", root);
+        hud.Transform.Stretch();
+        var ui = hud.AddComponent<UILudo>();
+
+        BuildLeaveButtons(hud, input);
+        ui.hideOfflinePanels.Add(BuildPot(hud, scene));
+        ui.hideOfflinePanels.Add(BuildHandId(hud));
+        ui.hideOfflinePanels.Add(BuildChat(hud, scene));
+        scene.Refs.countDownView = BuildCountDown(hud);
+        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
+        BuildPrivateRoom(hud, scene, ui);
+        ResultDialogBuilder.Build(hud, input);
+        scene.Refs.noInternetPanel = BuildNoInternet(hud);
+    }
+
+    private static void BuildLeaveButtons(SceneObject hud, InputManager input)
+    {
+        var lobby = HudStyle.IconButton(hud, "BackToLobby", "button/red", "icon/back", 16, 12, 56);
+        lobby.onClick.AddListener(input.PlayButtonClickSound);
+        lobby.onClick.AddListener(input.OnBackToLobbyClick);
+        var change = UiFactory.TextButton(hud, "ChangeTable", "New table", "button/blue", 84, 12, 150, 56, 22);
+        change.onClick.AddListener(input.PlayButtonClickSound);
+        change.onClick.AddListener(input.OnChangeTable);
+    }
+
+    private static CanvasGroup BuildPot(SceneObject hud, TableScene scene)
+    {
+        var pill = UiFactory.Rect(hud, "Pot", 550, 2, 180, 44);
+        var group = pill.AddComponent<CanvasGroup>();
+        pill.AddComponent<Image>(i => i.Sprite = "panel/dark");
+        UiFactory.Sprite(pill, "Coins", "coins", 10, 4, 36, 36).RaycastTarget = false;
+        var text = UiFactory.Label(pill, "PotAmount", PotPointsDisplaySystem.NoPot, 50, 0, 120, 44, 24, HudStyle.Gold, HorizontalAlignment.Center);
+        text.Wrap = false;
+        scene.Controller.potAmount = text;
+        return group;
+    }
+
+    private static CanvasGroup BuildHandId(SceneObject hud)
+    {
+        var node = UiFactory.Rect(hud, "HandId", 1000, 14, 264, 30);
+        var group = node.AddComponent<CanvasGroup>();
+        node.AddComponent<Text>(t =>
+        {
+            t.FontSize = 18;
+            t.Color = new ColorRgba(255, 255, 255, 200);
+            t.HAlign = HorizontalAlignment.Right;
+            t.RaycastTarget = false;
+        });
+        node.AddComponent<HandIdTextBinder>(b => b.isLudo = true);
+        return group;
+    }
+
+    /// <summary>The chat button and the quick-text panel it opens; the first row of the panel is the
+    /// template of a quick text, and the emoji buttons sit above the rows.</summary>
+    private static CanvasGroup BuildChat(SceneObject hud, TableScene scene)
+    {
+        var chat = new SceneObject("Chat", hud);
+        chat.Transform.Stretch();
+        var group = chat.AddComponent<CanvasGroup>();
+        scene.EmojiButton = HudStyle.IconButton(chat, "EmojiButton", "button/green", "emoji/0", 1280 - EmojiButtonSize - 12, 720 - EmojiButtonSize - 8, EmojiButtonSize);
+
+        var panel = UiFactory.Rect(chat, "QuickTextPanel", 860, 250, 330, 400);
+        panel.AddComponent<Image>(i => i.Sprite = "panel");
+        panel.AddComponent<VerticalLayoutGroup>(l =>
+        {
+            l.Padding = new Padding(12, 84, 12, 12);
+            l.Spacing = 8;
+            l.ChildControlWidth = true;
+        });
+        var template = UiFactory.TextButton(panel, "QuickText", "", "button/blue", 0, 0, 306, 48, 20);
+        template.SceneObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 48);
+        var bar = UiFactory.Rect(panel, "EmojiBar", 12, 12, 306, 60);
+        bar.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        for (var i = 0; i < 5; i++)
+        {
+            var button = HudStyle.IconButton(bar, $"Emoji{i}", "panel/dark", $"emoji/{i}", i * 62, 2, 56);
+            scene.EmojiButtons.Add(button);
+        }
+        panel.SetActive(false);
+        scene.TextEmojiPanel = panel;
+        return group;
+    }
+
+    private static CountDownView BuildCountDown(SceneObject hud)
+    {
+        var banner = HudStyle.Centred(hud, "CountDown", Vector2.Zero, new Vector2(560, 84));
+        banner.AddComponent<Image>(i => i.Sprite = "panel/dark");
+        var text = HudStyle.Caption(banner, "Text", "", Vector2.Zero, new Vector2(520, 60), 30, ColorRgba.White);
+        banner.SetActive(false);
+        return hud.AddComponent<CountDownView>(v =>
+        {
+            v.Parent = banner;
+            v.text = text;
+        });
+    }
+
+    private static SceneObject BuildBanner(SceneObject hud, string name, string message)
+    {
+        var banner = HudStyle.Centred(hud, name, Vector2.Zero, new Vector2(520, 84));
+        banner.AddComponent<Image>(i => i.Sprite = "panel/dark");
+        HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White);
+        banner.SetActive(false);
+        return banner;
+    }
+
+    /// <summary>The private room creator's panel: the room code, the friends who joined, and the start button.</summary>
+    private static void BuildPrivateRoom(SceneObject hud, TableScene scene, UILudo ui)
+    {
+        var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 420));
+        panel.AddComponent<Image>(i => i.Sprite = "dialog");
+        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -165), new Vector2(460, 50), 34, HudStyle.Ink);
+        HudStyle.Caption(panel, "Code", $"Code: {GameData.PrivateCode}", new Vector2(0, -115), new Vector2(460, 40), 28, HudStyle.Gold);
+        for (var i = 0; i < 3; i++)
+        {
+            var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -55 + 56 * i), new Vector2(420, 48));
+            row.AddComponent<Image>(image => image.Sprite = "panel");
+            var name = HudStyle.Caption(row, "Name", UIWaitPrivateRoomPlayer.FreeText, Vector2.Zero, new Vector2(400, 40), 24, HudStyle.Ink);
+            scene.Refs.privateWaitingPlayers.Add(row.AddComponent<UIWaitPrivateRoomPlayer>(w => w.playerName = name));
+        }
+        var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 330, 220, 64, 26);
+        start.Interactable = false;
+        start.onClick.AddListener(() => NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.StartPrivateGame));
+        scene.Refs.startPrivateGameButton = start;
+        panel.SetActive(false);
+        ui.showPrivateRoomPanel.AddListener(() => panel.SetActive(true));
+        ui.hidePrivateRoomPanel.AddListener(() => panel.SetActive(false));
+    }
+
+    private static SceneObject BuildNoInternet(SceneObject hud)
+    {
+        var shade = HudStyle.FullScreen(hud, "NoInternet", HudStyle.Shade);
+        var box = HudStyle.Centred(shade, "Box", Vector2.Zero, new Vector2(520, 220));
+        box.AddComponent<Image>(i => i.Sprite = "dialog");
+        HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink);
+        HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink);
+        shade.SetActive(false);
+        return shade;
+    }
+}
