@@ -20,6 +20,8 @@ public sealed class TableFixture : IDisposable
     public TableFixture(bool offline = false)
     {
         Contexts.Reset();
+        TableScreens.ResultDialog = null;
+        TableScreens.BoardTurner = null;
         GameData.Offline = offline;
         Root = new SceneObject("Table");
         Root.Transform.Stretch();
@@ -59,6 +61,8 @@ public sealed class TableFixture : IDisposable
     {
         Host.Dispose();
         Contexts.Reset();
+        TableScreens.ResultDialog = null;
+        TableScreens.BoardTurner = null;
         GameData.Offline = _offline;
         GameData.Robot = _robot;
         GameData.CreateRoom = _createRoom;

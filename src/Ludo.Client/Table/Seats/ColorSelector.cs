@@ -54,10 +54,11 @@ public sealed class ColorSelector : Behaviour, IBoardTurner
         panel.diceView.diceBackground.Sprite = diceBackground;
     }
 
+    // A board turner a headless test registered stays in place; the closing table's selector has let go by now.
     protected internal override void Awake()
     {
         Instance = this;
-        TableScreens.BoardTurner = this;
+        TableScreens.BoardTurner ??= this;
     }
 
     protected internal override void OnDestroy()
