@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Scenes;
+using Platform.UI;
 
 namespace Ludo;
 
@@ -24,15 +26,49 @@ public sealed partial class LudoSceneBuilder
         ];
         // The panels are the only children of their container, so a panel's sibling index is its
         // board quadrant, which the seated player's view index carries.
-        var container = new Platform.Scenes.SceneObject("Seats", scene.Root);
+        var container = new SceneObject("Seats", scene.Root);
         container.Transform.Stretch();
         for (var k = 0; k < seats.Length; k++)
         {
             var (name, centre, boardOnRight) = seats[k];
             var holder = SeatPanelBuilder.Build(container, name, centre, boardOnRight, avatar: k);
+            holder.tokenViews = scene.TokenViewsOfQuadrant(k);
             SeatPanelBuilder.ShowEmpty(holder);
             scene.Seats.Add(holder);
         }
         scene.Controller.slots = [.. scene.Seats];
+        scene.ColorSelector = BuildColorSelector(scene);
+    }
+
+    /// <summary>
+    /// Only the board's picture turns to bring the chosen colour to the first seat: the squares, bases and
+    /// token views stay where they are, so panel k keeps sitting beside board quadrant k. The picture is
+    /// a rotationally symmetric board in every respect but its colours, so the squares still match it.
+    /// </summary>
+    private static ColorSelector BuildColorSelector(TableScene scene)
+    {
+        var board = scene.Board;
+        var picture = board.GetComponent<Image>();
+        var art = new SceneObject("BoardPicture", board);
+        art.Transform.Stretch();
+        art.SiblingIndex = 0;
+        art.AddComponent<Image>(image =>
+        {
+            image.Sprite = picture?.Sprite ?? "board";
+            image.RaycastTarget = false;
+        });
+        if (picture is not null)
+        {
+            picture.Enabled = false;
+        }
+        return board.AddComponent<ColorSelector>(selector =>
+        {
+            selector.bordRectTransform = art.Transform;
+            selector.greenDiceBackground = "button/green";
+            selector.yellowDiceBackground = "button/yellow";
+            selector.blueDiceBackground = "button/blue";
+            selector.redDiceBackground = "button/red";
+            (selector.player1, selector.player2, selector.player3, selector.player4) = (scene.Seats[0], scene.Seats[1], scene.Seats[2], scene.Seats[3]);
+        });
     }
 }

@@ -76,10 +76,32 @@ public partial class LudoPlayerViewHolder : Behaviour, IAnyResetGameListener, IA
         playerOverlay.SetActive(!isActive);
         playerLeftIndicator.SetActive(!isActive);
         timeoutIndicatorView.SetDefault();
+        var characters = Context.hasRoroZezuvRefs ? Context.roroZezuvRefs.value.ludoCharacterData : null;
+        foreach (var view in tokenViews)
+        {
+            if (view.canvasGroup is { } group)
+            {
+                group.Alpha = isActive ? 1f : 0f;
+            }
+            if (view.animator is { } animator)
+            {
+                if (characters is not null)
+                {
+                    animator.SetData(characters);
+                }
+                animator.SetColor(_color);
+                animator.SetCharacter(_characterName ?? "");
+                animator.PlayIdle();
+            }
+        }
     }
 
     public void Reset()
     {
+        foreach (var view in tokenViews)
+        {
+            view.SetOriginalPosition();
+        }
         StopProgress();
     }
 

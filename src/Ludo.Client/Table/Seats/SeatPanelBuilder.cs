@@ -105,10 +105,17 @@ internal static class SeatPanelBuilder
         });
     }
 
-    /// <summary>An empty seat: the panel hidden, the overlay and its caption shown.</summary>
+    /// <summary>An empty seat: the panel and its tokens hidden, the overlay and its caption shown.</summary>
     public static void ShowEmpty(LudoPlayerViewHolder holder)
     {
         holder.canvasGroup.Alpha = 0f;
+        foreach (var view in holder.tokenViews)
+        {
+            if (view.canvasGroup is { } group)
+            {
+                group.Alpha = 0f;
+            }
+        }
         holder.playerOverlay.SetActive(true);
         holder.playerLeftIndicator.SetActive(true);
     }
