@@ -80,7 +80,9 @@ public sealed class OfflineService
         var tokens = ludoEntity.ludoTokens.Value;
         var token = tokens.Find(t => t.id == tokenNumber);
         // Only a token offered by the current roll can move; anything else would end a turn without a move.
-        if (token is not { hint: true, hintData: { } preview })
+        // The offer is its hint data: the token's view clears the hint flags as soon as it moves the token,
+        // before this command arrives.
+        if (token is not { hintData: { } preview })
         {
             Log.Warning($"MoveToken ignored: player [{ludoEntity.playerId.Value}] has no hinted token {tokenNumber}.");
             return;

@@ -118,7 +118,8 @@ public sealed class OfflineTableSceneTests : IDisposable
             {
                 NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
             }
-            else if (user.isPlayerTurn && user.ludoTokens.Value.Where(t => t.hint).ToList() is { Count: > 0 } hinted)
+            // A single hinted token is moved by its own view; the user picks only among several.
+            else if (user.isPlayerTurn && user.ludoTokens.Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
             {
                 TapAndMove(hinted[picks.Next(hinted.Count)]);
             }

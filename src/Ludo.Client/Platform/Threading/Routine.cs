@@ -80,6 +80,11 @@ public sealed class Routine
                 Fail(exception);
                 return;
             }
+            // The body may have stopped its own routine (a finished animation starting the next one).
+            if (!IsRunning)
+            {
+                return;
+            }
             if (!moved)
             {
                 _stack.RemoveAt(_stack.Count - 1);
