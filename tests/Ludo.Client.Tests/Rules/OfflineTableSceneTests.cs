@@ -83,8 +83,8 @@ public sealed class OfflineTableSceneTests : IDisposable
         Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Value);
         Assert.Single(_dialog.PassAndPlayResults);
 
-        _contexts.network.ReplaceSceneToLoad(SceneNames.Ludo);
-        _contexts.network.CreateEntity().isLeaveRoomCommand = true;
+        Ludo.CreateEntity().AddButtonClick(ButtonType.ChangeTable);
+        _host.Step(FrameSeconds);
         _host.Step(FrameSeconds);
         SeatOnPanels();
         _host.Step(FrameSeconds);
@@ -95,6 +95,38 @@ public sealed class OfflineTableSceneTests : IDisposable
         Assert.Equal("0", TurnHolder!.playerId.Value);
         Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Value);
         Assert.Equal(2, _dialog.PassAndPlayResults.Count);
+    }
+
+    [Fact]
+    public void Back_to_lobby_leaves_an_offline_table_for_the_lobby_and_empties_the_table()
+    {
+        GameData.PlayWithRobot(2);
+        OpenTable();
+
+        Ludo.CreateEntity().AddButtonClick(ButtonType.BackToLobby);
+        _host.Step(FrameSeconds);
+        _host.Step(FrameSeconds);
+
+        Assert.Equal(SceneNames.Dashboard, _host.Engine.Scenes.ActiveSceneName);
+        Assert.Empty(Players);
+        Assert.Empty(_contexts.network.GetGroup(NetworkMatcher.LeaveRoomCommand).GetEntities());
+    }
+
+    [Fact]
+    public void A_leave_command_without_a_scene_to_load_keeps_the_table_and_says_so()
+    {
+        GameData.PlayWithRobot(2);
+        OpenTable();
+        _contexts.network.RemoveSceneToLoad();
+        using var log = Log.BeginCapture();
+
+        _contexts.network.CreateEntity().isLeaveRoomCommand = true;
+        _host.Step(FrameSeconds);
+        _host.Step(FrameSeconds);
+
+        Assert.Equal(SceneNames.Ludo, _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(2, Players.Length);
+        Assert.Single(log.At(LogLevel.Error));
     }
 
     [Theory]
