@@ -195,6 +195,32 @@ public sealed class InputFieldTests
         Assert.True(field.Placeholder.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_caret_is_drawn_after_the_last_typed_character_and_blinks_and_a_selection_is_highlighted()
+    {
+        var (host, field) = Focused();
+        using var _ = host;
+        host.Engine.Input.Type("ab");
+        host.Step(0);
+
+        var caret = Rects(host).Single();
+        Assert.Equal(100f + 2 * 10f - 1f, caret.X, 3);
+        Assert.Equal(2f, caret.Width, 3);
+        Assert.Equal(24f, caret.Height, 3);
+        host.Step(0.6f);
+        Assert.Empty(Rects(host));
+
+        host.Engine.Input.KeyEvent(Key.LeftControl, true);
+        host.Engine.Input.Press(Key.A);
+        host.Engine.Input.KeyEvent(Key.LeftControl, false);
+        host.Step(0);
+        var highlighted = Rects(host);
+        Assert.Contains(highlighted, rect => rect.X == 100f && rect.Width == 20f && rect.Color == field.SelectionColor);
+    }
+
+    private static List<DrawCommand> Rects(HeadlessHost host) =>
+        [.. host.Draw().AsSpan().ToArray().Where(c => c.Kind == DrawKind.Rect)];
+
     private sealed class BackWatcher : global::Platform.Scenes.Behaviour
     {
         public Action seen = () => { };
