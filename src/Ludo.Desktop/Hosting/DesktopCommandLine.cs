@@ -26,10 +26,11 @@ internal static class DesktopCommandLine
         Description = "Open this scene first, by name (for example Gallery).",
     };
 
-    private static readonly Option<(int Width, int Height)> Size = new("--size")
+    private static readonly Option<WindowSize> Size = new("--size")
     {
         Description = "Window size in pixels, as WIDTHxHEIGHT.",
-        DefaultValueFactory = _ => (DesktopOptions.CanvasWidth, DesktopOptions.CanvasHeight),
+        HelpName = "WIDTHxHEIGHT",
+        DefaultValueFactory = _ => new WindowSize(DesktopOptions.CanvasWidth, DesktopOptions.CanvasHeight),
         CustomParser = ParseSize,
     };
 
@@ -90,6 +91,12 @@ internal static class DesktopCommandLine
         return root;
     }
 
+    /// <summary>A window size, shown in the help as it is typed.</summary>
+    private readonly record struct WindowSize(int Width, int Height)
+    {
+        public override string ToString() => $"{Width}x{Height}";
+    }
+
     public static DesktopOptions Read(ParseResult result)
     {
         var (width, height) = result.GetValue(Size);
@@ -132,7 +139,7 @@ internal static class DesktopCommandLine
         return null;
     }
 
-    private static (int, int) ParseSize(ArgumentResult result)
+    private static WindowSize ParseSize(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         var parts = text.Split('x', 'X');
@@ -141,7 +148,7 @@ internal static class DesktopCommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
             && width is >= 160 and <= 7680 && height is >= 90 and <= 4320)
         {
-            return (width, height);
+            return new WindowSize(width, height);
         }
 
         result.AddError($"--size: expected WIDTHxHEIGHT between 160x90 and 7680x4320, got '{text}'.");

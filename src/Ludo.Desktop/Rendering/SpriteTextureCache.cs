@@ -26,8 +26,6 @@ internal sealed class SpriteTextureCache : IDisposable
         _logger = logger;
     }
 
-    public int Count => _byName.Count;
-
     /// <summary>The texture of a sprite, or null when the catalogue has no such sprite.</summary>
     public SpriteTexture? Get(string name)
     {

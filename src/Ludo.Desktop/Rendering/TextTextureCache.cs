@@ -26,8 +26,6 @@ internal sealed class TextTextureCache : IDisposable
         _byteBudget = byteBudget;
     }
 
-    public int Count => _entries.Count;
-
     public TextTexture Get(in TextKey key)
     {
         if (_entries.TryGetValue(key, out var node))
