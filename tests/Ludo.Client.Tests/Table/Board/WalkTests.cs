@@ -132,6 +132,28 @@ public sealed class WalkTests : IDisposable
         Assert.Empty(Heard(start));
     }
 
+    [Fact]
+    public void A_walk_that_ends_home_celebrates_with_its_sound_the_win_animation_and_a_star_burst()
+    {
+        var view = _table.View(2, 3);
+        _table.Seat("2", 2, self: false, 0, 0, 0, 55);
+        _table.Run(0.6);
+        var start = _table.Host.Time;
+
+        var token = _table.Contexts.ludo.GetEntityWithPlayerId("2")!.ludoTokens.Value[3];
+        token.prevPosition = 55;
+        token.position = Token.WonPosition;
+        _table.Paths.Move(view, 2, token, moveAnimation: true);
+        _table.Run(2 * Step + 0.02);
+
+        Assert.Equal([SoundType.TokenMove, SoundType.SafePositionLudo, SoundType.TokenReachHome], Heard(start).Select(h => h.Sound));
+        Assert.Equal(Data.TokenState.Win, view.animator!.CurrentState);
+        var star = Assert.Single(ParticleManager.Instance!.SceneObject.GetComponentsInChildren<global::Platform.Particles.ParticleSystem>());
+        Assert.Equal(view.Transform.Position, star.Transform.Position);
+        _table.Run(1);
+        Assert.Equal(Data.TokenState.Idle, view.animator.CurrentState);
+    }
+
     private List<(SoundType Sound, double At)> Heard(double since) =>
         [.. _table.Heard.Where(h => h.At > since - 1e-6).Select(h => (h.Sound, h.At - since))];
 
