@@ -198,7 +198,10 @@ public sealed class OfflineTableSceneTests : IDisposable
         }
     }
 
-    /// <summary>Pass-and-play from three tokens home and one on the last square of the track, with the real die.</summary>
+    /// <summary>
+    /// Pass-and-play from three tokens home and one on the last square of the track, with the real die. The
+    /// single token a roll offers is moved by its own view, as at the real table.
+    /// </summary>
     private LudoEntity PlayUntilSomeoneFinishes()
     {
         foreach (var player in Players)
@@ -217,9 +220,9 @@ public sealed class OfflineTableSceneTests : IDisposable
             {
                 NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
             }
-            else if (holder.ludoTokens.Value.FirstOrDefault(t => t.hint) is { } hinted)
+            else if (holder.ludoTokens.Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
             {
-                TapAndMove(hinted);
+                TapAndMove(hinted[0]);
             }
             _host.Step(FrameSeconds);
         }
