@@ -22,6 +22,10 @@ public sealed partial class LudoSceneBuilder
         ui.hideOfflinePanels.Add(BuildPot(hud, scene));
         ui.hideOfflinePanels.Add(BuildHandId(hud));
         ui.hideOfflinePanels.Add(BuildChat(hud, scene));
+        // The board part's chat manager drives the chat objects laid out here.
+        scene.Emojis.emojiButtons.AddRange(scene.EmojiButtons);
+        scene.Emojis.textEmojiPanel = scene.TextEmojiPanel;
+        scene.EmojiButton?.onClick.AddListener(scene.Emojis.ShowTextEmojiPopup);
         scene.Refs.countDownView = BuildCountDown(hud);
         scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
         BuildPrivateRoom(hud, scene, ui);

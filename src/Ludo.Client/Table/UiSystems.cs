@@ -9,6 +9,7 @@ public sealed class UiSystems : Feature
     {
         Add(new CollectBootSystem(contexts));
         Add(new WinParticlesEmitSystem(contexts));
+        Add(new PlayerBetAnimationSystem(contexts));
         Add(new PotPointsDisplaySystem(contexts));
         Add(new CountDownTimerSystem(contexts));
     }

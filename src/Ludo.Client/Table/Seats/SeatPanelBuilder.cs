@@ -111,7 +111,8 @@ internal static class SeatPanelBuilder
         holder.canvasGroup.Alpha = 0f;
         foreach (var view in holder.tokenViews)
         {
-            if (view.canvasGroup is { } group)
+            // The scene is still being built, so the view may not have looked its group up yet.
+            if ((view.canvasGroup ?? view.GetComponent<CanvasGroup>()) is { } group)
             {
                 group.Alpha = 0f;
             }

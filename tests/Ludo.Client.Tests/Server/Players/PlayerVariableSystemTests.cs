@@ -1,0 +1,193 @@
+using Ludo.Protocol;
+using Microsoft.Extensions.Logging;
+using Platform.Entities;
+using Platform.Logging;
+using Platform.Network;
+
+namespace Ludo.Client.Tests.Server.Players;
+
+[Collection(SharedContextsCollection.Name)]
+public sealed class PlayerVariableSystemTests
+{
+    private readonly Contexts _contexts = new();
+    private readonly PlayerVariableSystem _system;
+    private readonly LudoEntity _me;
+
+    public PlayerVariableSystemTests()
+    {
+        _system = new PlayerVariableSystem(_contexts);
+        _me = _contexts.ludo.CreateEntity();
+        _me.isPlayer = true;
+        _me.isPlayerSelf = true;
+        _me.AddPlayerId("me");
+    }
+
+    private void Apply(string name, object value, string userId = "me")
+    {
+        _contexts.ludo.CreateEntity().AddPlayerVariable(userId, UserVariable.Of(name, value));
+        _system.Execute();
+    }
+
+    private static ServerArray Tokens(params (int Id, int Position)[] tokens)
+    {
+        var array = new ServerArray();
+        foreach (var (id, position) in tokens)
+        {
+            array.AddServerObject(new Token { id = id, position = position, prevPosition = 0 }.ToServerObject());
+        }
+        return array;
+    }
+
+    /// <summary>Counts every announcement (addition or replacement) of a component on the player.</summary>
+    private Func<int> Announcements(IMatcher<LudoEntity> matcher)
+    {
+        var count = 0;
+        var group = _contexts.ludo.GetGroup(matcher);
+        group.OnEntityAdded += (_, _, _, _) => count++;
+        group.OnEntityUpdated += (_, _, _, _, _) => count++;
+        return () => count;
+    }
+
+    [Fact]
+    public void The_local_players_seat_becomes_the_tables_own_seat_as_well()
+    {
+        Apply("slot", 2);
+
+        Assert.Equal(2, _contexts.ludo.mySlot.value);
+        Assert.Equal(2, _me.slot.value);
+    }
+
+    [Fact]
+    public void Another_players_seat_leaves_the_tables_own_seat_alone()
+    {
+        var other = _contexts.ludo.CreateEntity();
+        other.isPlayer = true;
+        other.AddPlayerId("you");
+
+        Apply("slot", 3, "you");
+
+        Assert.False(_contexts.ludo.hasMySlot);
+        Assert.Equal(3, other.slot.value);
+    }
+
+    [Theory]
+    [InlineData("isActive", true)]
+    [InlineData("turn", true)]
+    [InlineData("winner", true)]
+    [InlineData("rollDice", true)]
+    [InlineData("moveToken", true)]
+    [InlineData("enableRoll", true)]
+    public void Flag_variables_set_and_clear_their_flags(string name, bool value)
+    {
+        Apply(name, value);
+        Assert.True(Flag(name));
+        Apply(name, !value);
+        Assert.False(Flag(name));
+    }
+
+    private bool Flag(string name) => name switch
+    {
+        "isActive" => _me.isPlayerActive,
+        "turn" => _me.isPlayerTurn,
+        "winner" => _me.isWinner,
+        "rollDice" => _me.isRollDice,
+        "moveToken" => _me.isMoveToken,
+        _ => _me.isEnableRoll,
+    };
+
+    [Fact]
+    public void Value_variables_land_in_their_components()
+    {
+        Apply("chips", 1500);
+        Apply("lastWinningAmount", 900);
+        Apply("turnCount", 7);
+        Apply("timeouts", 2);
+        Apply("lastDiceNumber", 6);
+        Apply("lastTokenNumber", 3);
+        Apply("displayName", "Asha");
+        Apply("imageUrl", "https://pictures.example.org/a.png");
+        Apply("characterName", "Girl");
+
+        Assert.Equal(
+            (1500, 900, 7, 2, 6, 3, "Asha", "https://pictures.example.org/a.png", "Girl"),
+            (_me.playerChips.value, _me.lastWinningAmount.value, _me.playerTurnCount.value, _me.timeouts.Value, _me.ludoLastDiceNumber.Value,
+                _me.ludoLastTokenNumber.Value, _me.playerName.value, _me.playerProfilePic.Value, _me.characterName.Value));
+    }
+
+    [Fact]
+    public void A_flag_set_to_what_it_is_announces_nothing_while_a_value_is_announced_every_time()
+    {
+        var rolls = Announcements(LudoMatcher.RollDice);
+        var dice = Announcements(LudoMatcher.LudoLastDiceNumber);
+
+        Apply("rollDice", true);
+        Apply("rollDice", true);
+        Apply("lastDiceNumber", 4);
+        Apply("lastDiceNumber", 4);
+
+        Assert.Equal(1, rolls());
+        Assert.Equal(2, dice());
+    }
+
+    [Fact]
+    public void A_first_token_list_is_taken_in_its_order()
+    {
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 5), (3, 0)));
+
+        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Value.Select(t => t.id));
+        Assert.Equal(5, _me.ludoTokens.Value[2].position);
+    }
+
+    [Fact]
+    public void Only_the_changed_token_moves_to_the_end_and_the_list_is_announced_once()
+    {
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
+        var stored = _me.ludoTokens.Value;
+        var announced = Announcements(LudoMatcher.LudoTokens);
+
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 4), (3, 0)));
+
+        Assert.Same(stored, _me.ludoTokens.Value);
+        Assert.Equal([0, 1, 3, 2], stored.Select(t => t.id));
+        Assert.Equal(4, stored[3].position);
+        Assert.Equal(1, announced());
+    }
+
+    [Fact]
+    public void An_unchanged_or_partial_token_list_changes_nothing()
+    {
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
+        var announced = Announcements(LudoMatcher.LudoTokens);
+
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0)));
+        Apply("tokens", Tokens((9, 12)));
+
+        Assert.Equal(0, announced());
+        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Value.Select(t => t.id));
+    }
+
+    [Fact]
+    public void A_variable_of_a_player_not_at_the_table_is_dropped_with_an_error()
+    {
+        using var log = Log.BeginCapture();
+        var variable = _contexts.ludo.CreateEntity();
+        variable.AddPlayerVariable("ghost", UserVariable.Of("chips", 5));
+
+        _system.Execute();
+
+        Assert.Contains("ghost", Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.True(variable.isDestroy);
+    }
+
+    [Fact]
+    public void An_unknown_variable_is_logged_by_name_and_value_and_dropped()
+    {
+        using var log = Log.BeginCapture();
+
+        Apply("timeout", true);
+
+        Assert.StartsWith("Unhandled Variable [Name:timeout, Value:", Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.False(_me.isPlayerTurn);
+    }
+}

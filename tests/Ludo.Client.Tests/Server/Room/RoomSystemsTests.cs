@@ -1,0 +1,56 @@
+using Platform.Network;
+
+namespace Ludo.Client.Tests.Server.Room;
+
+public sealed class RoomSystemsTests
+{
+    private readonly Contexts _contexts = new();
+    private readonly RoomSystems _systems;
+
+    public RoomSystemsTests()
+    {
+        _systems = new RoomSystems(_contexts);
+        _systems.Initialize();
+    }
+
+    private LudoEntity Room => _contexts.ludo.roomEntity!;
+
+    private LudoEntity Apply(RoomVariable variable)
+    {
+        var entity = _contexts.ludo.CreateEntity();
+        entity.AddRoomVariable(variable);
+        _systems.Execute();
+        return entity;
+    }
+
+    [Fact]
+    public void The_table_starts_with_a_room_without_entry_fee()
+    {
+        Assert.Equal(0, Room.roomBoot.value);
+        Assert.False(Room.hasGameState);
+    }
+
+    [Fact]
+    public void Room_variables_fill_the_room_and_the_hand_number_drops_its_fraction()
+    {
+        Apply(RoomVariable.Of("gameState", "CountDown"));
+        Apply(RoomVariable.Of("time", 5));
+        Apply(RoomVariable.Of("boot", 500));
+        Apply(RoomVariable.Of("amount", 2000));
+        var last = Apply(RoomVariable.Of("handId", 123456789.9));
+
+        Assert.Equal(("CountDown", 5, 500, 2000, 123456789L), (Room.gameState.value, Room.time.value, Room.roomBoot.value, Room.roomPotAmount.value, Room.handId.value));
+        Assert.True(last.isDestroy);
+    }
+
+    [Fact]
+    public void A_variable_of_another_name_or_without_value_changes_nothing_and_goes()
+    {
+        var turn = Apply(RoomVariable.Of("turn", 3));
+        var removed = Apply(RoomVariable.Empty("time"));
+
+        Assert.False(Room.hasTime);
+        Assert.True(turn.isDestroy);
+        Assert.True(removed.isDestroy);
+    }
+}
