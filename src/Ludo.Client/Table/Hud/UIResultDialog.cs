@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Threading;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -68,11 +69,13 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
         }
     }
 
-    /// <summary>Waits <paramref name="delay"/> seconds of engine time, then announces that a panel opens.</summary>
-    public async Task DialogDelay(float delay)
+    /// <summary>A wait of <paramref name="delay"/> seconds of engine time that announces, when it ends, that a
+    /// panel opens; whoever awaits it resumes after the announcement, on the main thread.</summary>
+    public EngineWait DialogDelay(float delay)
     {
-        await Time.Delay(delay);
-        onPopupOpen.Invoke();
+        var wait = Time.Delay(delay);
+        wait.OnCompleted(onPopupOpen.Invoke);
+        return wait;
     }
 
     void IResultDialog.ShowRobotResult(bool winnerIsRobot) => _ = ShowRobotResult(winnerIsRobot);
