@@ -34,6 +34,25 @@ internal sealed class XdoTool(string display)
         Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.25");
 
+    /// <summary>A shorter click for games on a sped-up clock, where a click is asked for many times.</summary>
+    public void Tap(string window, int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+    /// <summary>Saves what the display shows as a PNG, through the X server as a person's screenshot tool would.</summary>
+    public static void Capture(string display, string path)
+    {
+        var import = XvfbDisplay.FindOnPath("import") ?? throw new InvalidOperationException(
+            "ImageMagick's import is not installed; scripts/test.sh installs it with apt-get.");
+        var start = new ProcessStartInfo(import, ["-display", display, "-window", "root", path]) { UseShellExecute = false };
+        using var process = Process.Start(start)!;
+        process.WaitForExit(20_000);
+        if (process.ExitCode != 0 || !File.Exists(path))
+        {
+            throw new InvalidOperationException($"import could not capture display {display}.");
+        }
+    }
+
     public void Type(string text) => Run("type", "--delay", "40", text);
 
     public void Resize(string window, int width, int height) =>

@@ -100,6 +100,16 @@ public sealed class Transform
         set => LocalPosition = Parent is { } parent ? parent.InverseTransformPoint(value) : value;
     }
 
+    /// <summary>The centre of the rectangle in canvas coordinates, wherever its pivot is and however it is turned.</summary>
+    public Vector3 Center
+    {
+        get
+        {
+            var size = Size;
+            return TransformPoint(new Vector3((0.5f - Pivot.X) * size.X, (0.5f - Pivot.Y) * size.Y, 0));
+        }
+    }
+
     /// <summary>Z rotation in the canvas, degrees clockwise.</summary>
     public float Rotation
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Logging;
 using Platform.Threading;
 using Platform.Scenes;
 using Platform.UI;
@@ -105,6 +106,7 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     {
         canvas.SetActive(true);
         panel.SetActive(true);
+        Log.Info($"The result dialog shows {panel.Name}.");
     }
 
     private static void SetText(SceneObject node, string value)

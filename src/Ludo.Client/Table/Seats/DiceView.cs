@@ -114,6 +114,11 @@ public sealed class DiceView : Behaviour
         if (DiceButton is { } button)
         {
             button.Interactable = enable;
+            if (enable)
+            {
+                var centre = button.Transform.Center;
+                Log.Info($"The dice of {Transform.Parent?.Owner.Name} can be rolled: tap at ({centre.X:F0}, {centre.Y:F0}).");
+            }
         }
     }
 

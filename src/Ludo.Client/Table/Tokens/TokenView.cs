@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Common;
 using Ludo.Protocol;
+using Platform.Logging;
 using Platform.Scenes;
 using Platform.Threading;
 using Platform.UI;
@@ -115,6 +116,8 @@ public sealed class TokenView : Behaviour
             {
                 button.Interactable = true;
                 SetHitTest(button, true);
+                var centre = button.Transform.Center;
+                Log.Info($"Token {token.id} of quadrant {slot} can be moved: tap at ({centre.X:F0}, {centre.Y:F0}).");
                 button.onClick.AddListener(() =>
                 {
                     Disarm(button);

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests.Window;
+
+/// <summary>
+/// A whole robot game played through the real window: the player's die and tokens are clicked where
+/// the game says they can be tapped, on a clock fifty times faster than real time.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposable
+{
+    private static readonly TimeSpan GameLimit = TimeSpan.FromMinutes(4);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-table-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_robot_game_played_with_the_mouse_runs_to_the_result_dialog()
+    {
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var game = DesktopProgram.Start(display.Name, ["--robots", "2", "--time-scale", "50"], output, errors);
+        try
+        {
+            WaitFor(output, "First frame shown", game, TimeSpan.FromSeconds(30));
+            var xdo = new XdoTool(display.Name);
+            var window = xdo.FindWindow("Ludo");
+            Thread.Sleep(500);
+            using var start = Capture("start.png");
+            AssertTableShown(start);
+
+            var tokenMoves = 0;
+            SKBitmap? middle = null;
+            var clock = Stopwatch.StartNew();
+            while (!DesktopProgram.Snapshot(output).Contains("The result dialog shows", StringComparison.Ordinal))
+            {
+                Assert.False(game.HasExited, $"The game stopped: {DesktopProgram.Snapshot(errors)}");
+                Assert.True(clock.Elapsed < GameLimit, $"No result after {GameLimit}: {Tail(output)}");
+                if (LastOffer(DesktopProgram.Snapshot(output)) is { } offer)
+                {
+                    xdo.Tap(window, offer.X, offer.Y);
+                    if (offer.IsToken && ++tokenMoves == 1)
+                    {
+                        Thread.Sleep(1000);
+                        middle = Capture("middle.png");
+                    }
+                }
+                Thread.Sleep(60);
+            }
+
+            Assert.True(tokenMoves > 0, "the game never offered a token to tap");
+            using (middle)
+            {
+                Assert.True(Differs(start, middle!, BoardArea) > 200, "the board looks the same after a token was moved");
+            }
+
+            Thread.Sleep(2500);
+            using var end = Capture("end.png");
+            Assert.True(Differs(start, end, DialogArea) > 5000, "no result dialog covers the middle of the table");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+
+        Assert.DoesNotContain("fail", DesktopProgram.Snapshot(errors), StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static readonly SKRectI BoardArea = new(320, 40, 960, 680);
+
+    private static readonly SKRectI DialogArea = new(440, 200, 840, 520);
+
+    private SKBitmap Capture(string name)
+    {
+        var path = Path.Combine(_folder, name);
+        XdoTool.Capture(display.Name, path);
+        if (Environment.GetEnvironmentVariable("LUDO_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name), overwrite: true);
+        }
+        return SKBitmap.Decode(path);
+    }
+
+    /// <summary>The board's four corner bases each show a different strong colour.</summary>
+    private static void AssertTableShown(SKBitmap shot)
+    {
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        SKColor[] corners = [shot.GetPixel(335, 55), shot.GetPixel(945, 55), shot.GetPixel(945, 665), shot.GetPixel(335, 665)];
+        foreach (var corner in corners)
+        {
+            var spread = Math.Max(corner.Red, Math.Max(corner.Green, corner.Blue)) - Math.Min(corner.Red, Math.Min(corner.Green, corner.Blue));
+            Assert.True(spread > 80, $"a base corner of the board is {corner}, not a team colour");
+        }
+        Assert.Equal(4, corners.Select(c => (c.Red > 128, c.Green > 128, c.Blue > 128)).Distinct().Count());
+    }
+
+    private static int Differs(SKBitmap before, SKBitmap after, SKRectI area)
+    {
+        var count = 0;
+        for (var y = area.Top; y < area.Bottom; y += 2)
+        {
+            for (var x = area.Left; x < area.Right; x += 2)
+            {
+                var a = before.GetPixel(x, y);
+                var b = after.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 60)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static Offer? LastOffer(string log)
+    {
+        var last = TapOffer().Matches(log).LastOrDefault();
+        return last is null
+            ? null
+            : new Offer(
+                last.Groups["what"].Value == "Token",
+                int.Parse(last.Groups["x"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+                int.Parse(last.Groups["y"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+    }
+
+    private static void WaitFor(StringBuilder output, string text, Process game, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!DesktopProgram.Snapshot(output).Contains(text, StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited, $"The game stopped before \"{text}\": {Tail(output)}");
+            Assert.True(clock.Elapsed < limit, $"\"{text}\" never appeared in the log: {Tail(output)}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static string Tail(StringBuilder output)
+    {
+        var text = DesktopProgram.Snapshot(output);
+        return text.Length <= 3000 ? text : text[^3000..];
+    }
+
+    [GeneratedRegex(@"(?<what>Token|dice)\b[^\n]*can be (?:moved|rolled): tap at \((?<x>-?\d+), (?<y>-?\d+)\)")]
+    private static partial Regex TapOffer();
+
+    private sealed record Offer(bool IsToken, int X, int Y);
+}
