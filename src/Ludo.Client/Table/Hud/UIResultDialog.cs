@@ -1,8 +1,8 @@
 using System.Globalization;
 using Platform;
 using Platform.Logging;
-using Platform.Threading;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
 
 namespace Ludo;
