@@ -110,7 +110,8 @@ public sealed class Sequence : Tween
     {
         if (to > from)
         {
-            for (var i = 0; i < _entries.Count; i++)
+            // A callback may kill the sequence; nothing after it runs then.
+            for (var i = 0; i < _entries.Count && !IsKilled; i++)
             {
                 var entry = _entries[i];
                 if (entry.Callback is { } callback)

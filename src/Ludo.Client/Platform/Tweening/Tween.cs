@@ -19,6 +19,8 @@ public abstract class Tween
     private Action? _onUpdate;
     private bool _started;
     private bool _completeFired;
+    private bool _inGoto;
+    private bool _completeRequested;
 
     internal Tween(TweenRunner runner)
     {
@@ -129,6 +131,12 @@ public abstract class Tween
             Log.Warning("A tween inside a sequence completes with its sequence.");
             return;
         }
+        if (_inGoto)
+        {
+            // Asked from one of its own callbacks: finish the step under way first, so no callback runs twice.
+            _completeRequested = true;
+            return;
+        }
         var end = Loops < 0 ? EndOfCurrentLoop() : FullDuration;
         Goto(end);
         FireComplete();
@@ -156,6 +164,11 @@ public abstract class Tween
         var position = now - StartTime;
         var finished = position + EngineClock.DueTolerance >= FullDuration;
         Goto(finished ? FullDuration : position);
+        if (_completeRequested && IsActive)
+        {
+            _completeRequested = false;
+            Complete();
+        }
         if (!IsActive)
         {
             return true;
@@ -177,6 +190,19 @@ public abstract class Tween
 
     /// <summary>Shows the state at <paramref name="position"/> seconds of this tween's own timeline.</summary>
     internal void Goto(double position)
+    {
+        _inGoto = true;
+        try
+        {
+            GotoPosition(position);
+        }
+        finally
+        {
+            _inGoto = false;
+        }
+    }
+
+    private void GotoPosition(double position)
     {
         Elapsed = position;
         if (position < Delay)

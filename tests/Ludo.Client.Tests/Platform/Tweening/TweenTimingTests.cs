@@ -355,6 +355,33 @@ public sealed class TweenTimingTests
         Assert.Equal(0.5f, value, 3);
     }
 
+    [Fact]
+    public void A_callback_may_kill_or_complete_its_own_sequence_without_later_callbacks_running_twice()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Sequence? killed = null;
+        killed = Tween.Sequence()
+            .AppendCallback(() => calls.Add("k1"))
+            .AppendCallback(() => killed!.Kill())
+            .AppendCallback(() => calls.Add("k2"))
+            .AppendInterval(1f);
+        Sequence? completed = null;
+        completed = Tween.Sequence()
+            .AppendCallback(() => calls.Add("c1"))
+            .AppendCallback(() => completed!.Complete())
+            .AppendInterval(1f)
+            .AppendCallback(() => calls.Add("c2"))
+            .OnComplete(() => calls.Add("done"));
+
+        host.Step(0.1f);
+        host.Step(2f);
+
+        Assert.Equal(["k1", "c1", "c2", "done"], calls);
+        Assert.True(killed.IsKilled);
+        Assert.True(completed.IsComplete);
+    }
+
     private static Tweener<float> Linear(Func<float> getter, Action<float> setter, float duration, float end = 1f) =>
         Tween.To(getter, setter, end, duration).SetEase(Ease.Linear);
 }
