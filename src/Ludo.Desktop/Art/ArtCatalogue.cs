@@ -51,6 +51,8 @@ internal sealed class ArtCatalogue
         }
 
         Add("coin", () => CoinPainter.PaintCoin(96));
+        // The coin as the one frame of an atlas "coin", for amounts written "<sprite=0> 1,000".
+        Add("coin/0", () => CoinPainter.PaintCoin(96));
         Add("coins", () => CoinPainter.PaintStack(128));
         Add("chip", () => CoinPainter.PaintChip(96));
 
