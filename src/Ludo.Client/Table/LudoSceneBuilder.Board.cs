@@ -21,10 +21,10 @@ public sealed partial class LudoSceneBuilder
         scene.Refs.ludoCharacterData = SettingsAssets.Find<LudoCharacterData>() ?? new LudoCharacterData();
         var table = CreateBoard(scene.Root, scene.Refs.ludoCharacterData);
         scene.Board = table.Board;
-        scene.PathManager = table.PathManager;
         scene.TokenViews.AddRange(table.TokenViews);
 
-        scene.Particles = new SceneObject("ParticleManager", scene.Root).AddComponent<ParticleManager>(p => p._persistent = false);
+        // One per table, gone with it, so its effects lie in the table's tree.
+        new SceneObject("ParticleManager", scene.Root).AddComponent<ParticleManager>(p => p._persistent = false);
         scene.Emojis = new SceneObject("EmojiManager", scene.Root).AddComponent<EmojiManager>(m =>
         {
             m.emojiPrefab = CreateEmojiTemplate();

@@ -4,12 +4,8 @@ namespace Ludo;
 
 public sealed partial class TableScene
 {
-    /// <summary>The board; turning its rectangle turns the squares, the bases and the token views with it.</summary>
+    /// <summary>The board: its picture, and below it its squares, bases and token views, which turn with it when it turns.</summary>
     public SceneObject Board { get; set; } = null!;
-
-    public LudoPathManager PathManager { get; set; } = null!;
-
-    public ParticleManager Particles { get; set; } = null!;
 
     /// <summary>The chat: the HUD gives it its emoji buttons and its quick-text panel (whose first child is the row template).</summary>
     public EmojiManager Emojis { get; set; } = null!;

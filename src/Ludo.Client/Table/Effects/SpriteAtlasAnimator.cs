@@ -25,8 +25,6 @@ public sealed class SpriteAtlasAnimator : Behaviour
     /// <summary>The state shown now; null before the first animation.</summary>
     public TokenState? CurrentState { get; private set; }
 
-    public IReadOnlyList<string> Sprites => _sprites;
-
     protected internal override void Awake() => _image = GetComponent<Image>();
 
     public void SetColor(Color value) => color = value;

@@ -39,9 +39,6 @@ public sealed class TokenView : Behaviour
     /// </summary>
     public Transform? baseSpot;
 
-    /// <summary>The token value last received; null until the first one.</summary>
-    public Token? Token => _token;
-
     public Vector3 OriginalScale => _originalScale;
 
     protected internal override void Awake()
