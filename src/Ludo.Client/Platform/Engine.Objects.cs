@@ -149,14 +149,7 @@ public sealed partial class Engine
         {
             return;
         }
-        var children = node.MutableChildren;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            if (i < children.Count)
-            {
-                DestroyNow(children[i]);
-            }
-        }
+        DestroyChildrenNow(node);
         node.ActiveInHierarchy = false;
         var components = node.MutableComponents;
         for (var i = 0; i < components.Count; i++)
@@ -182,8 +175,25 @@ public sealed partial class Engine
             }
             component.IsDestroyed = true;
         }
+        // Children an OnDestroy handler made on its way out go as well.
+        DestroyChildrenNow(node);
         node.IsDestroyed = true;
         node.DetachForDestroy();
+    }
+
+    private void DestroyChildrenNow(SceneObject node)
+    {
+        var children = node.MutableChildren;
+        while (children.Count > 0)
+        {
+            var last = children[^1];
+            if (last.IsDestroyed)
+            {
+                children.RemoveAt(children.Count - 1);
+                continue;
+            }
+            DestroyNow(last);
+        }
     }
 
     private void DestroyComponentNow(Behaviour component)

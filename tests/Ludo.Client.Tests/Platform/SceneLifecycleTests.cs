@@ -26,6 +26,14 @@ public sealed class SceneLifecycleTests
         protected internal override void OnApplicationQuit() => record($"{SceneObject.Name}.Quit");
     }
 
+    /// <summary>Leaves a farewell object below its own object when destroyed.</summary>
+    private sealed class Farewell : Behaviour
+    {
+        public SceneObject? left;
+
+        protected internal override void OnDestroy() => left = new SceneObject("farewell", SceneObject);
+    }
+
     /// <summary>A template component holding references into its own tree and out of it.</summary>
     private sealed class Card : Behaviour
     {
@@ -321,5 +329,19 @@ public sealed class SceneLifecycleTests
         }
 
         Assert.Equal(["parent.Awake", "parent.OnEnable", "child.Awake", "child.OnEnable"], journal);
+    }
+
+    [Fact]
+    public void Objects_made_below_a_dying_object_by_its_own_OnDestroy_die_with_it()
+    {
+        using var host = new HeadlessHost();
+        var node = new SceneObject("panel");
+        var farewell = node.AddComponent<Farewell>();
+
+        SceneObject.Destroy(node);
+        host.Step(0.1f);
+
+        Assert.True(farewell.left!.IsDestroyed);
+        Assert.Empty(host.Engine.Roots);
     }
 }
