@@ -123,6 +123,21 @@ public sealed class ResultDialogTests : IDisposable
         Assert.All(ui.hideOfflinePanels, g => Assert.Equal((0f, false), (g.Alpha, g.Interactable)));
     }
 
+    [Fact]
+    public void A_new_table_registers_its_own_dialog_and_board_turner_in_place_of_the_closed_ones()
+    {
+        var first = Open(offline: true);
+        var firstTurner = TableScreens.BoardTurner;
+
+        _table.Host.Engine.Scenes.LoadScene(global::Common.SceneNames.Ludo);
+        _table.Step();
+
+        Assert.NotSame(first, UIResultDialog.Instance);
+        Assert.Same(UIResultDialog.Instance, TableScreens.ResultDialog);
+        Assert.NotSame(firstTurner, TableScreens.BoardTurner);
+        Assert.Same(ColorSelector.Instance, TableScreens.BoardTurner);
+    }
+
     private static string Text(global::Platform.Scenes.SceneObject row, int child) =>
         row.Children[child].GetComponent<global::Platform.UI.Text>()!.Value;
 }
