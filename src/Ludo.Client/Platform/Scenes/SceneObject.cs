@@ -340,8 +340,6 @@ public sealed class SceneObject
         return copy;
     }
 
-    internal void SetActiveSelfSilently(bool active) => ActiveSelf = active;
-
     private void ThrowIfDestroyed()
     {
         if (IsDestroyed)

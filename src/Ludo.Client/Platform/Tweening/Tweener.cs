@@ -29,8 +29,6 @@ public sealed class Tweener<T> : Tween
 
     public override float Duration => _duration;
 
-    public T EndValue => _end;
-
     /// <summary>Starts from <paramref name="value"/> instead of the value found when the tween first plays.</summary>
     public Tweener<T> From(T value)
     {

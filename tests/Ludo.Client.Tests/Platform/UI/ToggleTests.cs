@@ -56,4 +56,25 @@ public sealed class ToggleTests
         Assert.Equal(2, notices);
         Assert.True(sound.Checkmark!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_group_that_allows_switching_off_can_be_cleared_with_or_without_notices()
+    {
+        using var host = new HeadlessHost();
+        var group = new global::Platform.Scenes.SceneObject("group").AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        var blue = Toggle("blue", null, 0, 0, group, on: true);
+        Toggle("red", null, 100, 0, group);
+        var notices = 0;
+        blue.onValueChanged.AddListener(_ => notices++);
+        Assert.True(group.AnyTogglesOn());
+
+        group.SetAllTogglesOff(notify: false);
+        Assert.False(group.AnyTogglesOn());
+        Assert.Equal(0, notices);
+        blue.IsOn = true;
+        group.SetAllTogglesOff();
+
+        Assert.Equal(2, notices);
+        Assert.Null(group.ActiveToggle);
+    }
 }
