@@ -30,9 +30,8 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
             WaitFor(output, "First frame shown", game, TimeSpan.FromSeconds(30));
             var xdo = new XdoTool(display.Name);
             var window = xdo.FindWindow("Ludo");
-            Thread.Sleep(500);
-            using var start = Capture("start.png");
-            AssertTableShown(start);
+            // The art is painted while the first frames run; on a busy machine that takes a moment.
+            using var start = CaptureUntil("start.png", IsTableShown, "the board's four bases never showed their colours");
 
             var tokenMoves = 0;
             SKBitmap? middle = null;
@@ -46,22 +45,15 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
                     xdo.Tap(window, offer.X, offer.Y);
                     if (offer.IsToken && ++tokenMoves == 1)
                     {
-                        Thread.Sleep(1000);
-                        middle = Capture("middle.png");
+                        middle = CaptureUntil("middle.png", shot => Differs(start, shot, BoardArea) > 200, "the board looks the same after a token was tapped");
                     }
                 }
                 Thread.Sleep(60);
             }
 
             Assert.True(tokenMoves > 0, "the game never offered a token to tap");
-            using (middle)
-            {
-                Assert.True(Differs(start, middle!, BoardArea) > 200, "the board looks the same after a token was moved");
-            }
-
-            Thread.Sleep(2500);
-            using var end = Capture("end.png");
-            Assert.True(Differs(start, end, DialogArea) > 5000, "no result dialog covers the middle of the table");
+            middle!.Dispose();
+            using var end = CaptureUntil("end.png", shot => Differs(start, shot, DialogArea) > 5000, "no result dialog covers the middle of the table");
         }
         finally
         {
@@ -78,6 +70,23 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
 
     private static readonly SKRectI DialogArea = new(440, 200, 840, 520);
 
+    /// <summary>Screenshots until <paramref name="shows"/> holds, for at most 20 seconds.</summary>
+    private SKBitmap CaptureUntil(string name, Func<SKBitmap, bool> shows, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Capture(name);
+            if (shows(shot))
+            {
+                return shot;
+            }
+            shot.Dispose();
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), failure);
+            Thread.Sleep(250);
+        }
+    }
+
     private SKBitmap Capture(string name)
     {
         var path = Path.Combine(_folder, name);
@@ -91,16 +100,15 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
     }
 
     /// <summary>The board's four corner bases each show a different strong colour.</summary>
-    private static void AssertTableShown(SKBitmap shot)
+    private static bool IsTableShown(SKBitmap shot)
     {
-        Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        SKColor[] corners = [shot.GetPixel(335, 55), shot.GetPixel(945, 55), shot.GetPixel(945, 665), shot.GetPixel(335, 665)];
-        foreach (var corner in corners)
+        if ((shot.Width, shot.Height) != (1280, 720))
         {
-            var spread = Math.Max(corner.Red, Math.Max(corner.Green, corner.Blue)) - Math.Min(corner.Red, Math.Min(corner.Green, corner.Blue));
-            Assert.True(spread > 80, $"a base corner of the board is {corner}, not a team colour");
+            return false;
         }
-        Assert.Equal(4, corners.Select(c => (c.Red > 128, c.Green > 128, c.Blue > 128)).Distinct().Count());
+        SKColor[] corners = [shot.GetPixel(335, 55), shot.GetPixel(945, 55), shot.GetPixel(945, 665), shot.GetPixel(335, 665)];
+        var strong = corners.All(c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 80);
+        return strong && corners.Select(c => (c.Red > 128, c.Green > 128, c.Blue > 128)).Distinct().Count() == 4;
     }
 
     private static int Differs(SKBitmap before, SKBitmap after, SKRectI area)
