@@ -1,5 +1,4 @@
 using Common;
-using Platform.Entities;
 using Platform.Logging;
 
 namespace Offline;
@@ -8,33 +7,11 @@ namespace Offline;
 /// Answers the table's commands at an offline table: a roll or a move of the player whose turn it is goes
 /// to the offline rules; every other command has no meaning without a server and is dropped.
 /// </summary>
-public sealed class ObjectMessageSendSystem : ReactiveSystem<NetworkEntity>
+public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSystem(contexts)
 {
     public const string TokenNumberKey = "token_number";
 
-    private readonly Contexts _contexts;
-
-    public ObjectMessageSendSystem(Contexts contexts)
-        : base(contexts.network)
-    {
-        _contexts = contexts;
-    }
-
-    protected override ICollector<NetworkEntity> GetTrigger(IContext<NetworkEntity> context) =>
-        context.CreateCollector(NetworkMatcher.AllOf(NetworkMatcher.ObjectMessage, NetworkMatcher.Command));
-
-    protected override bool Filter(NetworkEntity entity) => entity.hasObjectMessage && entity.hasCommand;
-
-    protected override void Execute(List<NetworkEntity> entities)
-    {
-        foreach (var entity in entities)
-        {
-            Answer(entity);
-            entity.isDestroy = true;
-        }
-    }
-
-    private void Answer(NetworkEntity entity)
+    protected override void Handle(NetworkEntity entity)
     {
         switch (entity.command.value)
         {
@@ -63,5 +40,5 @@ public sealed class ObjectMessageSendSystem : ReactiveSystem<NetworkEntity>
     // A snapshot: the rules hand the turn on while we walk, which changes the group. A robot's turn is the
     // robot's own: a late tap of the device's player must not roll or move for it.
     private LudoEntity[] TurnHolders() =>
-        _contexts.ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerTurn).NoneOf(LudoMatcher.Robot)).GetEntities();
+        Contexts.ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerTurn).NoneOf(LudoMatcher.Robot)).GetEntities();
 }

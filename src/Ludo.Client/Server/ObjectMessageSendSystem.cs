@@ -1,5 +1,4 @@
 using Common;
-using Platform.Entities;
 using Platform.Logging;
 
 namespace Sources.Systems.Common.Network;
@@ -8,33 +7,11 @@ namespace Sources.Systems.Common.Network;
 /// Sends each pending command to the game server: to the room it names, or to the room joined last. A
 /// command with nowhere to go is dropped with an error line; it is never retried.
 /// </summary>
-public sealed class ObjectMessageSendSystem : ReactiveSystem<NetworkEntity>
+public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSystem(contexts)
 {
-    private readonly Contexts _contexts;
-
-    public ObjectMessageSendSystem(Contexts contexts)
-        : base(contexts.network)
+    protected override void Handle(NetworkEntity entity)
     {
-        _contexts = contexts;
-    }
-
-    protected override ICollector<NetworkEntity> GetTrigger(IContext<NetworkEntity> context) =>
-        context.CreateCollector(NetworkMatcher.AllOf(NetworkMatcher.ObjectMessage, NetworkMatcher.Command));
-
-    protected override bool Filter(NetworkEntity entity) => entity.hasObjectMessage && entity.hasCommand;
-
-    protected override void Execute(List<NetworkEntity> entities)
-    {
-        foreach (var entity in entities)
-        {
-            Send(entity);
-            entity.isDestroy = true;
-        }
-    }
-
-    private void Send(NetworkEntity entity)
-    {
-        var network = _contexts.network;
+        var network = Contexts.network;
         var client = network.hasConnection ? network.connection.value : null;
         var room = client is null
             ? null
