@@ -1,5 +1,6 @@
 using Common;
 using Platform;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -11,10 +12,17 @@ namespace Ludo;
 /// </summary>
 public sealed partial class LudoSceneBuilder : ISceneBuilder
 {
+    private static readonly ColorRgba TableBackground = new(22, 36, 62, 255);
+
     public void Build(Engine engine)
     {
         var root = new SceneObject("Ludo");
         root.Transform.Stretch();
+        root.AddComponent<Image>(image =>
+        {
+            image.Color = TableBackground;
+            image.RaycastTarget = false;
+        });
         var controller = new SceneObject("LudoController", root).AddComponent<LudoController>();
         var scene = new TableScene(root, controller);
 
