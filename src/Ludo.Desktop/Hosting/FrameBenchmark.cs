@@ -94,7 +94,7 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
     /// </summary>
     private sealed class BareFrame
     {
-        private readonly List<(Texture2D Texture, Rectangle Destination, float Rotation)> _quads = [];
+        private readonly List<(Texture2D Texture, Rectangle Destination, Vector2 Origin, float Rotation)> _quads = [];
         private readonly List<(string Text, Vector2 Position, float Size)> _texts = [];
 
         public BareFrame(FrameLoop loop, SpriteTextureCache sprites)
@@ -103,19 +103,22 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             var white = sprites.Get("white")!.Texture;
             foreach (ref readonly var command in loop.DrawList.AsSpan())
             {
-                var corner = viewport.ToScreen(command.X, command.Y);
-                var destination = new Rectangle(corner.X, corner.Y, command.Width * viewport.Scale, command.Height * viewport.Scale);
+                // Turned about the same pivot as the game turns it, so both cover the same pixels.
+                var size = new Vector2(command.Width, command.Height) * viewport.Scale;
+                var origin = new Vector2(command.PivotX, command.PivotY) * size;
+                var pivot = viewport.ToScreen(command.X + command.PivotX * command.Width, command.Y + command.PivotY * command.Height);
+                var destination = new Rectangle(pivot.X, pivot.Y, size.X, size.Y);
                 if (command.Kind == DrawKind.Text && command.Text is { } text)
                 {
-                    _texts.Add((text, corner, command.FontSize * viewport.Scale));
+                    _texts.Add((text, viewport.ToScreen(command.X, command.Y), command.FontSize * viewport.Scale));
                 }
                 else if (command.Kind == DrawKind.Sprite && command.Sprite.Name is { } name && sprites.Get(name) is { } sprite)
                 {
-                    _quads.Add((sprite.Texture, destination, command.RotationDegrees));
+                    _quads.Add((sprite.Texture, destination, origin, command.RotationDegrees));
                 }
                 else if (command.Kind is DrawKind.Rect or DrawKind.Texture)
                 {
-                    _quads.Add((white, destination, command.RotationDegrees));
+                    _quads.Add((white, destination, origin, command.RotationDegrees));
                 }
             }
         }
@@ -129,9 +132,9 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                foreach (var (texture, destination, rotation) in _quads)
+                foreach (var (texture, destination, origin, rotation) in _quads)
                 {
-                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, rotation, Color.White);
+                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, origin, rotation, Color.White);
                 }
 
                 foreach (var (text, position, size) in _texts)
