@@ -42,6 +42,16 @@ public static class Program
             return ExitCodes.NoDisplay;
         }
 
-        return new DesktopHost(options, logging).Run();
+        try
+        {
+            return new DesktopHost(options, logging).Run();
+        }
+        catch (Exception exception)
+        {
+            // Said once, plainly, with the details for a bug report; the window is already closed.
+            logger.LogError(exception, "The game stopped on an unexpected error");
+            Console.Error.WriteLine($"The game stopped on an unexpected error: {exception.Message}");
+            return ExitCodes.Failure;
+        }
     }
 }
