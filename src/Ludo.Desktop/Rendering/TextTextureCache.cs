@@ -57,7 +57,7 @@ internal sealed class TextTextureCache : IDisposable
 
     private TextTexture Create(in TextKey key)
     {
-        var request = new TextRequest(key.FontName, key.FontSize, key.Colour, key.WrapWidth, key.Alignment, key.Scale);
+        var request = new TextRequest(key.FontName, key.FontSize, key.Colour, key.WrapWidth, key.Alignment, key.Scale, key.RichText);
         var layout = _layouter.Layout(key.Text, request);
         var atlas = key.SpriteAtlas;
         using var bitmap = TextRasterizer.Render(layout, index => _sprites($"{atlas}/{index}"));
@@ -89,4 +89,5 @@ internal readonly record struct TextKey(
     float WrapWidth,
     TextAlignment Alignment,
     string SpriteAtlas,
-    float Scale);
+    float Scale,
+    bool RichText = true);
