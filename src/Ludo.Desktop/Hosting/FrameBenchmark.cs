@@ -22,9 +22,13 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
 
     public int Run(int frames)
     {
-        for (var i = 0; i < WarmUpFrames; i++)
+        loop.RunFrame(Step);
+        // At a table the player's turns are played too, so the frames measured are those of a game going on.
+        var player = new SelfPlayer(loop.Engine);
+        for (var i = 1; i < WarmUpFrames; i++)
         {
             loop.RunFrame(Step);
+            player.Play();
         }
 
         var (quads, texts) = loop.Renderer.LastFrame;
@@ -43,6 +47,7 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             for (var i = 0; i < perRound; i++)
             {
                 loop.RunFrame(Step);
+                player.Play();
             }
 
             gameRounds.Add(clock.Elapsed.TotalMilliseconds / perRound);
@@ -62,6 +67,7 @@ internal sealed class FrameBenchmark(FrameLoop loop, SpriteTextureCache sprites,
             Bare Raylib frame (same quads and text runs), median of rounds:            {plain:F3} ms
             Ratio game / bare: {game / plain:F2}
             Gen-0 collections while measuring game frames and bare frames: {collections}
+            The player's die and tokens pressed: {player.Presses} times
             Peak resident memory: {peak:F0} MB
             """);
         Console.WriteLine(report);
