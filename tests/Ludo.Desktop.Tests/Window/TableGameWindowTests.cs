@@ -16,15 +16,20 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
     private static readonly TimeSpan GameLimit = TimeSpan.FromMinutes(4);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-table-").FullName;
+    private string _shots = "";
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void A_robot_game_played_with_the_mouse_runs_to_the_result_dialog()
+    [Theory]
+    [InlineData("robots-2", new[] { "--robots", "2" })]
+    [InlineData("robots-4", new[] { "--robots", "4" })]
+    [InlineData("pass-and-play-2", new[] { "--pass-and-play", "Asha", "Ravi" })]
+    public void A_game_played_with_the_mouse_runs_to_the_result_dialog(string table, string[] mode)
     {
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        using var game = DesktopProgram.Start(display.Name, ["--robots", "2", "--time-scale", "50"], output, errors);
+        using var game = DesktopProgram.Start(display.Name, [.. mode, "--time-scale", "50"], output, errors);
+        _shots = table;
         try
         {
             WaitFor(output, "First frame shown", game, TimeSpan.FromSeconds(30));
@@ -33,9 +38,10 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
             // The art is painted while the first frames run; on a busy machine that takes a moment.
             using var start = CaptureUntil("start.png", IsTableShown, "the board's four bases never showed their colours");
 
-            var tokenMoves = 0;
+            var tokenTaps = 0;
             SKBitmap? middle = null;
             var clock = Stopwatch.StartNew();
+            var lastLook = TimeSpan.Zero;
             while (!DesktopProgram.Snapshot(output).Contains("The result dialog shows", StringComparison.Ordinal))
             {
                 Assert.False(game.HasExited, $"The game stopped: {DesktopProgram.Snapshot(errors)}");
@@ -43,16 +49,28 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
                 if (LastOffer(DesktopProgram.Snapshot(output)) is { } offer)
                 {
                     xdo.Tap(window, offer.X, offer.Y);
-                    if (offer.IsToken && ++tokenMoves == 1)
+                    tokenTaps += offer.IsToken ? 1 : 0;
+                }
+                // Mid-game: once a token was tapped, the first look that finds a token out on the track.
+                if (middle is null && tokenTaps > 0 && clock.Elapsed - lastLook > TimeSpan.FromSeconds(0.5))
+                {
+                    lastLook = clock.Elapsed;
+                    var shot = Capture("middle.png");
+                    if (Track.Sum(area => Differs(start, shot, area)) > 150)
                     {
-                        middle = CaptureUntil("middle.png", shot => Differs(start, shot, BoardArea) > 200, "the board looks the same after a token was tapped");
+                        middle = shot;
+                    }
+                    else
+                    {
+                        shot.Dispose();
                     }
                 }
                 Thread.Sleep(60);
             }
 
-            Assert.True(tokenMoves > 0, "the game never offered a token to tap");
-            middle!.Dispose();
+            Assert.True(tokenTaps > 0, "the game never offered a token to tap");
+            Assert.True(middle is not null, "no token was ever seen out on the track");
+            middle.Dispose();
             using var end = CaptureUntil("end.png", shot => Differs(start, shot, DialogArea) > 5000, "no result dialog covers the middle of the table");
         }
         finally
@@ -66,7 +84,8 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
         Assert.DoesNotContain("fail", DesktopProgram.Snapshot(errors), StringComparison.OrdinalIgnoreCase);
     }
 
-    private static readonly SKRectI BoardArea = new(320, 40, 960, 680);
+    /// <summary>The two arms of the board's cross, where tokens out of their bases walk.</summary>
+    private static readonly SKRectI[] Track = [new(576, 40, 704, 296), new(576, 424, 704, 680), new(320, 296, 576, 424), new(704, 296, 960, 424)];
 
     private static readonly SKRectI DialogArea = new(440, 200, 840, 520);
 
@@ -94,7 +113,7 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
         if (Environment.GetEnvironmentVariable("LUDO_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name), overwrite: true);
+            File.Copy(path, Path.Combine(keep, $"{_shots}-{name}"), overwrite: true);
         }
         return SKBitmap.Decode(path);
     }
