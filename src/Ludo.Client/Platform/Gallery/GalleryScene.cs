@@ -51,26 +51,26 @@ public static class GalleryScene
 
     private static void BuildTexts(SceneObject panel)
     {
-        Label(panel, "Title", "Texts", 16, 12, 378, 40, 30);
+        UiFactory.Label(panel, "Title", "Texts", 16, 12, 378, 40, 30, Ink);
         var y = 60f;
         foreach (var (font, word, sentence) in Languages)
         {
-            Label(panel, $"Word {font}", word, 16, y, 378, 40, 30).FontName = font;
-            Label(panel, $"Sentence {font}", sentence, 16, y + 40, 378, 84, 22).FontName = font;
+            UiFactory.Label(panel, $"Word {font}", word, 16, y, 378, 40, 30, Ink).FontName = font;
+            UiFactory.Label(panel, $"Sentence {font}", sentence, 16, y + 40, 378, 84, 22, Ink).FontName = font;
             y += 128;
         }
-        Label(panel, "Rich", "<sprite=3> <size=34>Big</size> <b>bold</b> <color=#C0392B>red</color> <font=gujarati>રમો</font> <wave>as typed</wave>",
-            16, y, 378, 90, 22);
+        UiFactory.Label(panel, "Rich", "<sprite=3> <size=34>Big</size> <b>bold</b> <color=#C0392B>red</color> <font=gujarati>રમો</font> <wave>as typed</wave>",
+            16, y, 378, 90, 22, Ink);
     }
 
     private static void BuildControls(SceneObject panel)
     {
-        Label(panel, "Title", "Controls", 16, 12, 372, 40, 30);
+        UiFactory.Label(panel, "Title", "Controls", 16, 12, 372, 40, 30, Ink);
         var clicks = 0;
-        var clickLabel = Label(panel, "Click label", ClickLabel(0), 200, 60, 188, 56, 22);
-        var button = TextButton(panel, "Button", "Press me", "button/green", 16, 60, 172, 56);
+        var clickLabel = UiFactory.Label(panel, "Click label", ClickLabel(0), 200, 60, 188, 56, 22, Ink);
+        var button = UiFactory.TextButton(panel, "Button", "Press me", "button/green", 16, 60, 172, 56);
         button.onClick.AddListener(() => clickLabel.Value = ClickLabel(++clicks));
-        var disabled = TextButton(panel, "Disabled", "Disabled", "button/grey", 16, 124, 172, 56);
+        var disabled = UiFactory.TextButton(panel, "Disabled", "Disabled", "button/grey", 16, 124, 172, 56);
         disabled.Interactable = false;
         disabled.GetComponent<Image>()!.Grey = true;
 
@@ -79,9 +79,9 @@ public static class GalleryScene
         Toggle(panel, "Four players", "4 players", 200, 196, group, on: false);
         Toggle(panel, "Sound", "Sound", 16, 248, null, on: true);
 
-        var dropdownNode = Rect(panel, "Language", 16, 304, 372, 52);
+        var dropdownNode = UiFactory.Rect(panel, "Language", 16, 304, 372, 52);
         dropdownNode.AddComponent<Image>(image => image.Sprite = "input");
-        var caption = Label(dropdownNode, "Caption", "", 16, 0, 340, 52, 24);
+        var caption = UiFactory.Label(dropdownNode, "Caption", "", 16, 0, 340, 52, 24, Ink);
         var dropdown = dropdownNode.AddComponent<Dropdown>(d =>
         {
             d.CaptionText = caption;
@@ -89,10 +89,10 @@ public static class GalleryScene
         });
         dropdown.SetOptions(Languages.Select(language => language.Short));
 
-        var inputNode = Rect(panel, "Name input", 16, 372, 372, 52);
+        var inputNode = UiFactory.Rect(panel, "Name input", 16, 372, 372, 52);
         inputNode.AddComponent<Image>(image => image.Sprite = "input");
-        var typed = Label(inputNode, "Text", "", 12, 0, 348, 52, 24);
-        var placeholder = Label(inputNode, "Placeholder", "Your name", 12, 0, 348, 52, 24);
+        var typed = UiFactory.Label(inputNode, "Text", "", 12, 0, 348, 52, 24, Ink);
+        var placeholder = UiFactory.Label(inputNode, "Placeholder", "Your name", 12, 0, 348, 52, 24, Ink);
         placeholder.Color = new ColorRgba(150, 150, 150, 255);
         inputNode.AddComponent<InputField>(field =>
         {
@@ -101,12 +101,12 @@ public static class GalleryScene
             field.CharacterLimit = 24;
         });
 
-        var faded = Rect(panel, "Faded group", 16, 440, 180, 110);
+        var faded = UiFactory.Rect(panel, "Faded group", 16, 440, 180, 110);
         faded.AddComponent<Image>(image => image.Sprite = "panel/dark");
         faded.AddComponent<CanvasGroup>(group => group.Alpha = 0.5f);
-        Label(faded, "Faded label", "Half alpha", 12, 0, 156, 110, 22).Color = ColorRgba.White;
+        UiFactory.Label(faded, "Faded label", "Half alpha", 12, 0, 156, 110, 22, Ink).Color = ColorRgba.White;
 
-        var ring = Rect(panel, "Fill", 212, 440, 110, 110);
+        var ring = UiFactory.Rect(panel, "Fill", 212, 440, 110, 110);
         var fill = ring.AddComponent<Image>(image =>
         {
             image.Sprite = "circle";
@@ -117,17 +117,17 @@ public static class GalleryScene
         fill.FillAmount = 1f;
         fill.TweenFill(0f, 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
 
-        var raw = Rect(panel, "Raw image", 338, 440, 50, 50);
+        var raw = UiFactory.Rect(panel, "Raw image", 338, 440, 50, 50);
         raw.AddComponent<RawImage>(image => image.TextureId = panel.Engine.Textures.Register(Checkerboard(16), 16, 16));
 
-        var toast = TextButton(panel, "Show toast", "Toast", "button/blue", 16, 570, 116, 52);
+        var toast = UiFactory.TextButton(panel, "Show toast", "Toast", "button/blue", 16, 570, 116, 52);
         toast.onClick.AddListener(() => Toast.Instance?.ShowSuccess("Saved. The toast hides in 3 seconds."));
-        var loading = TextButton(panel, "Show loading", "Loading", "button/blue", 144, 570, 116, 52);
+        var loading = UiFactory.TextButton(panel, "Show loading", "Loading", "button/blue", 144, 570, 116, 52);
         loading.onClick.AddListener(ShowLoadingBriefly);
-        var alert = TextButton(panel, "Show alert", "Alert", "button/red", 272, 570, 116, 52);
+        var alert = UiFactory.TextButton(panel, "Show alert", "Alert", "button/red", 272, 570, 116, 52);
         alert.onClick.AddListener(() => AlertDialog.Instance?.Show("The alert stays until its action closes it.",
             () => Loading.Instance?.Hide()));
-        var close = TextButton(panel, "Close alert", "Close alert", "button/grey", 16, 630, 372, 48);
+        var close = UiFactory.TextButton(panel, "Close alert", "Close alert", "button/grey", 16, 630, 372, 48);
         close.onClick.AddListener(() => AlertDialog.Instance?.panel?.SetActive(false));
     }
 
@@ -140,10 +140,10 @@ public static class GalleryScene
 
     private static void BuildLists(SceneObject panel)
     {
-        Label(panel, "Title", "Lists and effects", 16, 12, 378, 40, 30);
-        var viewport = Rect(panel, "Leaderboard", 16, 60, 378, 240);
+        UiFactory.Label(panel, "Title", "Lists and effects", 16, 12, 378, 40, 30, Ink);
+        var viewport = UiFactory.Rect(panel, "Leaderboard", 16, 60, 378, 240);
         viewport.AddComponent<Image>(image => image.Color = new ColorRgba(255, 255, 255, 40));
-        var content = Rect(viewport, "Rows", 0, 0, 378, 10);
+        var content = UiFactory.Rect(viewport, "Rows", 0, 0, 378, 10);
         content.AddComponent<VerticalLayoutGroup>(group =>
         {
             group.Spacing = 4;
@@ -153,14 +153,14 @@ public static class GalleryScene
         });
         for (var i = 1; i <= 30; i++)
         {
-            var row = Rect(content, $"Row {i}", 0, 0, 370, 44);
+            var row = UiFactory.Rect(content, $"Row {i}", 0, 0, 370, 44);
             row.AddComponent<Image>(image => image.Sprite = "panel");
-            Label(row, "Rank", $"{i}. Player{i}", 12, 0, 240, 44, 22);
-            Label(row, "Coins", $"<sprite=0> {i * 1250:N0}", 240, 0, 120, 44, 20);
+            UiFactory.Label(row, "Rank", $"{i}. Player{i}", 12, 0, 240, 44, 22, Ink);
+            UiFactory.Label(row, "Coins", $"<sprite=0> {i * 1250:N0}", 240, 0, 120, 44, 20, Ink);
         }
         viewport.AddComponent<ScrollRect>(scroll => scroll.Content = content);
 
-        var grid = Rect(panel, "Avatars", 16, 312, 378, 10);
+        var grid = UiFactory.Rect(panel, "Avatars", 16, 312, 378, 10);
         grid.AddComponent<GridLayoutGroup>(group =>
         {
             group.CellSize = new Vector2(56, 56);
@@ -169,10 +169,10 @@ public static class GalleryScene
         });
         for (var i = 0; i < 8; i++)
         {
-            Rect(grid, $"Avatar {i}", 0, 0, 56, 56).AddComponent<Image>(image => image.Sprite = $"avatar/{i}");
+            UiFactory.Rect(grid, $"Avatar {i}", 0, 0, 56, 56).AddComponent<Image>(image => image.Sprite = $"avatar/{i}");
         }
 
-        var icons = Rect(panel, "Icons", 16, 448, 378, 44);
+        var icons = UiFactory.Rect(panel, "Icons", 16, 448, 378, 44);
         icons.AddComponent<Image>(image => image.Sprite = "panel/dark");
         icons.AddComponent<HorizontalLayoutGroup>(group =>
         {
@@ -181,15 +181,15 @@ public static class GalleryScene
         });
         foreach (var icon in new[] { "sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer" })
         {
-            Rect(icons, icon, 0, 0, 34, 34).AddComponent<Image>(image => image.Sprite = $"icon/{icon}");
+            UiFactory.Rect(icons, icon, 0, 0, 34, 34).AddComponent<Image>(image => image.Sprite = $"icon/{icon}");
         }
 
-        var token = Rect(panel, "Token", 16, 512, 80, 80);
+        var token = UiFactory.Rect(panel, "Token", 16, 512, 80, 80);
         var frames = token.AddComponent<FrameAnimator>(animator => animator.Interval = 0.1f);
         token.AddComponent<Image>(image => image.Sprite = "token/green/idle/0");
         frames.Play(SpriteAtlas.Numbered("token/green/idle", 6).Frames, loop: true);
 
-        var dice = Rect(panel, "Dice", 112, 512, 80, 80);
+        var dice = UiFactory.Rect(panel, "Dice", 112, 512, 80, 80);
         dice.AddComponent<Image>(image => image.Sprite = "dice/6");
         var rolling = Animator.StringToHash("Rolling");
         var controller = new AnimatorController()
@@ -198,7 +198,7 @@ public static class GalleryScene
             .AddTransition("Idle", "Rolling", "Rolling", true)
             .AddTransition("Rolling", "Idle", "Rolling", false);
         var diceAnimator = dice.AddComponent<Animator>(animator => animator.Controller = controller);
-        var roll = TextButton(panel, "Roll", "Roll", "button/green", 208, 524, 92, 56);
+        var roll = UiFactory.TextButton(panel, "Roll", "Roll", "button/green", 208, 524, 92, 56);
         roll.onClick.AddListener(async () =>
         {
             diceAnimator.SetBool(rolling, true);
@@ -207,7 +207,7 @@ public static class GalleryScene
             dice.GetComponent<Image>()!.Sprite = $"dice/{Random.Shared.Next(1, 7)}";
         });
 
-        var stars = Rect(panel, "Stars", 350, 552, 1, 1);
+        var stars = UiFactory.Rect(panel, "Stars", 350, 552, 1, 1);
         stars.AddComponent<ParticleSystem>(particles =>
         {
             particles.Sprite = "star";
@@ -220,10 +220,10 @@ public static class GalleryScene
             particles.Seed = 7;
         });
 
-        var coin = Centred(Rect(panel, "Coin", 16, 612, 56, 56));
+        var coin = Centred(UiFactory.Rect(panel, "Coin", 16, 612, 56, 56));
         coin.AddComponent<Image>(image => image.Sprite = "coin");
         coin.Transform.TweenLocalRotation(360f, 2f, RotateMode.FullAngle).SetEase(Ease.Linear).SetLoops(-1);
-        var pulse = Centred(Rect(panel, "Pulse", 88, 612, 56, 56));
+        var pulse = Centred(UiFactory.Rect(panel, "Pulse", 88, 612, 56, 56));
         pulse.AddComponent<Image>(image => image.Sprite = "chip");
         Tween.Sequence()
             .Append(pulse.Transform.TweenScale(1.2f, 0.4f).SetEase(Ease.OutBack))
@@ -235,16 +235,9 @@ public static class GalleryScene
 
     private static SceneObject Panel(SceneObject root, string name, float x, float y, float width, float height)
     {
-        var panel = Rect(root, name, x, y, width, height);
+        var panel = UiFactory.Rect(root, name, x, y, width, height);
         panel.AddComponent<Image>(image => image.Sprite = "panel");
         return panel;
-    }
-
-    private static SceneObject Rect(SceneObject parent, string name, float x, float y, float width, float height)
-    {
-        var node = new SceneObject(name, parent);
-        node.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
-        return node;
     }
 
     /// <summary>Moves the pivot to the centre without moving the rectangle, so it turns and scales in place.</summary>
@@ -255,37 +248,18 @@ public static class GalleryScene
         return node;
     }
 
-    private static Text Label(SceneObject parent, string name, string value, float x, float y, float width, float height, float size) =>
-        Rect(parent, name, x, y, width, height).AddComponent<Text>(text =>
-        {
-            text.Value = value;
-            text.FontSize = size;
-            text.Color = Ink;
-        });
-
-    private static Button TextButton(SceneObject parent, string name, string caption, string sprite, float x, float y, float width, float height)
-    {
-        var node = Rect(parent, name, x, y, width, height);
-        node.AddComponent<Image>(image => image.Sprite = sprite);
-        var label = Label(node, "Label", caption, 0, 0, width, height, 24);
-        label.HAlign = HorizontalAlignment.Center;
-        label.Color = ColorRgba.White;
-        label.Wrap = false;
-        return node.AddComponent<Button>();
-    }
-
     private static void Toggle(SceneObject parent, string name, string caption, float x, float y, ToggleGroup? group, bool on)
     {
-        var node = Rect(parent, name, x, y, 172, 40);
-        var box = Rect(node, "Box", 0, 0, 40, 40);
+        var node = UiFactory.Rect(parent, name, x, y, 172, 40);
+        var box = UiFactory.Rect(node, "Box", 0, 0, 40, 40);
         box.AddComponent<Image>(image => image.Sprite = "toggle/off");
-        var check = Rect(box, "Check", 0, 0, 40, 40);
+        var check = UiFactory.Rect(box, "Check", 0, 0, 40, 40);
         check.AddComponent<Image>(image =>
         {
             image.Sprite = "toggle/on";
             image.RaycastTarget = false;
         });
-        Label(node, "Label", caption, 50, 0, 122, 40, 22);
+        UiFactory.Label(node, "Label", caption, 50, 0, 122, 40, 22, Ink);
         node.AddComponent<Image>(image => image.Color = ColorRgba.Clear);
         node.AddComponent<Toggle>(toggle =>
         {
