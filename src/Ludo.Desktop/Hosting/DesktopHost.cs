@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = new PreferenceStore(PreferenceStore.DefaultFolder());
         DesktopScenes.Register(engine);
-        var scene = _options.Scene ?? DesktopScenes.FirstFor(_options);
+        var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");

@@ -9,9 +9,10 @@ internal static class DesktopScenes
 {
     /// <summary>
     /// The scene shown when the command line names none. Sign-in is not part of the program yet, so
-    /// the game opens in the lobby; a table asked for on the command line opens at once.
+    /// the game opens in the lobby; a table asked for on the command line opens at once, and its
+    /// mode is put into the game mode here.
     /// </summary>
-    public static string FirstFor(DesktopOptions options)
+    public static string ChooseFirst(DesktopOptions options)
     {
         if (options.Robots is { } seats)
         {

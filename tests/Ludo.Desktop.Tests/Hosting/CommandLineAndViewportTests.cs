@@ -49,15 +49,15 @@ public class CommandLineAndViewportTests
         var robots = Parse("--robots", "4")!;
         var people = Parse("--pass-and-play", "Asha", "Ravi")!;
 
-        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.FirstFor(robots));
+        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.ChooseFirst(robots));
         Assert.True(Common.GameData.Robot);
         Assert.Equal(4, Common.GameData.PlayerCount);
 
-        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.FirstFor(people));
+        Assert.Equal(Common.SceneNames.Ludo, DesktopScenes.ChooseFirst(people));
         Assert.False(Common.GameData.Robot);
         Assert.Equal(["Asha", "Ravi"], Common.GameData.offlineNames!);
 
-        Assert.Equal(Common.SceneNames.Dashboard, DesktopScenes.FirstFor(new DesktopOptions()));
+        Assert.Equal(Common.SceneNames.Dashboard, DesktopScenes.ChooseFirst(new DesktopOptions()));
     }
 
     [Theory]

@@ -18,10 +18,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _clip = value;
-            if (_voice is not null)
-            {
-                _voice.Clip = value;
-            }
+            _voice?.Clip = value;
         }
     }
 
@@ -31,10 +28,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice is not null)
-            {
-                _voice.Volume = _volume;
-            }
+            _voice?.Volume = _volume;
         }
     }
 
@@ -44,10 +38,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _pitch = value;
-            if (_voice is not null)
-            {
-                _voice.Pitch = value;
-            }
+            _voice?.Pitch = value;
         }
     }
 
@@ -57,10 +48,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _loop = value;
-            if (_voice is not null)
-            {
-                _voice.Loop = value;
-            }
+            _voice?.Loop = value;
         }
     }
 
@@ -70,10 +58,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _mute = value;
-            if (_voice is not null)
-            {
-                _voice.Mute = value;
-            }
+            _voice?.Mute = value;
         }
     }
 
@@ -82,10 +67,7 @@ public sealed class AudioSource : Behaviour
         get => _voice?.Time ?? 0;
         set
         {
-            if (_voice is not null)
-            {
-                _voice.Time = value;
-            }
+            _voice?.Time = value;
         }
     }
 
