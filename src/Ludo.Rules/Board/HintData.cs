@@ -9,6 +9,8 @@ public sealed class HintData
     /// <summary>The <see cref="killTokenId"/> of a move that captures nothing.</summary>
     public const int NoKill = -1;
 
+    private const string WireName = "preview";
+
     /// <summary>Position the token would reach.</summary>
     public int position;
 
@@ -23,13 +25,17 @@ public sealed class HintData
 
     public bool Kills => killTokenId != NoKill;
 
-    /// <summary>Reads the wire form; an absent "killPlayerId" reads as empty text.</summary>
+    /// <summary>
+    /// Reads and checks the wire form: "position" and "prevPosition" must be there; an absent "killTokenId"
+    /// means the move captures nothing, an absent "killPlayerId" reads as empty text.
+    /// </summary>
+    /// <exception cref="FormatException">A key holds the wrong type, a position outside 0 to 57, or a captured id outside 0 to 3 (or -1).</exception>
     public static HintData FromServerObject(ServerObject data) => new()
     {
-        position = data.GetInt("position"),
-        prevPosition = data.GetInt("prevPosition"),
-        killTokenId = data.GetInt("killTokenId"),
-        killPlayerId = data.GetUtfString("killPlayerId") ?? string.Empty,
+        position = WireValues.RequiredInt(data, WireName, "position", 0, Token.WonPosition),
+        prevPosition = WireValues.RequiredInt(data, WireName, "prevPosition", 0, Token.WonPosition),
+        killTokenId = WireValues.OptionalInt(data, WireName, "killTokenId", NoKill, Token.PerPlayer - 1, NoKill),
+        killPlayerId = WireValues.OptionalString(data, WireName, "killPlayerId"),
     };
 
     public ServerObject ToServerObject() => new ServerObject()

@@ -21,6 +21,11 @@ public sealed class Token
     /// <summary>Squares between the start squares of neighbouring slots.</summary>
     public const int SlotOffset = 13;
 
+    /// <summary>Tokens of one player; their ids run from 0 to one less.</summary>
+    public const int PerPlayer = 4;
+
+    private const string WireName = "token";
+
     /// <summary>Token number within its player, 0 to 3.</summary>
     public int id;
 
@@ -45,21 +50,31 @@ public sealed class Token
     /// <summary>Preview of the move the current roll would make; present while <see cref="hint"/> is set.</summary>
     public HintData? hintData;
 
-    /// <summary>Reads the wire form; absent plain keys read as 0 or false, and <c>playerId</c> stays null.</summary>
+    /// <summary>
+    /// Reads and checks the wire form: "id", "position" and "prevPosition" must be there; "hint", "move",
+    /// "delayCount" and "hintData" read as false, 0 and none when absent. <c>playerId</c> stays null.
+    /// </summary>
+    /// <exception cref="FormatException">
+    /// A key holds the wrong type, an id outside 0 to 3, a position outside 0 to 57, a delay longer than one
+    /// roll of the die, or a preview that <see cref="HintData.FromServerObject"/> rejects.
+    /// </exception>
     public static Token FromServerObject(ServerObject data)
     {
-        var hint = data.ContainsKey("hintData") ? data.GetServerObject("hintData") : null;
+        var hint = WireValues.OptionalObject(data, WireName, "hintData");
         return new Token
         {
-            id = data.GetInt("id"),
-            position = data.GetInt("position"),
-            prevPosition = data.GetInt("prevPosition"),
-            hint = data.GetBool("hint"),
-            move = data.GetBool("move"),
-            delayCount = data.GetInt("delayCount"),
+            id = WireValues.RequiredInt(data, WireName, "id", 0, PerPlayer - 1),
+            position = WireValues.RequiredInt(data, WireName, "position", 0, WonPosition),
+            prevPosition = WireValues.RequiredInt(data, WireName, "prevPosition", 0, WonPosition),
+            hint = WireValues.OptionalBool(data, WireName, "hint"),
+            move = WireValues.OptionalBool(data, WireName, "move"),
+            delayCount = WireValues.OptionalInt(data, WireName, "delayCount", 0, Rules.DiceRules.Faces, 0),
             hintData = hint is null ? null : HintData.FromServerObject(hint),
         };
     }
+
+    /// <summary>A position the board has: 0 (base) to <see cref="WonPosition"/>.</summary>
+    public static bool IsOnBoard(int position) => position is >= 0 and <= WonPosition;
 
     /// <summary>The wire form read by <see cref="FromServerObject"/>; "hintData" only when a preview is attached.</summary>
     public ServerObject ToServerObject()

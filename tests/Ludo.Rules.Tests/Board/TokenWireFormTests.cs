@@ -48,19 +48,78 @@ public class TokenWireFormTests
     }
 
     [Fact]
-    public void Missing_plain_keys_read_as_zero_and_false()
+    public void Absent_flags_delay_and_preview_read_as_false_zero_and_none()
     {
-        var token = Token.FromServerObject(new ServerObject().PutInt("id", 2));
+        var token = Token.FromServerObject(new ServerObject().PutInt("id", 2).PutInt("position", 7).PutInt("prevPosition", 1));
 
-        Assert.Equal((2, 0, 0, false, false, 0), (token.id, token.position, token.prevPosition, token.hint, token.move, token.delayCount));
+        Assert.Equal((2, 7, 1, false, false, 0), (token.id, token.position, token.prevPosition, token.hint, token.move, token.delayCount));
+        Assert.Null(token.hintData);
     }
 
     [Fact]
-    public void A_hint_data_key_that_is_not_an_object_gives_no_preview()
+    public void A_preview_without_a_captured_token_captures_nothing()
     {
-        var token = Token.FromServerObject(Plain().PutInt("hintData", 4));
+        var data = Plain().PutServerObject("hintData", new ServerObject().PutInt("position", 26).PutInt("prevPosition", 20));
 
-        Assert.Null(token.hintData);
+        var hint = Token.FromServerObject(data).hintData!;
+
+        Assert.Equal((HintData.NoKill, ""), (hint.killTokenId, hint.killPlayerId));
+        Assert.False(hint.Kills);
+    }
+
+    public static TheoryData<string, Func<ServerObject, ServerObject>> BadTokens => new()
+    {
+        { "\"id\" is 4", d => d.PutInt("id", 4) },
+        { "\"id\" is -1", d => d.PutInt("id", -1) },
+        { "no \"id\"", d => Without(d, "id") },
+        { "\"id\" must be an int, not of type Long", d => d.PutLong("id", 1) },
+        { "\"position\" is 58", d => d.PutInt("position", 58) },
+        { "\"position\" is -1", d => d.PutInt("position", -1) },
+        { "no \"position\"", d => Without(d, "position") },
+        { "\"prevPosition\" is 10000000", d => d.PutInt("prevPosition", 10_000_000) },
+        { "no \"prevPosition\"", d => Without(d, "prevPosition") },
+        { "\"delayCount\" is 7", d => d.PutInt("delayCount", 7) },
+        { "\"delayCount\" is -1", d => d.PutInt("delayCount", -1) },
+        { "\"hint\" must be a bool, not of type Int", d => d.PutInt("hint", 1) },
+        { "\"hintData\" must be an object, not of type Int", d => d.PutInt("hintData", 4) },
+        { "preview's \"position\" is 999", d => d.PutServerObject("hintData", Preview().PutInt("position", 999)) },
+        { "preview has no \"prevPosition\"", d => d.PutServerObject("hintData", Without(Preview(), "prevPosition")) },
+        { "preview's \"killTokenId\" is 4", d => d.PutServerObject("hintData", Preview().PutInt("killTokenId", 4)) },
+        { "preview's \"killTokenId\" is -2", d => d.PutServerObject("hintData", Preview().PutInt("killTokenId", -2)) },
+        { "preview's \"killPlayerId\" must be a string, not of type Int", d => d.PutServerObject("hintData", Preview().PutInt("killPlayerId", 3)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTokens))]
+    public void A_value_the_board_does_not_have_is_rejected_with_the_reason(string reason, Func<ServerObject, ServerObject> spoil)
+    {
+        Token.FromServerObject(Plain().PutServerObject("hintData", Preview()));
+
+        var error = Assert.Throws<FormatException>(() => Token.FromServerObject(spoil(Plain())));
+
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(3, 57, 6)]
+    public void The_ends_of_each_range_are_read(int id, int position, int delayCount)
+    {
+        var data = Plain().PutInt("id", id).PutInt("position", position).PutInt("prevPosition", position).PutInt("delayCount", delayCount)
+            .PutServerObject("hintData", Preview().PutInt("position", position).PutInt("killTokenId", id));
+
+        var token = Token.FromServerObject(data);
+
+        Assert.Equal((id, position, position, id), (token.id, token.position, token.hintData!.position, token.hintData.killTokenId));
+    }
+
+    private static ServerObject Preview() => new ServerObject()
+        .PutInt("position", 26).PutInt("prevPosition", 20).PutInt("killTokenId", 1).PutUtfString("killPlayerId", "bob");
+
+    private static ServerObject Without(ServerObject data, string key)
+    {
+        data.Remove(key);
+        return data;
     }
 
     [Fact]

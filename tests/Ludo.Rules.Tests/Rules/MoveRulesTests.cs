@@ -63,15 +63,19 @@ public class MoveRulesTests
     [Theory]
     [InlineData(1, 0, 7, 6)]
     [InlineData(1, 52, 7, 6)]
-    [InlineData(0, 53, 2, 0)]
+    [InlineData(3, 55, 38, 4)]
     public void Tokens_in_base_or_a_home_column_are_never_captured(int victimSlot, int victimPosition, int moverPosition, int dice)
     {
         var table = new TableBuilder().Seat(0, moverPosition).Seat(victimSlot, victimPosition);
-
         var landing = MoveRules.LandingPosition(moverPosition, dice);
-        var capture = landing == MoveRules.NoMove ? null : MoveRules.FindCapture(table.Build(), "p0", Token.GlobalPosition(0, landing));
+        // The victim's number lies on the unsafe square the mover lands on; only where it stands protects it.
+        Assert.Equal(Token.GlobalPosition(0, landing), table.Token(victimSlot, 0).GetGlobalPosition(victimSlot));
+        Assert.False(Token.IsSafe(landing));
 
-        Assert.Null(capture);
+        var preview = MoveRules.Preview(table.Build(), table[0], table.Token(0, 0), dice)!;
+
+        Assert.Equal(landing, preview.position);
+        Assert.False(preview.Kills);
     }
 
     [Fact]

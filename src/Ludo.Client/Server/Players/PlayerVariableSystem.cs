@@ -1,3 +1,5 @@
+using Ludo.Protocol;
+using Ludo.Rules;
 using Platform.Entities;
 using Platform.Logging;
 using Platform.Network;
@@ -10,8 +12,6 @@ namespace Ludo;
 /// </summary>
 public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
 {
-    private const int TokensPerPlayer = 4;
-
     private readonly Contexts _contexts;
 
     public PlayerVariableSystem(Contexts contexts)
@@ -54,11 +54,14 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                 player.ReplacePlayerChips(variable.GetIntValue());
                 break;
             case "slot":
-                if (player.isPlayerSelf)
+                if (ReadSlot(player, variable) is { } slot)
                 {
-                    _contexts.ludo.ReplaceMySlot(variable.GetIntValue());
+                    if (player.isPlayerSelf)
+                    {
+                        _contexts.ludo.ReplaceMySlot(slot);
+                    }
+                    player.ReplaceSlot(slot);
                 }
-                player.ReplaceSlot(variable.GetIntValue());
                 break;
             case "turn":
                 player.isPlayerTurn = variable.GetBoolValue();
@@ -100,7 +103,10 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                 player.ReplaceCharacterName(variable.GetStringValue());
                 break;
             case "tokens":
-                MergeTokens(player, ReadTokens(variable));
+                if (ReadTokens(player, variable) is { } tokens)
+                {
+                    MergeTokens(player, tokens);
+                }
                 break;
             default:
                 Log.Error($"Unhandled Variable [Name:{variable.Name}, Value:{variable}]");
@@ -108,22 +114,60 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
         }
     }
 
-    private static List<Token> ReadTokens(UserVariable variable)
+    /// <summary>The seat 0 to 3; anything else is logged and dropped, so the panels can index by it.</summary>
+    private static int? ReadSlot(LudoEntity player, UserVariable variable)
     {
-        var tokens = new List<Token>();
+        if (variable.Type == ServerDataType.Int && variable.GetIntValue() is >= 0 and < TurnRules.MaxSeats and var slot)
+        {
+            return slot;
+        }
+        Log.Warning($"The seat of player \"{player.playerId.Value}\" was dropped: \"slot\" must be an int from 0 to {TurnRules.MaxSeats - 1}, not {variable}.");
+        return null;
+    }
+
+    /// <summary>
+    /// The checked tokens of the update. A bad element is logged and dropped; a list that names a token twice,
+    /// or a first list that is not the player's four tokens, is logged and dropped whole.
+    /// </summary>
+    private static List<Token>? ReadTokens(LudoEntity player, UserVariable variable)
+    {
+        var playerId = player.playerId.Value;
         if (variable.GetServerArrayValue() is not { } array)
         {
-            return tokens;
+            Log.Warning($"The tokens of player \"{playerId}\" were dropped: \"tokens\" must be an array, not {variable}.");
+            return null;
         }
+        var tokens = new List<Token>(array.Size);
         for (var i = 0; i < array.Size; i++)
         {
-            if (array.GetServerObject(i) is { } data)
+            if (array.GetServerObject(i) is not { } data)
+            {
+                Log.Warning($"Token element {i} of player \"{playerId}\" was dropped: it must be an object, not a {array.GetValueType(i)}.");
+                continue;
+            }
+            try
             {
                 tokens.Add(Token.FromServerObject(data));
             }
+            catch (FormatException exception)
+            {
+                Log.Warning($"Token element {i} of player \"{playerId}\" was dropped: {exception.Message}");
+            }
+        }
+        if (tokens.DistinctBy(t => t.id).Count() != tokens.Count)
+        {
+            Log.Warning($"The tokens of player \"{playerId}\" were dropped: the list names a token twice.");
+            return null;
+        }
+        if (!HoldsFourTokens(player) && tokens.Count != Token.PerPlayer)
+        {
+            Log.Warning($"The tokens of player \"{playerId}\" were dropped: a first list must hold all {Token.PerPlayer} tokens, not {tokens.Count}.");
+            return null;
         }
         return tokens;
     }
+
+    private static bool HoldsFourTokens(LudoEntity player) => player.hasLudoTokens && player.ludoTokens.Value.Count == Token.PerPlayer;
 
     /// <summary>
     /// Changed tokens move to the end of the stored list, in the order they arrived, and the list is
@@ -131,7 +175,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
     /// </summary>
     private static void MergeTokens(LudoEntity player, List<Token> received)
     {
-        if (!player.hasLudoTokens || player.ludoTokens.Value.Count != TokensPerPlayer)
+        if (!HoldsFourTokens(player))
         {
             player.ReplaceLudoTokens(received);
             return;

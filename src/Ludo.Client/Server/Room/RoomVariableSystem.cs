@@ -1,4 +1,6 @@
+using Ludo.Protocol;
 using Platform.Entities;
+using Platform.Logging;
 
 namespace Ludo;
 
@@ -32,6 +34,21 @@ public sealed class RoomVariableSystem : ReactiveSystem<LudoEntity>
         }
     }
 
+    // 2^63 as a double: the first value above the 64-bit range; every double below it truncates into the range.
+    private const double HandIdLimit = 9223372036854775808.0;
+
+    /// <summary>The hand number, the double truncated toward zero; one that no 64-bit integer holds is logged and dropped.</summary>
+    private static long? ReadHandId(Platform.Network.RoomVariable variable)
+    {
+        var value = variable.GetDoubleValue();
+        if (variable.Type == ServerDataType.Double && value >= -HandIdLimit && value < HandIdLimit)
+        {
+            return (long)Math.Truncate(value);
+        }
+        Log.Warning($"The hand number was dropped: \"handId\" must be a double in the 64-bit range, not {variable}.");
+        return null;
+    }
+
     private static void Apply(LudoEntity room, Platform.Network.RoomVariable variable)
     {
         switch (variable.Name)
@@ -49,7 +66,10 @@ public sealed class RoomVariableSystem : ReactiveSystem<LudoEntity>
                 room.ReplaceRoomPotAmount(variable.GetIntValue());
                 break;
             case "handId":
-                room.ReplaceHandId((long)Math.Truncate(variable.GetDoubleValue()));
+                if (ReadHandId(variable) is { } handId)
+                {
+                    room.ReplaceHandId(handId);
+                }
                 break;
         }
     }

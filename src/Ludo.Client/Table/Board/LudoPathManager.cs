@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludo.Rules;
+using Platform.Logging;
 using Platform.Scenes;
 using Platform.Tweening;
 
@@ -52,10 +54,16 @@ public sealed class LudoPathManager : Behaviour
     }
 
     /// <summary>Plans and starts the walk of <paramref name="tokenView"/> from the token's previous position to its position.</summary>
+    /// <remarks>A slot or position the board does not have is logged and the walk is not made.</remarks>
     public void Move(TokenView tokenView, int slot, Token token, bool moveAnimation)
     {
         var p = token.position;
         var q = token.prevPosition;
+        if (!IsQuadrant(slot) || !Token.IsOnBoard(p) || !Token.IsOnBoard(q))
+        {
+            Log.Warning($"No walk for token {token.id} of quadrant {slot} from {q} to {p}: the board has quadrants 0 to 3 and positions 0 to {Token.WonPosition}.");
+            return;
+        }
         var a = CalculateGlobalPosition(p, slot);
         var b = CalculateGlobalPosition(q, slot);
         tokenView.ResetScale();
@@ -67,10 +75,12 @@ public sealed class LudoPathManager : Behaviour
         }
         else if (p == 0)
         {
-            AudioService.Singleton.PlayDelay(SoundType.TokenKill, (token.delayCount + 1) * NormalStepTime);
+            // The capturer's steps never exceed a lap; a wilder count must not overflow or hold the walk back for ever.
+            var steps = Math.Clamp(token.delayCount, 0, Token.WonPosition);
+            AudioService.Singleton.PlayDelay(SoundType.TokenKill, (steps + 1) * NormalStepTime);
             var path = GetReversePath(q, slot);
             path.Add(tokenView.GetInitialPosition());
-            MoveSteps(tokenView, path, Done, 0, KillStepTime, Math.Max(token.delayCount - 1, 0) * NormalStepTime, reverse: true, moveAnimation);
+            MoveSteps(tokenView, path, Done, 0, KillStepTime, Math.Max(steps - 1, 0) * NormalStepTime, reverse: true, moveAnimation);
         }
         else if (p <= Token.LastTrackPosition)
         {
@@ -117,9 +127,15 @@ public sealed class LudoPathManager : Behaviour
     }
 
     /// <summary>The squares after <paramref name="prevPosition"/> up to <paramref name="newPosition"/>, wrapping past the list's end.</summary>
+    /// <remarks>Entries outside the list are logged and give an empty path.</remarks>
     public List<Vector3> GetMovePath(List<Transform> movePath, int prevPosition, int newPosition)
     {
         var points = new List<Vector3>();
+        if (prevPosition < 0 || prevPosition > movePath.Count || newPosition < 0 || newPosition > movePath.Count)
+        {
+            Log.Warning($"No path from entry {prevPosition} to entry {newPosition} of a path of {movePath.Count} squares.");
+            return points;
+        }
         if (newPosition >= prevPosition)
         {
             for (var i = prevPosition; i < newPosition; i++)
@@ -140,9 +156,18 @@ public sealed class LudoPathManager : Behaviour
     }
 
     /// <summary>The track squares from <paramref name="position"/> down to the quadrant's start square.</summary>
+    /// <remarks>
+    /// Only a token on the shared track can be captured; any other position or quadrant is logged and gives an
+    /// empty path (the token then goes straight to base), so no value can make this walk long.
+    /// </remarks>
     public List<Vector3> GetReversePath(int position, int slot)
     {
         var points = new List<Vector3>();
+        if (!IsQuadrant(slot) || position < 0 || position > Token.LastTrackPosition)
+        {
+            Log.Warning($"No way back to base from position {position} of quadrant {slot}: only the track squares 1 to {Token.LastTrackPosition} of quadrants 0 to 3 have one.");
+            return points;
+        }
         for (var p = position; p >= 1; p--)
         {
             points.Add(commonPath[CalculateGlobalPosition(p, slot) - 1].Position);
@@ -259,6 +284,8 @@ public sealed class LudoPathManager : Behaviour
             path.Add(square.Position);
         }
     }
+
+    private static bool IsQuadrant(int slot) => slot is >= 0 and < TurnRules.MaxSeats;
 
     private void OnWalkComplete(TokenView tokenView)
     {
