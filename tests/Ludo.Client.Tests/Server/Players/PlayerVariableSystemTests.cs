@@ -71,6 +71,24 @@ public sealed class PlayerVariableSystemTests
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(int.MinValue)]
+    [InlineData(2L)]
+    [InlineData("1")]
+    public void A_seat_the_table_does_not_have_is_logged_and_dropped(object slot)
+    {
+        Apply("slot", 1);
+        using var log = Log.BeginCapture();
+
+        Apply("slot", slot);
+
+        Assert.Contains("\"slot\" must be an int from 0 to 3", Assert.Single(log.At(LogLevel.Warning)).Message);
+        Assert.Equal((1, 1), (_contexts.ludo.mySlot.value, _me.slot.value));
+    }
+
+    [Theory]
     [InlineData("isActive", true)]
     [InlineData("turn", true)]
     [InlineData("winner", true)]
@@ -165,6 +183,67 @@ public sealed class PlayerVariableSystemTests
 
         Assert.Equal(0, announced());
         Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Value.Select(t => t.id));
+    }
+
+    [Fact]
+    public void A_bad_token_is_dropped_and_the_good_ones_of_the_same_list_still_count()
+    {
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
+        using var log = Log.BeginCapture();
+
+        Apply("tokens", Array(Element(0, 0, 10_000_000), Element(1, 7, 1), Element(2, 58, 52), Element(4, 5, 5)));
+
+        Assert.Equal([0, 2, 3, 1], _me.ludoTokens.Value.Select(t => t.id));
+        Assert.Equal([0, 0, 0, 7], _me.ludoTokens.Value.Select(t => t.position));
+        Assert.Equal(3, log.At(LogLevel.Warning).Count);
+    }
+
+    public static TheoryData<string, ServerArray> BadFirstLists => new()
+    {
+        { "all 4 tokens, not 3", Array(Element(0, 0, 0), Element(1, 0, 0), Element(2, 0, 0)) },
+        { "all 4 tokens, not 1", Array(Element(0, 5, 0)) },
+        { "all 4 tokens, not 3", Array(Element(0, 0, 0), Element(1, 0, 0), Element(2, 0, 0), Element(3, -1, 0)) },
+        { "names a token twice", Array(Element(0, 0, 0), Element(1, 0, 0), Element(1, 0, 0), Element(3, 0, 0)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFirstLists))]
+    public void A_first_token_list_that_is_not_the_four_tokens_is_dropped_whole(string reason, ServerArray tokens)
+    {
+        using var log = Log.BeginCapture();
+
+        Apply("tokens", tokens);
+
+        Assert.False(_me.hasLudoTokens);
+        Assert.Contains(log.At(LogLevel.Warning), line => line.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_update_that_names_a_token_twice_or_is_no_list_changes_nothing()
+    {
+        Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
+        var announced = Announcements(LudoMatcher.LudoTokens);
+        using var log = Log.BeginCapture();
+
+        Apply("tokens", Array(Element(2, 6, 1), Element(2, 9, 6)));
+        Apply("tokens", "[]");
+
+        Assert.Equal(0, announced());
+        Assert.All(_me.ludoTokens.Value, t => Assert.Equal(0, t.position));
+        Assert.Equal(2, log.At(LogLevel.Warning).Count);
+    }
+
+    private static ServerObject Element(int id, int position, int prevPosition) =>
+        new ServerObject().PutInt("id", id).PutInt("position", position).PutInt("prevPosition", prevPosition);
+
+    private static ServerArray Array(params ServerObject[] elements)
+    {
+        var array = new ServerArray();
+        foreach (var element in elements)
+        {
+            array.AddServerObject(element);
+        }
+        return array;
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using Platform.Logging;
 using Platform.Network;
 
 namespace Ludo.Client.Tests.Server.Room;
@@ -41,6 +43,35 @@ public sealed class RoomSystemsTests
 
         Assert.Equal(("CountDown", 5, 500, 2000, 123456789L), (Room.gameState.value, Room.time.value, Room.roomBoot.value, Room.roomPotAmount.value, Room.handId.value));
         Assert.True(last.isDestroy);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(9223372036854775808.0)]
+    [InlineData(-1e300)]
+    [InlineData(12L)]
+    [InlineData("12")]
+    public void A_hand_number_no_64_bit_integer_holds_is_logged_and_dropped(object handId)
+    {
+        Apply(RoomVariable.Of("handId", 41.0));
+        using var log = Log.BeginCapture();
+
+        var entity = Apply(RoomVariable.Of("handId", handId));
+
+        Assert.Equal(41L, Room.handId.value);
+        Assert.Contains("handId", Assert.Single(log.At(LogLevel.Warning)).Message);
+        Assert.True(entity.isDestroy);
+    }
+
+    [Fact]
+    public void The_largest_hand_numbers_a_64_bit_integer_holds_are_kept()
+    {
+        Apply(RoomVariable.Of("handId", 9223372036854774784.0));
+        Assert.Equal(9223372036854774784L, Room.handId.value);
+        Apply(RoomVariable.Of("handId", -9223372036854775808.0));
+        Assert.Equal(long.MinValue, Room.handId.value);
     }
 
     [Fact]
