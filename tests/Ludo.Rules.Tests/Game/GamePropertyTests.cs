@@ -27,59 +27,30 @@ public class GamePropertyTests
     {
         int[] slots = seatCount == 2 ? [0, 2] : seatCount == 3 ? [0, 1, 3] : [0, 2, 1, 3];
         var game = new LudoGame([.. slots.Select(s => ($"p{s}", s))], new SystemRandomSource(seed));
+        var checker = new TurnChecker(() => [.. game.Players.Select(p => p.AsSeat())]);
         var picks = new Random(seed ^ 0x5bd1e995);
-        var finishOrder = new List<string>();
         var rolls = 0;
 
         while (game.Phase != GamePhase.Over)
         {
             Assert.True(++rolls < RollLimit, $"Game {seed} did not end.");
             var player = game.TurnHolder!;
-            var allowed = DiceRules.AvailableValues(player.Tokens, player.PreviousDiceNumbers);
+            checker.BeforeRoll(player.AsSeat(), player.PreviousDiceNumbers);
             var roll = game.Roll(player.PlayerId);
-            Assert.Contains(roll.DiceNumber, allowed);
-
-            var hinted = player.Tokens.Where(t => t.hint).ToList();
-            Assert.Equal(roll.AnyHinted, hinted.Count > 0);
-            Assert.All(player.Tokens, t => Assert.Equal(t.hint, MoveRules.LandingPosition(t, roll.DiceNumber) != MoveRules.NoMove));
+            checker.AfterRoll(player.AsSeat(), roll.DiceNumber, roll.AnyHinted);
             if (!roll.AnyHinted)
             {
                 continue;
             }
 
-            var chosen = hinted[picks.Next(hinted.Count)];
-            var preview = chosen.hintData!;
-            var before = game.Players.SelectMany(p => p.Tokens).ToDictionary(t => t, t => t.position);
-            var wasFinished = game.Players.Where(p => p.IsWinner).Select(p => p.PlayerId).ToHashSet();
-
-            var move = game.Move(player.PlayerId, chosen.id);
+            var hinted = player.Tokens.Where(t => t.hint).ToList();
+            checker.BeforeMove(player.AsSeat());
+            var move = game.Move(player.PlayerId, hinted[picks.Next(hinted.Count)].id);
 
             Assert.True(move.Accepted);
-            Assert.Equal((preview.position, preview.prevPosition), (chosen.position, chosen.prevPosition));
-            Assert.Equal(MoveRules.LandingPosition(before[chosen], roll.DiceNumber), chosen.position);
-            foreach (var (token, old) in before)
-            {
-                if (token == chosen)
-                {
-                    Assert.True(token.position > old && token.position <= Token.WonPosition);
-                }
-                else if (token.playerId == preview.killPlayerId && token.id == preview.killTokenId)
-                {
-                    Assert.Equal(0, token.position);
-                    Assert.False(Token.IsSafe(old));
-                    Assert.Equal(Token.GlobalPosition(player.Slot, chosen.position), Token.GlobalPosition(game.Find(token.playerId!)!.Slot, old));
-                }
-                else
-                {
-                    Assert.Equal(old, token.position);
-                }
-            }
-            finishOrder.AddRange(game.Players.Where(p => p.IsWinner && !wasFinished.Contains(p.PlayerId)).Select(p => p.PlayerId));
+            checker.AfterMove(player.AsSeat());
         }
 
-        var places = game.Players.Select(p => p.WinRank).Order();
-        Assert.Equal(Enumerable.Range(1, seatCount), places);
-        Assert.Equal(finishOrder, game.Players.Where(p => p.IsWinner).OrderBy(p => p.WinRank).Select(p => p.PlayerId));
-        Assert.Single(game.Players, p => !p.IsWinner);
+        checker.AtEnd([.. game.Players.Select(p => (p.PlayerId, p.WinRank, p.IsWinner))]);
     }
 }
