@@ -28,8 +28,11 @@ public sealed class ProtocolClient : IAsyncDisposable
     /// <summary>The highest sequence number among the frames the test has taken.</summary>
     public long LastSequence { get; private set; }
 
-    /// <summary>True once the server has closed the connection and every frame before that was taken.</summary>
-    public bool IsClosed => _reading.IsCompleted && _received.Reader.Count == 0;
+    /// <summary>Frames that have arrived and that the test has not taken yet.</summary>
+    public int Pending => _received.Reader.Count;
+
+    /// <summary>The token for resuming the session, from the last login or resume answer taken.</summary>
+    public string? ResumeToken { get; private set; }
 
     /// <param name="read">False for a client that never reads what it is sent.</param>
     public static async Task<ProtocolClient> ConnectAsync(int port, bool read = true)
@@ -69,6 +72,10 @@ public sealed class ProtocolClient : IAsyncDisposable
         {
             var frame = await _received.Reader.ReadAsync(deadline.Token);
             LastSequence = Math.Max(LastSequence, frame.Body.GetLong(FrameKeys.Sequence));
+            if (frame.Kind is FrameKind.LoginOk or FrameKind.ResumeOk)
+            {
+                ResumeToken = frame.Body.GetUtfString(FrameKeys.ResumeToken);
+            }
             return frame;
         }
         catch (ChannelClosedException)
