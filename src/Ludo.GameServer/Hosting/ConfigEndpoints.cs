@@ -11,7 +11,7 @@ public static class ConfigEndpoints
         {
             var values = remote.CurrentValue;
             var zone = server.CurrentValue;
-            // The client reads every value as a string, a boolean as "1" or "0" as well.
+            // The client reads every value as a string; the maintenance switch as the text of a boolean.
             return Results.Ok(new Dictionary<string, string>
             {
                 ["latest_release"] = values.LatestRelease,
