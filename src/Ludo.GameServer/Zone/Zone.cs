@@ -50,17 +50,6 @@ public sealed partial class Zone
 
     public string Name => _options.CurrentValue.Zone;
 
-    public int SessionCount
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _sessions.Count;
-            }
-        }
-    }
-
     public Session? FindSession(string userId)
     {
         lock (_gate)

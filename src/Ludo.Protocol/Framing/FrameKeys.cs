@@ -21,7 +21,6 @@ public static class FrameKeys
     public const string User = "user";
     public const string Users = "users";
     public const string Name = "name";
-    public const string IsItMe = "me";
     public const string Variables = "vars";
     public const string RemovedVariables = "removed";
     public const string Reason = "reason";
