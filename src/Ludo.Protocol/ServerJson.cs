@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -25,6 +26,31 @@ internal static class ServerJson
     public static string Write(ServerArray array) => Write(writer => WriteArray(writer, array));
 
     public static ServerObject ReadObject(string json) => Read(json, ReadObject);
+
+    public static byte[] WriteUtf8(ServerObject obj)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            WriteObject(writer, obj);
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <param name="maxDepth">The deepest nesting of objects and arrays accepted, the outer object counting as 1.</param>
+    public static ServerObject ReadObjectUtf8(ReadOnlySequence<byte> utf8, int maxDepth)
+    {
+        try
+        {
+            // Every typed value is wrapped in a one-member object, so each level of nesting is two levels of JSON.
+            using var document = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 2 * maxDepth });
+            return ReadObject(document.RootElement);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"Not valid JSON: {e.Message}", e);
+        }
+    }
 
     public static ServerArray ReadArray(string json) => Read(json, ReadArray);
 

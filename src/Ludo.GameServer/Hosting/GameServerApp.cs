@@ -1,0 +1,83 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Ludo.GameServer.Auth;
+using Ludo.GameServer.Network;
+using Ludo.GameServer.Store;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
+
+namespace Ludo.GameServer.Hosting;
+
+/// <summary>Builds the server: Kestrel with the game port and the HTTP port, the services, the store.</summary>
+public static class GameServerApp
+{
+    /// <param name="args">The command line; it overrides appsettings.json and the environment, as in any ASP.NET Core host.</param>
+    /// <param name="configure">Changes to the configuration and services after the defaults (tests use it for ports, paths and a clock).</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
+        builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
+        builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<GameEndpoints>();
+        builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
+        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
+        builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
+        builder.Services.AddSingleton<SigningKey>();
+        builder.Services.AddSingleton<IdTokenService>();
+        builder.Services.AddSingleton<TokenVerifier>();
+        builder.Services.AddSingleton<RefreshTokenService>();
+        builder.Services.AddSingleton<Zone.LobbyExtension>();
+        builder.Services.AddSingleton<Zone.Zone>();
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(AuthEndpoints.GuestSignUpPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = http.RequestServices.GetRequiredService<IOptions<GameServerOptions>>().Value.GuestSignUpsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                }));
+        });
+        builder.WebHost.ConfigureKestrel((context, kestrel) =>
+        {
+            var settings = context.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+            var address = IPAddress.Parse(settings.Host);
+            var endpoints = kestrel.ApplicationServices.GetRequiredService<GameEndpoints>();
+            kestrel.Listen(address, settings.HttpPort, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                endpoints.Http = listen;
+            });
+            kestrel.Listen(address, settings.GamePort, listen =>
+            {
+                listen.UseConnectionHandler<GameConnectionHandler>();
+                endpoints.Game = listen;
+            });
+        });
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        app.MapAuthEndpoints();
+        app.MapConfigEndpoints();
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var endpoints = app.Services.GetRequiredService<GameEndpoints>();
+            app.Logger.LogInformation("Game protocol on {Game}, sign-in and configuration on http://{Http}", endpoints.Game?.IPEndPoint, endpoints.Http?.IPEndPoint);
+        });
+        return app;
+    }
+
+    /// <summary>Brings the store up to date and makes the signing key before the ports open.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
+    {
+        await app.Services.GetRequiredService<SqliteDatabase>().MigrateAsync(cancellationToken);
+        app.Services.GetRequiredService<SigningKey>();
+        await app.StartAsync(cancellationToken);
+    }
+}

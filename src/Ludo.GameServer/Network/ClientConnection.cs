@@ -1,0 +1,103 @@
+using System.Threading.Channels;
+using Ludo.GameServer.Zone;
+using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Microsoft.AspNetCore.Connections;
+
+namespace Ludo.GameServer.Network;
+
+/// <summary>
+/// One TCP connection of the game protocol. Frames going out wait in a bounded queue that one writer loop
+/// empties; a client that stops reading fills it and is dropped instead of being buffered for ever.
+/// </summary>
+public sealed class ClientConnection
+{
+    private readonly ConnectionContext _context;
+    private readonly Channel<byte[]> _outgoing;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly ILogger _logger;
+
+    internal ClientConnection(ConnectionContext context, int queueFrames, ILogger logger)
+    {
+        _context = context;
+        _logger = logger;
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(queueFrames)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+    }
+
+    public string Id => _context.ConnectionId;
+
+    /// <summary>The session this connection carries; null until it logs in or resumes. Guarded by the zone's lock.</summary>
+    public Session? Session { get; internal set; }
+
+    /// <summary>Cancelled once the server has decided to close the connection.</summary>
+    public CancellationToken Closing => _closing.Token;
+
+    /// <summary>Queues an encoded frame; a full queue drops the connection.</summary>
+    public bool TrySend(byte[] frame)
+    {
+        if (_outgoing.Writer.TryWrite(frame))
+        {
+            return true;
+        }
+        if (!_closing.IsCancellationRequested)
+        {
+            Abort("the client does not read what it is sent");
+        }
+        return false;
+    }
+
+    public bool Send(Frame frame) => TrySend(FrameCodec.Encode(frame));
+
+    /// <summary>Says why, sends what is queued, then closes.</summary>
+    public void Close(string reason)
+    {
+        if (_closing.IsCancellationRequested)
+        {
+            return;
+        }
+        _logger.LogInformation("Closing connection {Connection}: {Reason}", Id, reason);
+        Send(new Frame(FrameKind.Disconnect, new ServerObject().PutUtfString(FrameKeys.Reason, reason)));
+        _outgoing.Writer.TryComplete();
+        _closing.Cancel();
+    }
+
+    /// <summary>Cuts the connection at once, dropping what is queued.</summary>
+    public void Abort(string reason)
+    {
+        if (_closing.IsCancellationRequested)
+        {
+            return;
+        }
+        _logger.LogWarning("Dropping connection {Connection}: {Reason}", Id, reason);
+        _outgoing.Writer.TryComplete();
+        _closing.Cancel();
+        _context.Abort(new ConnectionAbortedException(reason));
+    }
+
+    /// <summary>Marks the queue complete so the writer loop ends after what is in it.</summary>
+    internal void CompleteOutgoing() => _outgoing.Writer.TryComplete();
+
+    internal async Task RunWriterAsync()
+    {
+        var writer = new FrameWriter(_context.Transport.Output);
+        try
+        {
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                var result = await writer.WriteAsync(frame).ConfigureAwait(false);
+                if (result.IsCompleted || result.IsCanceled)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or ConnectionResetException or ConnectionAbortedException or ObjectDisposedException or InvalidOperationException)
+        {
+            _logger.LogDebug("Connection {Connection} stopped taking frames: {Fault}", Id, e.Message);
+        }
+    }
+}

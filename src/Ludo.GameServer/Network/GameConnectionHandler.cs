@@ -1,0 +1,77 @@
+using Ludo.GameServer.Hosting;
+using Ludo.Protocol.Framing;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Options;
+
+namespace Ludo.GameServer.Network;
+
+/// <summary>
+/// Kestrel's handler of the game port: reads frames under the size, depth and rate limits, closes a
+/// connection that does not log in in time, and hands every frame to the zone.
+/// </summary>
+public sealed class GameConnectionHandler(
+    Zone.Zone zone,
+    IOptions<GameServerOptions> options,
+    TimeProvider time,
+    ILogger<GameConnectionHandler> logger) : ConnectionHandler
+{
+    // How long a closing connection may take to send its last frames; a real-time bound on I/O, not game time.
+    private static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(2);
+
+    public override async Task OnConnectedAsync(ConnectionContext context)
+    {
+        var settings = options.Value;
+        var connection = new ClientConnection(context, settings.OutgoingQueueFrames, logger);
+        var writing = connection.RunWriterAsync();
+        var reader = new FrameReader(context.Transport.Input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
+        var rate = new MessageRateLimiter(settings.MessagesPerSecond, time);
+        using var loginTimer = time.CreateTimer(
+            _ =>
+            {
+                if (connection.Session is null)
+                {
+                    connection.Close("no login in time");
+                }
+            },
+            null,
+            settings.LoginTimeout,
+            Timeout.InfiniteTimeSpan);
+        try
+        {
+            while (await reader.ReadAsync(connection.Closing).ConfigureAwait(false) is { } frame)
+            {
+                if (!rate.TryAcquire())
+                {
+                    connection.Close("too many messages");
+                    break;
+                }
+                if (!frame.IsFromClient)
+                {
+                    throw new FrameException($"A client may not send {frame.Kind}.");
+                }
+                await zone.HandleAsync(connection, frame, connection.Closing).ConfigureAwait(false);
+            }
+        }
+        catch (FrameException e)
+        {
+            logger.LogWarning("Protocol error on connection {Connection}: {Fault}", connection.Id, e.Message);
+            connection.Close("protocol error");
+        }
+        catch (OperationCanceledException) when (connection.Closing.IsCancellationRequested)
+        {
+        }
+        catch (Exception e) when (e is IOException or ConnectionResetException or ConnectionAbortedException)
+        {
+            logger.LogDebug("Connection {Connection} broke: {Fault}", connection.Id, e.Message);
+        }
+        finally
+        {
+            zone.OnConnectionClosed(connection);
+            connection.CompleteOutgoing();
+            if (await Task.WhenAny(writing, Task.Delay(DrainTime, CancellationToken.None)).ConfigureAwait(false) != writing)
+            {
+                connection.Abort("closing took too long");
+            }
+        }
+    }
+}

@@ -1,0 +1,45 @@
+namespace Ludo.GameServer.Store;
+
+/// <summary>The schema as a list of steps; a step, once shipped, is never changed: a change is a new step at the end.</summary>
+internal static class SchemaMigrations
+{
+    public static IReadOnlyList<string> All { get; } =
+    [
+        """
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            display_name TEXT NOT NULL,
+            status INTEGER NOT NULL DEFAULT 0,
+            ban_reason TEXT NOT NULL DEFAULT '',
+            token_generation INTEGER NOT NULL DEFAULT 0,
+            coins INTEGER NOT NULL DEFAULT 0 CHECK (coins >= 0),
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE refresh_tokens (
+            token_hash TEXT PRIMARY KEY,
+            family_id TEXT NOT NULL,
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER,
+            revoked_at INTEGER
+        );
+        CREATE INDEX refresh_tokens_family ON refresh_tokens (family_id);
+        CREATE TABLE coin_ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            delta INTEGER NOT NULL,
+            balance_after INTEGER NOT NULL CHECK (balance_after >= 0),
+            reason TEXT NOT NULL,
+            idempotency_key TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX coin_ledger_account ON coin_ledger (account_id);
+        CREATE TRIGGER coin_ledger_no_update BEFORE UPDATE ON coin_ledger
+            BEGIN SELECT RAISE(ABORT, 'the coin ledger is append-only'); END;
+        CREATE TRIGGER coin_ledger_no_delete BEFORE DELETE ON coin_ledger
+            BEGIN SELECT RAISE(ABORT, 'the coin ledger is append-only'); END;
+        """,
+    ];
+}
