@@ -39,7 +39,7 @@ internal sealed class DesktopHost
         var engine = new Engine();
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
-        engine.Preferences = new PreferenceStore(PreferenceStore.DefaultFolder());
+        engine.Preferences = PreferenceStore.ForUser();
         DesktopScenes.Register(engine);
         var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
