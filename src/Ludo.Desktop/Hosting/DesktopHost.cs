@@ -143,10 +143,15 @@ internal sealed class DesktopHost
 
         if (_options.Screenshot is { } path)
         {
-            if (_options.Frames is null)
+            if (!loop.ScreenshotSaved)
             {
                 // Closed by the player or the game: the window is still open for one more frame to keep.
                 loop.RunFrame(0, path);
+            }
+            if (!loop.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"The last frame could not be saved to {path}.");
+                return ExitCodes.Failure;
             }
 
             _logger.LogInformation("Saved the last frame to {Path}", path);
