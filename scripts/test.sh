@@ -1,26 +1,49 @@
 #!/usr/bin/env bash
 # Runs every test of the solution on a fresh Debian machine with the .NET SDK,
 # installing through apt what the window and text tests need when it is missing.
-set -euo pipefail
+# Ends with one line "Tests: N passed, N failed" whatever happened; a build that fails counts as failed.
+set -uo pipefail
 cd "$(dirname "$0")/.."
 
-bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils
+bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils || exit 1
 
 results=artifacts/test-results
 rm -rf "$results"
-dotnet build Ludo.slnx -c Release -nologo -clp:ErrorsOnly
+mkdir -p "$results"
+
+if ! dotnet build Ludo.slnx -c Release -nologo -clp:ErrorsOnly; then
+  echo "The build failed; no test ran."
+  echo "Tests: 0 passed, 1 failed"
+  exit 1
+fi
+
 status=0
 dotnet test Ludo.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results" || status=$?
 
 passed=0
 failed=0
-for trx in "$results"/*.trx; do
-  [ -e "$trx" ] || continue
-  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -1)
+for project in tests/*/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  # Each result file is renamed after the test project it came from, so a failure is found by name.
+  trx=$(grep -il "storage=\"[^\"]*/$name.dll\"" "$results"/*.trx 2>/dev/null | head -1)
+  if [ -z "$trx" ]; then
+    echo "$name: no results (its test run did not finish)"
+    failed=$((failed + 1))
+    continue
+  fi
+  mv "$trx" "$results/$name.trx"
+  counters=$(grep -o '<Counters [^>]*>' "$results/$name.trx" | head -1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")
   f=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")
   passed=$((passed + ${p:-0}))
   failed=$((failed + ${f:-0}))
+  if [ "${f:-0}" -ne 0 ]; then
+    echo "$name: ${f} failed, see $results/$name.trx"
+  fi
 done
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  echo "The test run itself failed (exit code $status)."
+  failed=1
+fi
 echo "Tests: $passed passed, $failed failed"
-exit "$status"
+[ "$status" -eq 0 ] && [ "$failed" -eq 0 ]

@@ -19,20 +19,14 @@ public static class Program
             .AddFilter("Microsoft", LogLevel.Warning)
             .SetMinimumLevel(LogLevel.Information));
         var logger = logging.CreateLogger("Ludo.Desktop");
-        return DesktopCommandLine.Build(options => Run(options, logging, logger)).Parse(args).Invoke();
+        return DesktopCommandLine.Parse(DesktopCommandLine.Build(options => Run(options, logging, logger)), args).Invoke();
     }
 
     private static int Run(DesktopOptions options, ILoggerFactory logging, ILogger logger)
     {
         if (options.ArtSheet is { } sheetPath)
         {
-            using var fonts = new FontLibrary(logging.CreateLogger<FontLibrary>());
-            using var layouter = new TextLayouter(fonts);
-            using var sheet = ContactSheet.Paint(new ArtCatalogue(), layouter);
-            using var file = File.Create(sheetPath);
-            sheet.Encode(file, SKEncodedImageFormat.Png, 100);
-            logger.LogInformation("Wrote the sprite sheet to {Path}", sheetPath);
-            return ExitCodes.Success;
+            return WriteArtSheet(sheetPath, logging, logger);
         }
 
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -51,6 +45,27 @@ public static class Program
             // Said once, plainly, with the details for a bug report; the window is already closed.
             logger.LogError(exception, "The game stopped on an unexpected error");
             Console.Error.WriteLine($"The game stopped on an unexpected error: {exception.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int WriteArtSheet(string path, ILoggerFactory logging, ILogger logger)
+    {
+        using var fonts = new FontLibrary(logging.CreateLogger<FontLibrary>());
+        using var layouter = new TextLayouter(fonts);
+        using var sheet = ContactSheet.Paint(new ArtCatalogue(), layouter);
+        try
+        {
+            using (var file = File.Create(path))
+            {
+                sheet.Encode(file, SKEncodedImageFormat.Png, 100);
+            }
+            logger.LogInformation("Wrote the sprite sheet to {Path}", path);
+            return ExitCodes.Success;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The sprite sheet could not be written to {path}: {exception.Message}");
             return ExitCodes.Failure;
         }
     }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
@@ -16,14 +17,18 @@ internal static class DesktopCommandLine
         CustomParser = r => Positive(r),
     };
 
+    // Every option that takes values also accepts none, so that the parser never swallows the option
+    // after it as its value (the validator below refuses the empty ones with a plain message instead).
     private static readonly Option<string?> Screenshot = new("--screenshot")
     {
         Description = "Save the last frame as a PNG file before stopping.",
+        Arity = ArgumentArity.ZeroOrOne,
     };
 
     private static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open this scene first, by name (for example Gallery).",
+        Arity = ArgumentArity.ZeroOrOne,
     };
 
     private static readonly Option<WindowSize> Size = new("--size")
@@ -57,12 +62,13 @@ internal static class DesktopCommandLine
     {
         Description = "Open a pass-and-play table for these players (2 or 4 names, in seat order).",
         AllowMultipleArgumentsPerToken = true,
-        Arity = ArgumentArity.OneOrMore,
+        Arity = ArgumentArity.ZeroOrMore,
     };
 
     private static readonly Option<string?> ArtSheet = new("--art-sheet")
     {
         Description = "Paint every sprite onto one PNG file and stop, without opening a window.",
+        Arity = ArgumentArity.ZeroOrOne,
     };
 
     public static RootCommand Build(Func<DesktopOptions, int> run)
@@ -73,22 +79,73 @@ internal static class DesktopCommandLine
         };
         root.Validators.Add(result =>
         {
-            if (result.GetResult(PassAndPlay) is null)
+            CheckPngFile(result, Screenshot);
+            CheckPngFile(result, ArtSheet);
+            if (result.GetResult(Scene) is not null && string.IsNullOrEmpty(result.GetValue(Scene)))
             {
-                return;
+                result.AddError("--scene: expected the name of a scene after it.");
             }
-            var names = result.GetValue(PassAndPlay) ?? [];
-            if (names.Length is not (2 or 4))
+            if (result.GetResult(PassAndPlay) is not null)
             {
-                result.AddError($"--pass-and-play: expected 2 or 4 names, got {names.Length}.");
-            }
-            if (result.GetResult(Robots) is not null)
-            {
-                result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
+                CheckPlayers(result);
             }
         });
         root.SetAction(result => run(Read(result)));
         return root;
+    }
+
+    /// <summary>Parses the command line; a mistake is said in one line on the error stream, without the whole help.</summary>
+    public static ParseResult Parse(RootCommand root, IReadOnlyList<string> args)
+    {
+        var result = root.Parse(args);
+        if (result.Action is ParseErrorAction error)
+        {
+            error.ShowHelp = false;
+        }
+        return result;
+    }
+
+    private static void CheckPlayers(CommandResult result)
+    {
+        var names = result.GetValue(PassAndPlay) ?? [];
+        if (names.FirstOrDefault(n => n.StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(n)) is { } bad)
+        {
+            result.AddError($"--pass-and-play: a player's name is not empty and does not start with '--', got '{bad}'.");
+        }
+        else if (names.Length is not (2 or 4))
+        {
+            result.AddError($"--pass-and-play: expected 2 or 4 names, got {names.Length}.");
+        }
+        if (result.GetResult(Robots) is not null)
+        {
+            result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
+        }
+    }
+
+    /// <summary>A picture file the program will write: named, a PNG, in a folder that is there.</summary>
+    private static void CheckPngFile(CommandResult result, Option<string?> option)
+    {
+        if (result.GetResult(option) is null)
+        {
+            return;
+        }
+        var path = result.GetValue(option);
+        if (string.IsNullOrEmpty(path))
+        {
+            result.AddError($"{option.Name}: expected a PNG file name after it.");
+        }
+        else if (Directory.Exists(path))
+        {
+            result.AddError($"{option.Name}: '{path}' is a folder; give a file in it, such as '{Path.Combine(path, "frame.png")}'.");
+        }
+        else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"{option.Name}: the file is written as a PNG, so its name ends in .png; got '{path}'.");
+        }
+        else if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && !Directory.Exists(folder))
+        {
+            result.AddError($"{option.Name}: the folder '{folder}' does not exist.");
+        }
     }
 
     /// <summary>A window size, shown in the help as it is typed.</summary>
@@ -123,7 +180,7 @@ internal static class DesktopCommandLine
             return value;
         }
 
-        result.AddError($"{result.Argument.Name}: expected a whole number above 0, got '{text}'.");
+        result.AddError($"{result.Argument.Name}: expected a whole number from 1 to {int.MaxValue}, got '{text}'.");
         return null;
     }
 

@@ -39,7 +39,7 @@ internal sealed class DesktopHost
         var engine = new Engine();
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
-        engine.Preferences = new PreferenceStore(PreferenceStore.DefaultFolder());
+        engine.Preferences = PreferenceStore.ForUser();
         DesktopScenes.Register(engine);
         var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
@@ -143,10 +143,15 @@ internal sealed class DesktopHost
 
         if (_options.Screenshot is { } path)
         {
-            if (_options.Frames is null)
+            if (!loop.ScreenshotSaved)
             {
                 // Closed by the player or the game: the window is still open for one more frame to keep.
                 loop.RunFrame(0, path);
+            }
+            if (!loop.ScreenshotSaved)
+            {
+                Console.Error.WriteLine($"The last frame could not be saved to {path}.");
+                return ExitCodes.Failure;
             }
 
             _logger.LogInformation("Saved the last frame to {Path}", path);

@@ -22,6 +22,9 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
 
     public DrawListRenderer Renderer => renderer;
 
+    /// <summary>Whether a frame was saved as a screenshot, and the file was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>When set, each phase's time is added up here (the benchmark's breakdown).</summary>
     public FrameTimings? Timings { get; set; }
 
@@ -45,7 +48,7 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
         renderer.Draw(_drawList, viewport);
         if (screenshot is not null)
         {
-            Save(screenshot);
+            ScreenshotSaved = Save(screenshot);
         }
 
         var drawn = Stopwatch.GetTimestamp();
@@ -54,12 +57,13 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
         Timings?.Add(ticked - started, built - ticked, drawn - built, Stopwatch.GetTimestamp() - drawn);
     }
 
-    private static void Save(string path)
+    private static bool Save(string path)
     {
         // Read the back buffer before it is presented; the batch must be flushed into it first.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
+        var saved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        return saved && File.Exists(path);
     }
 }

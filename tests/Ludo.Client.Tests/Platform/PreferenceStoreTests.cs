@@ -105,6 +105,93 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("second"));
     }
 
+    [Fact]
+    public void Two_copies_of_the_game_on_one_file_keep_each_others_changes()
+    {
+        new PreferenceStore(_folder).SetInt("Character", 2);
+        var first = new PreferenceStore(_folder);
+        var second = new PreferenceStore(_folder);
+
+        first.SetInt("pref::is::music::on", 0);
+        second.SetString("Language", "Hindi");
+        second.DeleteKey("Character");
+        first.SetString("Name", "Asha");
+
+        var reopened = new PreferenceStore(_folder);
+        Assert.Equal(0, reopened.GetInt("pref::is::music::on", 1));
+        Assert.Equal("Hindi", reopened.GetString("Language"));
+        Assert.Equal("Asha", reopened.GetString("Name"));
+        Assert.False(reopened.HasKey("Character"));
+        // A copy sees the other's stored values once it has written again itself.
+        Assert.Equal("Hindi", first.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_null_text_in_the_file_reads_as_unset()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName), """{"strings":{"name":null,"Language":"Hindi"}}""");
+
+        var store = new PreferenceStore(_folder);
+
+        Assert.Equal("Guest", store.GetString("name", "Guest"));
+        Assert.False(store.HasKey("name"));
+        Assert.Equal("Hindi", store.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_reported_and_does_not_block()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, PreferenceStore.FileName);
+        File.Delete(path);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+        {
+            mkfifo.WaitForExit();
+        }
+        using var capture = Log.BeginCapture();
+
+        var store = new PreferenceStore(_folder);
+
+        Assert.Contains("not a regular file", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        store.SetInt("pref::is::music::on", 0);
+        Assert.Equal(0, new PreferenceStore(_folder).GetInt("pref::is::music::on", 1));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_named_and_the_game_goes_on_in_memory()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, PreferenceStore.FileName));
+        using var capture = Log.BeginCapture();
+
+        var store = new PreferenceStore(_folder);
+        store.SetInt("pref::is::music::on", 0);
+
+        var warning = Assert.Single(capture.At(LogLevel.Warning)).Message;
+        Assert.Contains("is a folder", warning, StringComparison.Ordinal);
+        Assert.Contains("will not be kept", warning, StringComparison.Ordinal);
+        Assert.Null(store.FilePath);
+        Assert.Equal(0, store.GetInt("pref::is::music::on", 1));
+        Assert.Empty(capture.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_gives_a_store_in_memory_and_one_warning()
+    {
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "");
+        using var capture = Log.BeginCapture();
+
+        var store = new PreferenceStore(Path.Combine(file, "ludo"));
+        store.SetString("Language", "Hindi");
+        store.SetInt("pref::is::music::on", 0);
+
+        Assert.Contains("will not be kept", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Empty(capture.At(LogLevel.Error));
+        Assert.Equal("Hindi", store.GetString("Language"));
+    }
+
     /// <summary>Writes a few bytes through, then fails like a full disk.</summary>
     private sealed class FailingStream(Stream inner, int failAfterBytes) : Stream
     {

@@ -43,6 +43,33 @@ public class CommandLineAndViewportTests
     [InlineData("--robots", "2", "--pass-and-play", "A", "B")]
     public void A_table_needs_two_or_four_seats_of_one_kind(params string[] args) => Assert.Null(Parse(args));
 
+    [Theory]
+    [InlineData("--frames 99999999999", "--frames: expected a whole number from 1 to 2147483647, got '99999999999'.")]
+    [InlineData("--pass-and-play --frames 5", "--pass-and-play: expected 2 or 4 names, got 0.")]
+    [InlineData("--pass-and-play=--frames Ravi", "--pass-and-play: a player's name is not empty and does not start with '--', got '--frames'.")]
+    [InlineData("--screenshot --frames 5", "--screenshot: expected a PNG file name after it.")]
+    [InlineData("--screenshot last.txt", "--screenshot: the file is written as a PNG, so its name ends in .png; got 'last.txt'.")]
+    [InlineData("--art-sheet /no-such-folder/sheet.png", "--art-sheet: the folder '/no-such-folder' does not exist.")]
+    [InlineData("--screenshot /", "--screenshot: '/' is a folder; give a file in it, such as '/frame.png'.")]
+    [InlineData("--scene --frames 5", "--scene: expected the name of a scene after it.")]
+    public void A_mistake_is_named_in_one_message(string line, string message)
+    {
+        var result = DesktopCommandLine.Parse(DesktopCommandLine.Build(_ => 0), line.Split(' '));
+
+        Assert.Equal([message], result.Errors.Select(e => e.Message));
+    }
+
+    [Theory]
+    [InlineData("--pass-and-play", "Asha", "Ravi", "--frames", "5")]
+    [InlineData("--frames", "5", "--pass-and-play", "Asha", "Ravi")]
+    public void Options_keep_their_meaning_wherever_they_stand(params string[] args)
+    {
+        var options = Parse(args)!;
+
+        Assert.Equal(["Asha", "Ravi"], options.PassAndPlay!);
+        Assert.Equal(5, options.Frames);
+    }
+
     [Fact]
     public void A_table_on_the_command_line_opens_first_with_its_mode()
     {

@@ -32,8 +32,8 @@ internal static class DesktopProgram
 
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("PULSE_SERVER");
-        // The game stores the player's choices in the user's data folder; tests keep theirs apart.
-        start.Environment["XDG_DATA_HOME"] = DataFolder.Value;
+        // The game stores the player's choices in the user's data folder; each run keeps its own.
+        start.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(DataFolder.Value, Guid.NewGuid().ToString("N"))).FullName;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

@@ -1,4 +1,3 @@
-using System.Text;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;
@@ -23,23 +22,17 @@ public sealed class GalleryWindowTests(XvfbDisplay display) : IDisposable
         var first = DesktopProgram.Run(display.Name, "--scene", "Gallery", "--frames", "30", "--screenshot", untouched);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Errors}");
 
-        var used = Path.Combine(_folder, "used.png");
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        using (var game = DesktopProgram.Start(display.Name, ["--scene", "Gallery", "--frames", "240", "--screenshot", used], output, errors))
-        {
-            var xdo = new XdoTool(display.Name);
-            var window = xdo.FindWindow("Ludo");
-            xdo.Click(window, PressMe.MidX, PressMe.MidY);
-            xdo.Click(window, PressMe.MidX, PressMe.MidY);
-            xdo.Click(window, NameInput.MidX, NameInput.MidY);
-            xdo.Type("Asha");
-            Assert.True(game.WaitForExit(60_000), "the gallery did not stop after its frames");
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {DesktopProgram.Snapshot(errors)}");
-        }
-
         using var before = SKBitmap.Decode(untouched);
-        using var after = SKBitmap.Decode(used);
+        using var game = RunningGame.Start(display, ["--scene", "Gallery"]);
+        game.Click(PressMe.MidX, PressMe.MidY);
+        game.Click(PressMe.MidX, PressMe.MidY);
+        game.Click(NameInput.MidX, NameInput.MidY);
+        game.Xdo.Type("Asha");
+        using var after = Screenshots.Until(
+            () => Screenshots.Take(game, display, Path.Combine(_folder, "used.png")),
+            shot => Changed(before, shot, ClickLabel) > 200 && DarkPixels(shot, NameInput) > DarkPixels(before, NameInput) + 50,
+            "the click label or the typed name never showed");
+
         Assert.True(Changed(before, after, ClickLabel) > 200, "the click label did not change");
         Assert.True(Changed(before, after, NameInput) > 200, "the typed name is not shown");
         // The typed name is drawn in dark ink where the grey placeholder was.

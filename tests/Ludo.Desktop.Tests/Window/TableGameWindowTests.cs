@@ -26,62 +26,50 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
     [InlineData("pass-and-play-2", new[] { "--pass-and-play", "Asha", "Ravi" })]
     public void A_game_played_with_the_mouse_runs_to_the_result_dialog(string table, string[] mode)
     {
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        using var game = DesktopProgram.Start(display.Name, [.. mode, "--time-scale", "50"], output, errors);
         _shots = table;
-        try
-        {
-            WaitFor(output, "First frame shown", game, TimeSpan.FromSeconds(30));
-            var xdo = new XdoTool(display.Name);
-            var window = xdo.FindWindow("Ludo");
-            // The art is painted while the first frames run; on a busy machine that takes a moment.
-            using var start = CaptureUntil("start.png", IsTableShown, "the board's four bases never showed their colours");
+        using var game = RunningGame.Start(display, [.. mode, "--time-scale", "50"]);
+        var xdo = game.Xdo;
+        var window = game.Window;
+        // The art is painted while the first frames run; on a busy machine that takes a moment.
+        using var start = CaptureUntil("start.png", IsTableShown, "the board's four bases never showed their colours");
 
-            var tokenTaps = 0;
-            SKBitmap? middle = null;
-            var clock = Stopwatch.StartNew();
-            var lastLook = TimeSpan.Zero;
-            while (!DesktopProgram.Snapshot(output).Contains("The result dialog shows", StringComparison.Ordinal))
-            {
-                Assert.False(game.HasExited, $"The game stopped: {DesktopProgram.Snapshot(errors)}");
-                Assert.True(clock.Elapsed < GameLimit, $"No result after {GameLimit}: {Tail(output)}");
-                if (LastOffer(DesktopProgram.Snapshot(output)) is { } offer)
-                {
-                    xdo.Tap(window, offer.X, offer.Y);
-                    tokenTaps += offer.IsToken ? 1 : 0;
-                }
-                // Mid-game: once a token was tapped, the first look that finds a token out on the track.
-                if (middle is null && tokenTaps > 0 && clock.Elapsed - lastLook > TimeSpan.FromSeconds(0.5))
-                {
-                    lastLook = clock.Elapsed;
-                    var shot = Capture("middle.png");
-                    if (Track.Sum(area => Differs(start, shot, area)) > 150)
-                    {
-                        middle = shot;
-                    }
-                    else
-                    {
-                        shot.Dispose();
-                    }
-                }
-                Thread.Sleep(60);
-            }
-
-            Assert.True(tokenTaps > 0, "the game never offered a token to tap");
-            Assert.True(middle is not null, "no token was ever seen out on the track");
-            middle.Dispose();
-            using var end = CaptureUntil("end.png", shot => Differs(start, shot, DialogArea) > 5000, "no result dialog covers the middle of the table");
-        }
-        finally
+        var tokenTaps = 0;
+        SKBitmap? middle = null;
+        var clock = Stopwatch.StartNew();
+        var lastLook = TimeSpan.Zero;
+        while (!game.Output.Contains("The result dialog shows", StringComparison.Ordinal))
         {
-            if (!game.HasExited)
+            Assert.False(game.Process.HasExited, $"The game stopped: {game.Errors}");
+            Assert.True(clock.Elapsed < GameLimit, $"No result after {GameLimit}: {game.Tail()}");
+            if (LastOffer(game.Output) is { } offer)
             {
-                game.Kill(entireProcessTree: true);
+                xdo.Tap(window, offer.X, offer.Y);
+                tokenTaps += offer.IsToken ? 1 : 0;
             }
+            // Mid-game: once a token was tapped, the first look that finds a token out on the track.
+            if (middle is null && tokenTaps > 0 && clock.Elapsed - lastLook > TimeSpan.FromSeconds(0.5))
+            {
+                lastLook = clock.Elapsed;
+                var shot = Capture("middle.png");
+                if (Track.Sum(area => Differs(start, shot, area)) > 150)
+                {
+                    middle = shot;
+                }
+                else
+                {
+                    shot.Dispose();
+                }
+            }
+            Thread.Sleep(60);
         }
 
-        Assert.DoesNotContain("fail", DesktopProgram.Snapshot(errors), StringComparison.OrdinalIgnoreCase);
+        Assert.True(tokenTaps > 0, "the game never offered a token to tap");
+        Assert.True(middle is not null, "no token was ever seen out on the track");
+        middle.Dispose();
+        using var end = CaptureUntil("end.png", shot => Differs(start, shot, DialogArea) > 5000, "no result dialog covers the middle of the table");
+
+
+        Assert.DoesNotContain("fail", game.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The two arms of the board's cross, where tokens out of their bases walk.</summary>
@@ -89,22 +77,8 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
 
     private static readonly SKRectI DialogArea = new(440, 200, 840, 520);
 
-    /// <summary>Screenshots until <paramref name="shows"/> holds, for at most 20 seconds.</summary>
-    private SKBitmap CaptureUntil(string name, Func<SKBitmap, bool> shows, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = Capture(name);
-            if (shows(shot))
-            {
-                return shot;
-            }
-            shot.Dispose();
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), failure);
-            Thread.Sleep(250);
-        }
-    }
+    private SKBitmap CaptureUntil(string name, Func<SKBitmap, bool> shows, string failure) =>
+        Screenshots.Until(() => Capture(name), shows, failure);
 
     private SKBitmap Capture(string name)
     {
@@ -157,23 +131,6 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
                 last.Groups["what"].Value == "Token",
                 int.Parse(last.Groups["x"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
                 int.Parse(last.Groups["y"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
-    }
-
-    private static void WaitFor(StringBuilder output, string text, Process game, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!DesktopProgram.Snapshot(output).Contains(text, StringComparison.Ordinal))
-        {
-            Assert.False(game.HasExited, $"The game stopped before \"{text}\": {Tail(output)}");
-            Assert.True(clock.Elapsed < limit, $"\"{text}\" never appeared in the log: {Tail(output)}");
-            Thread.Sleep(20);
-        }
-    }
-
-    private static string Tail(StringBuilder output)
-    {
-        var text = DesktopProgram.Snapshot(output);
-        return text.Length <= 3000 ? text : text[^3000..];
     }
 
     [GeneratedRegex(@"(?<what>Token|dice)\b[^\n]*can be (?:moved|rolled): tap at \((?<x>-?\d+), (?<y>-?\d+)\)")]

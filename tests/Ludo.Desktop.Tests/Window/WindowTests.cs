@@ -68,21 +68,38 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void Resizing_the_window_refits_the_canvas()
     {
-        var path = Path.Combine(_folder, "resized.png");
-        var output = new System.Text.StringBuilder();
-        var errors = new System.Text.StringBuilder();
-        using (var game = DesktopProgram.Start(display.Name, ["--scene", "Showcase", "--frames", "120", "--screenshot", path], output, errors))
+        using var game = RunningGame.Start(display, ["--scene", "Showcase"]);
+        game.Xdo.Resize(game.Window, 1000, 720);
+
+        const float Scale = 1000f / 1280;
+        using var shot = Screenshots.Until(
+            () => Screenshots.Take(game, display, Path.Combine(_folder, "resized.png")),
+            shot => shot.Width == 1000 && BoardColoursMismatch(shot, offsetX: 0, offsetY: (720 - 720 * Scale) / 2, scale: Scale) is null,
+            "the board never refitted the resized window");
+        Assert.Equal((1000, 720), (shot.Width, shot.Height));
+    }
+
+    [Theory]
+    [InlineData("a file in the way of the data folder", "will not be kept")]
+    [InlineData("a folder where the preferences file goes", "is a folder where the preferences file should be")]
+    public void A_data_folder_that_cannot_keep_preferences_still_plays_with_one_warning(string what, string warning)
+    {
+        var data = Path.Combine(_folder, "data");
+        if (what.StartsWith("a file", StringComparison.Ordinal))
         {
-            var xdo = new XdoTool(display.Name);
-            xdo.Resize(xdo.FindWindow("Ludo"), 1000, 720);
-            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {DesktopProgram.Snapshot(errors)}");
+            File.WriteAllText(data, "");
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.Combine(data, "ludo", "preferences.json"));
         }
 
-        using var shot = SKBitmap.Decode(path);
-        Assert.Equal((1000, 720), (shot.Width, shot.Height));
-        const float Scale = 1000f / 1280;
-        AssertBoardColours(shot, offsetX: 0, offsetY: (720 - 720 * Scale) / 2, scale: Scale);
+        var result = DesktopProgram.Run(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, "--robots", "2", "--frames", "5");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        var warnings = result.Output.Split('\n').Where(l => l.Contains("warn:", StringComparison.Ordinal)).ToList();
+        Assert.Contains(warning, Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Contains("will not be kept", warnings[0], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -96,6 +113,13 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
 
     private static void AssertBoardColours(SKBitmap shot, float offsetX, float offsetY, float scale)
     {
+        var mismatch = BoardColoursMismatch(shot, offsetX, offsetY, scale);
+        Assert.True(mismatch is null, mismatch);
+    }
+
+    /// <summary>Where the board's colours are not where a board at this place and scale has them; null when all are.</summary>
+    private static string? BoardColoursMismatch(SKBitmap shot, float offsetX, float offsetY, float scale)
+    {
         const float Cell = 44;
         (float Column, float Row, string Colour)[] points =
         [
@@ -108,8 +132,13 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
             var x = (int)(offsetX + (20 + column * Cell) * scale);
             var y = (int)(offsetY + (30 + row * Cell) * scale);
             var pixel = shot.GetPixel(x, y);
-            Assert.True(Nearest(pixel) == colour, $"({column}, {row}) at {x},{y} should be {colour} but is {pixel}");
+            if (Nearest(pixel) != colour)
+            {
+                return $"({column}, {row}) at {x},{y} should be {colour} but is {pixel}";
+            }
         }
+
+        return null;
     }
 
     private static string Nearest(SKColor pixel)

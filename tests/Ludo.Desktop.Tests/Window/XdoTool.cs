@@ -39,12 +39,15 @@ internal sealed class XdoTool(string display)
         Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.08", "mouseup", "1");
 
-    /// <summary>Saves what the display shows as a PNG, through the X server as a person's screenshot tool would.</summary>
-    public static void Capture(string display, string path)
+    /// <summary>
+    /// Saves what the display (or one window of it) shows as a PNG, through the X server as a person's
+    /// screenshot tool would.
+    /// </summary>
+    public static void Capture(string display, string path, string window = "root")
     {
         var import = XvfbDisplay.FindOnPath("import") ?? throw new InvalidOperationException(
             "ImageMagick's import is not installed; scripts/test.sh installs it with apt-get.");
-        var start = new ProcessStartInfo(import, ["-display", display, "-window", "root", path]) { UseShellExecute = false };
+        var start = new ProcessStartInfo(import, ["-display", display, "-window", window, path]) { UseShellExecute = false };
         using var process = Process.Start(start)!;
         process.WaitForExit(20_000);
         if (process.ExitCode != 0 || !File.Exists(path))

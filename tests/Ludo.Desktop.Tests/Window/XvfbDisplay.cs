@@ -14,38 +14,24 @@ public sealed class XvfbDisplay : IDisposable
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
-        for (var number = 90 + Environment.ProcessId % 50; ; number++)
+        // The server picks a free display number itself and writes it out once it accepts clients, so
+        // test runs side by side (other projects, other checkouts) never race for one number.
+        _server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
-            if (number > 400)
-            {
-                throw new InvalidOperationException("No free X display number between :90 and :400.");
-            }
-
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            if (WaitForSocket(number, server))
-            {
-                _server = server;
-                Name = $":{number}";
-                return;
-            }
-
-            // Another server took this number first; try the next one.
-            server.WaitForExit(1000);
-            server.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(number.Result, out var display))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not start on a display of its own.");
         }
+
+        Name = $":{display}";
     }
 
     /// <summary>The DISPLAY value of this server.</summary>
@@ -67,27 +53,6 @@ public sealed class XvfbDisplay : IDisposable
             .Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
-
-    private static bool WaitForSocket(int number, Process server)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (server.HasExited)
-            {
-                return false;
-            }
-
-            if (File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                return true;
-            }
-
-            Thread.Sleep(20);
-        }
-
-        return false;
-    }
 }
 
 [CollectionDefinition(Name)]
