@@ -11,6 +11,12 @@ public sealed class XvfbDisplay : IDisposable
     private readonly Process _server;
 
     public XvfbDisplay()
+        : this(1280, 720)
+    {
+    }
+
+    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
+    internal XvfbDisplay(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
@@ -26,7 +32,7 @@ public sealed class XvfbDisplay : IDisposable
                 continue;
             }
 
-            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+            var server = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
