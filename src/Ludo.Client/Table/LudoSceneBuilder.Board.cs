@@ -134,6 +134,8 @@ public sealed partial class LudoSceneBuilder
             animator.color = colour;
         });
 
+        TokenHintMarkBuilder.Attach(view, TokenSize);
+
         var hitArea = new SceneObject("Button", view);
         hitArea.Transform.Stretch();
         var image = hitArea.AddComponent<Image>(i =>

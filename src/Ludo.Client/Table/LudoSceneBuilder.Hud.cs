@@ -18,7 +18,7 @@ public sealed partial class LudoSceneBuilder
         hud.Transform.Stretch();
         var ui = hud.AddComponent<UILudo>();
 
-        BuildLeaveButtons(hud, input);
+        var (lobby, change) = BuildLeaveButtons(hud, input);
         ui.hideOfflinePanels.Add(BuildPot(hud, scene));
         ui.hideOfflinePanels.Add(BuildHandId(hud));
         ui.hideOfflinePanels.Add(BuildChat(hud, scene));
@@ -30,17 +30,25 @@ public sealed partial class LudoSceneBuilder
         scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
         BuildPrivateRoom(hud, scene, ui);
         ResultDialogBuilder.Build(hud, input);
+        foreach (var panel in scene.Controller.slots)
+        {
+            NoMoveNoteBuilder.Attach(panel);
+        }
+        // Built after the rest of the HUD so that its shade covers the table's buttons.
+        var exit = ExitDialogBuilder.Build(hud, input);
+        lobby.onClick.AddListener(() => exit.Ask(ButtonType.BackToLobby));
+        change.onClick.AddListener(() => exit.Ask(ButtonType.ChangeTable));
         scene.Refs.noInternetPanel = BuildNoInternet(hud);
     }
 
-    private static void BuildLeaveButtons(SceneObject hud, InputManager input)
+    /// <summary>Back and New table; what they do is wired once the leave question exists.</summary>
+    private static (Button Lobby, Button Change) BuildLeaveButtons(SceneObject hud, InputManager input)
     {
         var lobby = HudStyle.IconButton(hud, "BackToLobby", "button/red", "icon/back", 16, 12, 56);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
-        lobby.onClick.AddListener(input.OnBackToLobbyClick);
         var change = UiFactory.TextButton(hud, "ChangeTable", "New table", "button/blue", 84, 12, 150, 56, 22);
         change.onClick.AddListener(input.PlayButtonClickSound);
-        change.onClick.AddListener(input.OnChangeTable);
+        return (lobby, change);
     }
 
     private static CanvasGroup BuildPot(SceneObject hud, TableScene scene)

@@ -19,6 +19,7 @@ public sealed class PlayerSystems : Feature
         Add(new EnableDiceSystem(contexts));
         Add(new PlayerProgressSystem(contexts));
         Add(new RollDiceAnimationSystem(contexts));
+        Add(new RollOutcomeSystem(contexts));
         Add(new TokensHintAnimationSystem(contexts));
         Add(new TokenMoveSystem(contexts));
     }

@@ -24,6 +24,8 @@ internal sealed class ArtCatalogue
         Add("ring", () => ShapePainter.Ring(128));
         Add("star", () => ShapePainter.Star(128));
         Add("arrow", () => ShapePainter.Arrow(128));
+        Add("hint/arrow", () => HintMarkPainter.Arrow(128));
+        Add("hint/ring", () => HintMarkPainter.Ring(128));
 
         foreach (var colour in SeatColour.All)
         {

@@ -11,12 +11,18 @@ public sealed class XvfbDisplay : IDisposable
     private readonly Process _server;
 
     public XvfbDisplay()
+        : this(1280, 720)
+    {
+    }
+
+    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
+    internal XvfbDisplay(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
         // The server picks a free display number itself and writes it out once it accepts clients, so
         // test runs side by side (other projects, other checkouts) never race for one number.
-        _server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        _server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

@@ -7,12 +7,28 @@ using Platform.UI;
 
 namespace Ludo;
 
-/// <summary>Lays the result dialog out: a shaded screen, the dialog box with its four panels, and the ways out.</summary>
+/// <summary>
+/// Lays the result dialog out: a shaded screen and the dialog box, with the outcome panels on the left,
+/// the standings of every player on the right, and the ways out below them.
+/// </summary>
 internal static class ResultDialogBuilder
 {
     public const int RankingRows = 4;
 
-    private static readonly Vector2 BoxSize = new(600, 440);
+    private static readonly Vector2 BoxSize = new(1060, 580);
+
+    /// <summary>Where the outcome panels sit in the box, and how large they are.</summary>
+    private static readonly Vector2 PanelCentre = new(-360, -30);
+    private static readonly Vector2 PanelSize = new(320, 440);
+
+    /// <summary>The standings' column and row geometry, from the box's centre.</summary>
+    private const float StandingsX = 165f;
+    private const float HeaderY = -222f;
+    private const float FirstRowY = -160f;
+    private const float RowStep = 72f;
+    private static readonly Vector2 RowSize = new(680, 64);
+    private static readonly float[] FaceColumns = [-16f, 32f, 80f, 128f, 176f, 224f];
+    private const float CapturesColumn = 296f;
 
     public static UIResultDialog Build(SceneObject parent, InputManager input)
     {
@@ -24,36 +40,28 @@ internal static class ResultDialogBuilder
 
         var win = Panel(box, "WinPanel", "You Won!", HudStyle.Gold);
         HudStyle.Centred(win, "Crown", new Vector2(0, -70), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
-        HudStyle.Caption(win, "EarnedCaption", "Coins won", new Vector2(0, 10), new Vector2(400, 34), 24, HudStyle.Ink);
+        HudStyle.Caption(win, "EarnedCaption", "Coins won", new Vector2(0, 10), new Vector2(300, 34), 24, HudStyle.Ink);
         HudStyle.Centred(win, "Coin", new Vector2(-70, 58), new Vector2(44, 44)).AddComponent<Image>(i => i.Sprite = "coin");
         var coins = HudStyle.Caption(win, "CoinsEarned", UIResultDialog.NoCoins, new Vector2(20, 58), new Vector2(160, 48), 38, HudStyle.Gold);
 
         var lose = Panel(box, "LosePanel", "You Lost", new ColorRgba(224, 62, 58, 255));
-        HudStyle.Caption(lose, "Message", "Better luck next time!", new Vector2(0, 0), new Vector2(480, 40), 28, HudStyle.Ink);
+        HudStyle.Caption(lose, "Message", "Better luck next time!", new Vector2(0, -20), new Vector2(300, 80), 28, HudStyle.Ink);
 
         var robotWin = Panel(box, "RobotWinPanel", "You Won!", HudStyle.Gold);
         HudStyle.Centred(robotWin, "Crown", new Vector2(0, -60), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
-        HudStyle.Caption(robotWin, "Message", "You beat the robots!", new Vector2(0, 30), new Vector2(480, 40), 28, HudStyle.Ink);
+        HudStyle.Caption(robotWin, "Message", "You beat the robots!", new Vector2(0, 30), new Vector2(300, 40), 28, HudStyle.Ink);
 
         var passAndPlay = Panel(box, "PassAndPlayPanel", "Results", HudStyle.Gold);
-        var rows = HudStyle.Centred(passAndPlay, "Players", new Vector2(0, 10), new Vector2(440, 4 * 52));
+        HudStyle.Centred(passAndPlay, "Crown", new Vector2(0, -60), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
+
+        BuildHeader(box);
+        var rows = HudStyle.Centred(box, "Players", Vector2.Zero, BoxSize);
         for (var i = 0; i < RankingRows; i++)
         {
-            var row = HudStyle.Centred(rows, $"Row{i}", new Vector2(0, -78 + 52 * i), new Vector2(440, 46));
-            row.AddComponent<Image>(image => image.Sprite = "panel");
-            HudStyle.Centred(row, "Medal", new Vector2(-180, 0), new Vector2(40, 40)).AddComponent<Image>(image =>
-            {
-                image.Sprite = "circle";
-                image.Color = HudStyle.Ink;
-            });
-            HudStyle.Caption(row, "Rank", "", new Vector2(-180, 0), new Vector2(60, 40), 28, HudStyle.Gold);
-            var name = HudStyle.Caption(row, "Name", "", new Vector2(30, 0), new Vector2(340, 40), 26, HudStyle.Ink);
-            name.HAlign = HorizontalAlignment.Left;
-            name.Wrap = false;
-            row.SetActive(false);
+            BuildRow(rows, i);
         }
 
-        var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 70, BoxSize.Y - 90, 210, 64, 26);
+        var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 420, BoxSize.Y - 90, 210, 64, 26);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         lobby.onClick.AddListener(input.OnBackToLobbyClick);
         var again = UiFactory.TextButton(box, "PlayAgainButton", "Play again", "button/green", BoxSize.X - 280, BoxSize.Y - 90, 210, 64, 26);
@@ -77,10 +85,68 @@ internal static class ResultDialogBuilder
 
     private static SceneObject Panel(SceneObject box, string name, string title, ColorRgba titleColor)
     {
-        var panel = HudStyle.Centred(box, name, new Vector2(0, -40), new Vector2(BoxSize.X, BoxSize.Y - 100));
-        HudStyle.Caption(panel, "Title", $"<b>{title}</b>", new Vector2(0, -140), new Vector2(520, 60), 46, titleColor);
+        var panel = HudStyle.Centred(box, name, PanelCentre, PanelSize);
+        HudStyle.Caption(panel, "Title", $"<b>{title}</b>", new Vector2(0, -170), new Vector2(300, 60), 44, titleColor);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The standings' column heads: a die face over each count, and the captures.</summary>
+    private static void BuildHeader(SceneObject box)
+    {
+        var header = HudStyle.Centred(box, "StandingsHeader", new Vector2(StandingsX, HeaderY), RowSize);
+        for (var face = 1; face <= FaceColumns.Length; face++)
+        {
+            var sprite = $"dice/{face}";
+            HudStyle.Centred(header, $"Face{face}", new Vector2(FaceColumns[face - 1], 0), new Vector2(36, 36)).AddComponent<Image>(i =>
+            {
+                i.Sprite = sprite;
+                i.RaycastTarget = false;
+            });
+        }
+        HudStyle.Caption(header, "Captures", "Captures", new Vector2(CapturesColumn, 0), new Vector2(90, 36), 17, HudStyle.Ink);
+    }
+
+    /// <summary>A standings row; its first three children are the medal, the place and the name, as the pass-and-play ranking fills them.</summary>
+    private static void BuildRow(SceneObject rows, int index)
+    {
+        var row = HudStyle.Centred(rows, $"Row{index}", new Vector2(StandingsX, FirstRowY + RowStep * index), RowSize);
+        row.AddComponent<Image>(image => image.Sprite = "panel");
+        var medal = HudStyle.Centred(row, "Medal", new Vector2(-300, 0), new Vector2(44, 44)).AddComponent<Image>(image =>
+        {
+            image.Sprite = "circle";
+            image.Color = HudStyle.Ink;
+            image.RaycastTarget = false;
+        });
+        var rank = HudStyle.Caption(row, "Rank", "", new Vector2(-300, 0), new Vector2(44, 40), 26, ColorRgba.White);
+        var name = HudStyle.Caption(row, "Name", "", new Vector2(-118, 0), new Vector2(150, 40), 22, HudStyle.Ink);
+        name.HAlign = HorizontalAlignment.Left;
+        name.Wrap = false;
+        // Names are typed by players: shown as typed, never read as markup.
+        name.RichText = false;
+        var ring = HudStyle.Centred(row, "AvatarRing", new Vector2(-232, 0), new Vector2(58, 58)).AddComponent<Image>(image =>
+        {
+            image.Sprite = "ring";
+            image.RaycastTarget = false;
+        });
+        var avatar = HudStyle.Centred(row, "Avatar", new Vector2(-232, 0), new Vector2(48, 48)).AddComponent<Image>(image => image.RaycastTarget = false);
+        var faces = new List<Text>();
+        for (var face = 0; face < FaceColumns.Length; face++)
+        {
+            faces.Add(HudStyle.Caption(row, $"Face{face + 1}", "", new Vector2(FaceColumns[face], 0), new Vector2(46, 40), 24, HudStyle.Ink));
+        }
+        var captures = HudStyle.Caption(row, "Captures", "", new Vector2(CapturesColumn, 0), new Vector2(70, 40), 26, HudStyle.Ink);
+        row.AddComponent<StandingRowView>(v =>
+        {
+            v.medal = medal;
+            v.rank = rank;
+            v.playerName = name;
+            v.avatar = avatar;
+            v.avatarRing = ring;
+            v.faceCounts = faces;
+            v.captures = captures;
+        });
+        row.SetActive(false);
     }
 
     private static void PopIn(Transform box)

@@ -29,6 +29,8 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     public static UIResultDialog? Instance { get; private set; }
 
+    public bool IsOpen => canvas.ActiveSelf;
+
     public async Task ShowWin(int coinsEarned)
     {
         await DialogDelay(1f);
@@ -106,7 +108,28 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     {
         canvas.SetActive(true);
         panel.SetActive(true);
+        ShowStandings();
         Log.Info($"The result dialog shows {panel.Name}.");
+    }
+
+    /// <summary>Every seated player's place and figures, as the table saw the game up to now.</summary>
+    private void ShowStandings()
+    {
+        var context = Contexts.sharedInstance.ludo;
+        var statistics = context.hasRoroZezuvRefs ? context.roroZezuvRefs.value.statistics : new TableStatistics();
+        var standings = ResultStandings.From(context, statistics);
+        var rows = passAndPlayPlayers.Children;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (i < standings.Count && rows[i].GetComponent<StandingRowView>() is { } row)
+            {
+                row.Show(standings[i]);
+            }
+            else
+            {
+                rows[i].SetActive(false);
+            }
+        }
     }
 
     private static void SetText(SceneObject node, string value)

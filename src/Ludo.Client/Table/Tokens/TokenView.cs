@@ -164,6 +164,11 @@ public sealed class TokenView : Behaviour
         if (_token is { position: 0 } token && token.prevPosition != 0)
         {
             animator?.PlayCut();
+            var table = Contexts.sharedInstance.ludo;
+            if (table.hasRoroZezuvRefs)
+            {
+                table.roroZezuvRefs.value.statistics.RecordCapture();
+            }
         }
         else
         {

@@ -23,7 +23,8 @@ public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
             var tokens = entity.ludoTokens.Value;
             var autoMove = tokens.Count(t => t.hint) == 1;
             var slot = entity.hasViewIndex ? entity.viewIndex.value : 0;
-            var views = entity.ludoPlayerView.value.tokenViews;
+            var panel = entity.ludoPlayerView.value;
+            var views = panel.tokenViews;
             foreach (var token in tokens)
             {
                 if (token.id >= 0 && token.id < views.Count)
@@ -31,6 +32,7 @@ public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
                     views[token.id].SyncToken(token, slot, autoMove);
                 }
             }
+            panel.OfferTokens(tokens);
         }
     }
 }

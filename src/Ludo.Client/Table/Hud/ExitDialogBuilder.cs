@@ -1,0 +1,35 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Ludo;
+
+/// <summary>Lays the leave question out: a shaded screen, the question, and the buttons to stay or to leave.</summary>
+internal static class ExitDialogBuilder
+{
+    private static readonly Vector2 BoxSize = new(560, 300);
+
+    public static UIExitDialog Build(SceneObject parent, InputManager input)
+    {
+        var holder = new SceneObject("ExitDialog", parent);
+        holder.Transform.Stretch();
+        var canvas = HudStyle.FullScreen(holder, "Canvas", HudStyle.Shade);
+        var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, BoxSize);
+        box.AddComponent<Image>(i => i.Sprite = "dialog");
+        HudStyle.Caption(box, "Title", "<b>Leave the game?</b>", new Vector2(0, -100), new Vector2(500, 50), 36, HudStyle.Ink);
+        var message = HudStyle.Caption(box, "Message", UIExitDialog.BackQuestion, new Vector2(0, -20), new Vector2(480, 80), 24, HudStyle.Ink);
+
+        var dialog = holder.AddComponent<UIExitDialog>(d =>
+        {
+            d.canvas = canvas;
+            d.message = message;
+        });
+        var stay = UiFactory.TextButton(box, "StayButton", "Stay", "button/green", 50, BoxSize.Y - 100, 210, 64, 26);
+        stay.onClick.AddListener(input.PlayButtonClickSound);
+        stay.onClick.AddListener(dialog.Stay);
+        var leave = UiFactory.TextButton(box, "LeaveButton", "Leave", "button/red", BoxSize.X - 260, BoxSize.Y - 100, 210, 64, 26);
+        leave.onClick.AddListener(dialog.Confirm);
+        canvas.SetActive(false);
+        return dialog;
+    }
+}
