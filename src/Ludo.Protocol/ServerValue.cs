@@ -21,7 +21,9 @@ internal readonly struct ServerValue
 
     public static ServerValue Long(long value) => new(ServerDataType.Long, value, 0, null);
 
-    public static ServerValue Double(double value) => new(ServerDataType.Double, 0, value, null);
+    /// <exception cref="ArgumentOutOfRangeException">NaN or an infinity, which JSON and the game server cannot carry.</exception>
+    public static ServerValue Double(double value) =>
+        double.IsFinite(value) ? new(ServerDataType.Double, 0, value, null) : throw new ArgumentOutOfRangeException(nameof(value), value, "A server double must be finite.");
 
     public static ServerValue Bool(bool value) => new(ServerDataType.Bool, value ? 1 : 0, 0, null);
 
