@@ -1,3 +1,4 @@
+using Ludo.Protocol;
 using Platform.Entities;
 using Platform.Logging;
 using Platform.Network;
@@ -33,7 +34,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
             var variable = entity.playerVariable.value;
             if (_contexts.ludo.GetEntityWithPlayerId(userId) is not { } player)
             {
-                Log.Error($"A user variable arrived for the player \"{userId}\", who is not at the table.");
+                Log.Error($"A user variable arrived for the player {LogText.Quote(userId)}, who is not at the table.");
             }
             else if (variable is not null)
             {
@@ -103,7 +104,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                 MergeTokens(player, ReadTokens(variable));
                 break;
             default:
-                Log.Error($"Unhandled Variable [Name:{variable.Name}, Value:{variable}]");
+                Log.Error($"Unhandled Variable [Name:{LogText.Escape(variable.Name)}, Value:{variable}]");
                 break;
         }
     }
