@@ -58,6 +58,17 @@ public sealed class ServerArray
 
     public ServerArray? GetServerArray(int index) => Get(index).AsArray;
 
+    /// <summary>A copy that shares nothing with this array: later changes to either leave the other alone.</summary>
+    public ServerArray DeepCopy()
+    {
+        var copy = new ServerArray();
+        foreach (var value in _values)
+        {
+            copy._values.Add(value.DeepCopy());
+        }
+        return copy;
+    }
+
     /// <summary>The JSON text of this array, with every element tagged by its type so that <see cref="FromJson"/> restores it exactly.</summary>
     public string ToJson() => ServerJson.Write(this);
 

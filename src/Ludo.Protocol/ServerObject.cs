@@ -55,6 +55,17 @@ public sealed class ServerObject
 
     public ServerArray? GetServerArray(string key) => Get(key).AsArray;
 
+    /// <summary>A copy that shares nothing with this object: later changes to either leave the other alone.</summary>
+    public ServerObject DeepCopy()
+    {
+        var copy = new ServerObject();
+        foreach (var (key, value) in _values)
+        {
+            copy._values[key] = value.DeepCopy();
+        }
+        return copy;
+    }
+
     /// <summary>The JSON text of this object, with every value tagged by its type so that <see cref="FromJson"/> restores it exactly.</summary>
     public string ToJson() => ServerJson.Write(this);
 

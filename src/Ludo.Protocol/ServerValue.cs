@@ -50,6 +50,14 @@ internal readonly struct ServerValue
 
     public ServerArray? AsArray => _reference as ServerArray;
 
+    /// <summary>The same value with nested objects and arrays copied, so the copy shares nothing that can change.</summary>
+    public ServerValue DeepCopy() => _reference switch
+    {
+        ServerObject obj => Object(obj.DeepCopy()),
+        ServerArray array => Array(array.DeepCopy()),
+        _ => this,
+    };
+
     /// <summary>Whether <paramref name="target"/> can be reached from this value through nested objects and arrays.</summary>
     public bool Reaches(object target) => _reference switch
     {
