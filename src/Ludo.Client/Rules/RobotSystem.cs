@@ -1,8 +1,9 @@
-using Ludo;
 using Ludo.Rules;
-using Platform;
+using Ludo;
 using Platform.Entities;
 using Platform.Logging;
+using Platform.Threading;
+using Platform;
 
 namespace Offline;
 
@@ -32,7 +33,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
     {
         foreach (var entity in entities)
         {
-            _ = RobotStep(entity);
+            RobotStep(entity).Forget("A robot turn");
         }
     }
 

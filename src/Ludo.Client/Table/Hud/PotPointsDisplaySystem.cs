@@ -1,8 +1,9 @@
 using System.Globalization;
 using Common;
-using Platform;
 using Platform.Entities;
+using Platform.Threading;
 using Platform.UI;
+using Platform;
 
 namespace Ludo;
 
@@ -41,7 +42,7 @@ public sealed class PotPointsDisplaySystem : ReactiveSystem<LudoEntity>
         foreach (var entity in entities)
         {
             var pot = entity.isRoom && entity.hasRoomPotAmount ? entity.roomPotAmount.value : (int?)null;
-            _ = CountUp(text, pot, entity.isGameOver);
+            CountUp(text, pot, entity.isGameOver).Forget("The pot count-up");
         }
     }
 

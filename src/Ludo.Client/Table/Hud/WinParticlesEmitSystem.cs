@@ -1,5 +1,6 @@
 using Common;
 using Platform.Entities;
+using Platform.Threading;
 
 namespace Ludo;
 
@@ -38,11 +39,11 @@ public sealed class WinParticlesEmitSystem : ReactiveSystem<LudoEntity>
             }
             if (entity.isPlayerSelf)
             {
-                _ = dialog.ShowWin(entity.hasLastWinningAmount ? entity.lastWinningAmount.value : 0);
+                dialog.ShowWin(entity.hasLastWinningAmount ? entity.lastWinningAmount.value : 0).Forget("The win dialog");
             }
             else
             {
-                _ = dialog.ShowLose(LoseDelay);
+                dialog.ShowLose(LoseDelay).Forget("The lose dialog");
             }
         }
     }
