@@ -13,6 +13,10 @@ public sealed class NetworkEntityService
 {
     public const string TokenKey = "token";
 
+    /// <summary>How long, in engine seconds, a command waits for its token before it is dropped, so one
+    /// look-up that never answers cannot hold back every command after it.</summary>
+    public const float TokenWaitSeconds = 15f;
+
     private readonly Queue<PendingCommand> _pending = new();
     private Contexts? _contexts;
     private bool _offline;
@@ -29,6 +33,11 @@ public sealed class NetworkEntityService
     /// <summary>Set at the start of every lobby and table scene.</summary>
     public void Initialize(Contexts contexts, bool offline)
     {
+        if (!ReferenceEquals(contexts, _contexts))
+        {
+            // Commands still waiting belong to contexts no frame loop runs any more; they would go nowhere.
+            _pending.Clear();
+        }
         _contexts = contexts;
         _offline = offline;
     }
@@ -68,6 +77,11 @@ public sealed class NetworkEntityService
         _pending.Enqueue(pending);
         var mainThread = engine.MainThread;
         pending.Token.ContinueWith(_ => mainThread.Post(ReleaseReadyCommands), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        mainThread.Delay(TokenWaitSeconds).OnCompleted(() =>
+        {
+            pending.TimedOut = true;
+            ReleaseReadyCommands();
+        });
     }
 
     private static Task<string> RequestToken(IIdTokenProvider provider)
@@ -86,7 +100,7 @@ public sealed class NetworkEntityService
     // a roll and the move after it cannot leave as move, roll.
     private void ReleaseReadyCommands()
     {
-        while (_pending.TryPeek(out var pending) && pending.Token.IsCompleted)
+        while (_pending.TryPeek(out var pending) && (pending.Token.IsCompleted || pending.TimedOut))
         {
             _pending.Dequeue();
             if (TokenOf(pending) is { } token)
@@ -99,6 +113,11 @@ public sealed class NetworkEntityService
 
     private static string? TokenOf(PendingCommand pending)
     {
+        if (!pending.Token.IsCompleted)
+        {
+            Log.Error($"Command {pending.CommandType} dropped: no ID token within {TokenWaitSeconds} s.");
+            return null;
+        }
         if (!pending.Token.IsCompletedSuccessfully)
         {
             // The token never goes to the log, and neither does the failure's own text, which may quote it.
@@ -125,5 +144,8 @@ public sealed class NetworkEntityService
         }
     }
 
-    private sealed record PendingCommand(Contexts Contexts, CommandType CommandType, ServerObject Message, string? RoomName, Task<string> Token);
+    private sealed record PendingCommand(Contexts Contexts, CommandType CommandType, ServerObject Message, string? RoomName, Task<string> Token)
+    {
+        public bool TimedOut { get; set; }
+    }
 }

@@ -121,6 +121,22 @@ public sealed class NetworkEntityServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_token_look_up_that_never_answers_is_given_up_after_its_wait_and_the_next_command_goes_out()
+    {
+        using var log = Log.BeginCapture();
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken);
+        _tokens.Answer(1, "b");
+
+        _host.Step(NetworkEntityService.TokenWaitSeconds - 0.1f);
+        Assert.Empty(Commands);
+        _host.Step(0.2f);
+
+        Assert.Equal([CommandType.MoveToken], Commands.Select(e => e.command.value));
+        Assert.Contains("RollDice dropped", Assert.Single(log.At(LogLevel.Error)).Message);
+    }
+
+    [Fact]
     public void A_failed_token_request_sends_nothing_and_logs_without_the_failure_text()
     {
         using var log = Log.BeginCapture();
