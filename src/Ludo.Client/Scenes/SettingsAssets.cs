@@ -114,10 +114,11 @@ public static class SettingsAssets
             Log.Error($"The settings asset {path} holds no value.");
             return null;
         }
+        var fatalBefore = problems.FatalCount;
         if (asset is ISettingsAsset checkable)
         {
             checkable.Check(problems);
         }
-        return problems.Unusable ? null : asset;
+        return problems.FatalCount > fatalBefore ? null : asset;
     }
 }

@@ -10,7 +10,9 @@ public sealed class SettingsProblems
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>True when a file the game cannot play without is missing, broken or incomplete.</summary>
-    public bool Unusable { get; private set; }
+    public bool Unusable => FatalCount > 0;
+
+    internal int FatalCount { get; private set; }
 
     /// <summary>A problem that the game plays around on defaults.</summary>
     public void Repaired(string problem) => _lines.Add($"{_file}: {problem}");
@@ -18,7 +20,7 @@ public sealed class SettingsProblems
     /// <summary>A problem that leaves the game without something it needs.</summary>
     public void Fatal(string problem)
     {
-        Unusable = true;
+        FatalCount++;
         _lines.Add($"{_file}: {problem}");
     }
 

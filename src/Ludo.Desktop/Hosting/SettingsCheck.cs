@@ -14,11 +14,10 @@ public static class SettingsCheck
         {
             return null;
         }
-        // Written straight to the error stream as well: the console logger writes on its own thread.
-        Console.Error.WriteLine(problems.Summary);
         if (problems.Unusable)
         {
-            logger.LogError("{Summary}", problems.Summary);
+            // Straight to the error stream: the console logger writes on its own thread and the program ends now.
+            Console.Error.WriteLine(problems.Summary);
             return ExitCodes.DamagedSettings;
         }
         logger.LogWarning("{Summary}", problems.Summary);

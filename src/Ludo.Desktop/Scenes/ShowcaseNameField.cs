@@ -26,7 +26,7 @@ internal sealed class ShowcaseNameField : Behaviour, IPointerClickHandler, IKeyb
                 Show();
                 return true;
             case Key.Enter:
-                Log.Info($"Name entered: {LogText.Quote(_text.ToString())}");
+                Log.Info($"Name entered: {LogText.Escape(_text.ToString())}");
                 return true;
             case Key.Escape:
                 Engine.Input.Focus(null);

@@ -63,6 +63,7 @@ public sealed class SettingsCheckTests : IDisposable
         Assert.True(problems.Unusable);
         Assert.Contains(expected, problems.Summary);
         Assert.StartsWith("The game cannot start", problems.Summary);
+        Assert.All(problems.Lines, line => Assert.StartsWith(file, line));
         Assert.Null(SettingsAssets.Find<Ludo.LudoCharacterData>());
     }
 

@@ -40,10 +40,12 @@ public sealed class Sounds : ISettingsAsset
                 sound.pitch = 1f;
             }
         }
-        var missing = Enum.GetValues<SoundType>().Where(type => Find(type) is null).ToList();
+        var kinds = Enum.GetValues<SoundType>();
+        var missing = kinds.Where(type => Find(type) is null).ToList();
         if (missing.Count > 0)
         {
-            problems.Repaired($"no sound for {string.Join(", ", missing)}; those stay silent");
+            var named = missing.Count <= 3 ? string.Join(", ", missing) : $"{missing.Count} of its {kinds.Length} kinds, {string.Join(", ", missing.Take(3))}, ...";
+            problems.Repaired($"no sound for {named}; those stay silent");
         }
     }
 }
