@@ -49,40 +49,27 @@ public sealed class SettingsCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("LudoCharacterData.json", """{"characters":[null]}""", "LudoCharacterData.json: 1 empty entry of \"characters\" left out")]
-    [InlineData("LudoCharacterData.json", """{"characters":[{"characterName":"Boy","tokens":[null]}]}""", "has no idle frames in Green, Yellow, Blue, Red")]
-    [InlineData("LudoCharacterData.json", "null", "LudoCharacterData.json: it cannot be read")]
-    [InlineData("LudoCharacterData.json", null, "LudoCharacterData.json: it cannot be read")]
-    [InlineData("LudoCharacterData.json", "{\"characters\": [", "LudoCharacterData.json: it cannot be read")]
-    public void Without_a_usable_character_the_game_cannot_start_and_the_message_says_why(string file, string? content, string expected)
+    [InlineData("LudoCharacterData.json", """{"characters":[null]}""", true, "LudoCharacterData.json: 1 empty entry of \"characters\" left out")]
+    [InlineData("LudoCharacterData.json", """{"characters":[{"characterName":"Boy","tokens":[null]}]}""", true, "has no idle frames in Green, Yellow, Blue, Red")]
+    [InlineData("LudoCharacterData.json", "null", true, "LudoCharacterData.json: it cannot be read")]
+    [InlineData("LudoCharacterData.json", null, true, "LudoCharacterData.json: it cannot be read")]
+    [InlineData("LudoCharacterData.json", "{\"characters\": [", true, "LudoCharacterData.json: it cannot be read")]
+    [InlineData("Sounds.json", """{"list":[null]}""", false, "Sounds.json: 1 empty entry of \"list\" left out")]
+    [InlineData("Sounds.json", ClickOnly, false, "the volume of ButtonClick is not between 0 and 1")]
+    [InlineData("Sounds.json", null, false, "Sounds.json: it cannot be read; the built-in values are used")]
+    [InlineData("GameConstants.json", """{"codeShareFormat":"{5}","collectDelayInMills":-3}""", false, "\"codeShareFormat\" is not a share format")]
+    [InlineData("ConnectionConfigs.json", """{"host":null,"port":70000}""", false, "\"port\" 70000 is not a port (1-65535); 9933 is used")]
+    public void A_damaged_file_is_reported_in_one_message_that_says_whether_the_game_can_play_on(string file, string? content, bool unusable, string expected)
     {
         Write(file, content);
 
         var problems = SettingsAssets.CheckAll();
 
-        Assert.True(problems.Unusable);
+        Assert.Equal(unusable, problems.Unusable);
         Assert.Contains(expected, problems.Summary);
-        Assert.StartsWith("The game cannot start", problems.Summary);
+        Assert.StartsWith(unusable ? "The game cannot start" : "Some settings are damaged and defaults are used", problems.Summary);
         Assert.All(problems.Lines, line => Assert.StartsWith(file, line));
-        Assert.Null(SettingsAssets.Find<Ludo.LudoCharacterData>());
-    }
-
-    [Theory]
-    [InlineData("Sounds.json", """{"list":[null]}""", "Sounds.json: 1 empty entry of \"list\" left out")]
-    [InlineData("Sounds.json", ClickOnly, "the volume of ButtonClick is not between 0 and 1")]
-    [InlineData("Sounds.json", null, "Sounds.json: it cannot be read; the built-in values are used")]
-    [InlineData("GameConstants.json", """{"codeShareFormat":"{5}","collectDelayInMills":-3}""", "\"codeShareFormat\" is not a share format")]
-    [InlineData("ConnectionConfigs.json", """{"host":null,"port":70000}""", "\"port\" 70000 is not a port (1-65535); 9933 is used")]
-    public void A_damaged_file_with_safe_defaults_is_reported_once_and_the_game_plays_on(string file, string? content, string expected)
-    {
-        Write(file, content);
-
-        var problems = SettingsAssets.CheckAll();
-
-        Assert.False(problems.Unusable);
-        Assert.Contains(expected, problems.Summary);
-        Assert.StartsWith("Some settings are damaged and defaults are used", problems.Summary);
-        Assert.All(problems.Lines, line => Assert.StartsWith(file, line));
+        Assert.Equal(unusable, SettingsAssets.Find<Ludo.LudoCharacterData>() is null);
     }
 
     [Fact]
