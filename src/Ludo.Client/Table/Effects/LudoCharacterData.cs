@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Protocol;
 using Ludo.Data;
 
 namespace Ludo;
@@ -27,12 +28,12 @@ public sealed class LudoCharacterData : ISettingsAsset
     // A character is drawn in every colour, so one that lacks a colour or its idle frames cannot sit at a table.
     private static bool IsUsable(LudoCharacter character, SettingsProblems problems)
     {
-        var name = string.IsNullOrEmpty(character.characterName) ? "without a name" : $"\"{character.characterName}\"";
         if (string.IsNullOrEmpty(character.characterName))
         {
             problems.Repaired("a character without a name was left out");
             return false;
         }
+        var name = LogText.Quote(character.characterName);
         character.tokens = SettingsProblems.WithoutNulls(character.tokens, $"{name}.tokens", problems);
         foreach (var token in character.tokens)
         {
