@@ -1,6 +1,6 @@
 using Common;
-using Ludo.Protocol;
 using Ludo.Data;
+using Ludo.Protocol;
 
 namespace Ludo;
 
