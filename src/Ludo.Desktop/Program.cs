@@ -36,6 +36,11 @@ public static class Program
             return ExitCodes.NoDisplay;
         }
 
+        if (SettingsCheck.AtStart(logger) is { } damaged)
+        {
+            return damaged;
+        }
+
         try
         {
             return new DesktopHost(options, logging).Run();

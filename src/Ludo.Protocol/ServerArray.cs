@@ -31,6 +31,7 @@ public sealed class ServerArray
 
     public ServerArray AddLong(long value) => Add(ServerValue.Long(value));
 
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or an infinity, which the wire cannot carry.</exception>
     public ServerArray AddDouble(double value) => Add(ServerValue.Double(value));
 
     public ServerArray AddBool(bool value) => Add(ServerValue.Bool(value));
@@ -57,10 +58,22 @@ public sealed class ServerArray
 
     public ServerArray? GetServerArray(int index) => Get(index).AsArray;
 
+    /// <summary>A copy that shares nothing with this array: later changes to either leave the other alone.</summary>
+    public ServerArray DeepCopy()
+    {
+        var copy = new ServerArray();
+        foreach (var value in _values)
+        {
+            copy._values.Add(value.DeepCopy());
+        }
+        return copy;
+    }
+
     /// <summary>The JSON text of this array, with every element tagged by its type so that <see cref="FromJson"/> restores it exactly.</summary>
     public string ToJson() => ServerJson.Write(this);
 
-    /// <exception cref="FormatException">The text is not a typed array written by <see cref="ToJson"/>.</exception>
+    /// <exception cref="FormatException">The text is not valid JSON (unpaired surrogates included), holds a non-finite or
+    /// out-of-range number, or is not a typed array written by <see cref="ToJson"/>.</exception>
     public static ServerArray FromJson(string json) => ServerJson.ReadArray(json);
 
     /// <summary>A one-line readable form for logs, such as <c>[(int) 1, (string) "a"]</c>.</summary>

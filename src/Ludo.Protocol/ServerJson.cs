@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -96,12 +95,8 @@ internal static class ServerJson
             case ServerDataType.Long:
                 writer.WriteNumber(LongTag, value.AsLong);
                 break;
-            case ServerDataType.Double when double.IsFinite(value.AsDouble):
-                writer.WriteNumber(DoubleTag, value.AsDouble);
-                break;
             case ServerDataType.Double:
-                // JSON has no NaN or infinity; they travel as their invariant text.
-                writer.WriteString(DoubleTag, value.AsDouble.ToString(CultureInfo.InvariantCulture));
+                writer.WriteNumber(DoubleTag, value.AsDouble);
                 break;
             case ServerDataType.Bool:
                 writer.WriteBoolean(BoolTag, value.AsBool);
@@ -131,7 +126,17 @@ internal static class ServerJson
         }
         catch (JsonException e)
         {
-            throw new FormatException($"Not valid JSON: {e.Message}", e);
+            throw new FormatException($"Not valid JSON: {LogText.Escape(e.Message)}", e);
+        }
+        catch (ArgumentException e)
+        {
+            // A raw unpaired surrogate in the text cannot be turned into UTF-8.
+            throw new FormatException("Not valid JSON: the text holds an unpaired surrogate.", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escaped lone surrogate ("\ud800") parses, but cannot become a string of its own.
+            throw new FormatException("Not valid JSON: a name or string holds an unpaired surrogate.", e);
         }
     }
 
@@ -168,7 +173,7 @@ internal static class ServerJson
         var member = members.Current;
         if (members.MoveNext())
         {
-            throw new FormatException($"A typed value has more than one type: \"{member.Name}\", \"{members.Current.Name}\".");
+            throw new FormatException($"A typed value has more than one type: {LogText.Quote(member.Name)}, {LogText.Quote(members.Current.Name)}.");
         }
         var content = member.Value;
         return member.Name switch
@@ -180,25 +185,24 @@ internal static class ServerJson
             StringTag when content.ValueKind == JsonValueKind.String => ServerValue.UtfString(content.GetString()!),
             ObjectTag => ServerValue.Object(ReadObject(content)),
             ArrayTag => ServerValue.Array(ReadArray(content)),
-            IntTag or LongTag or BoolTag or StringTag => throw new FormatException($"Value {content.GetRawText()} does not fit type \"{member.Name}\"."),
-            _ => throw new FormatException($"Unknown value type \"{member.Name}\"."),
+            IntTag or LongTag or BoolTag or StringTag => throw DoesNotFit(content, member.Name),
+            _ => throw new FormatException($"Unknown value type {LogText.Quote(member.Name)}."),
         };
     }
 
     private static double ReadDouble(JsonElement content)
     {
-        if (content.ValueKind == JsonValueKind.Number && content.TryGetDouble(out var number))
+        // A number beyond the double range (1e400) would read as infinity; the game has no use for one.
+        if (content.ValueKind == JsonValueKind.Number && content.TryGetDouble(out var number) && double.IsFinite(number))
         {
             return number;
         }
-        if (content.ValueKind == JsonValueKind.String
-            && double.TryParse(content.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special)
-            && !double.IsFinite(special))
-        {
-            return special;
-        }
-        throw new FormatException($"Value {content.GetRawText()} does not fit type \"{DoubleTag}\".");
+        throw DoesNotFit(content, DoubleTag);
     }
+
+    // The value itself stays out of the message: it may be a secret sent under the wrong type.
+    private static FormatException DoesNotFit(JsonElement content, string type) =>
+        new($"A {content.ValueKind} value does not fit type {LogText.Quote(type)}.");
 
     private static void Expect(JsonElement element, JsonValueKind kind, string what)
     {

@@ -28,6 +28,7 @@ public sealed class ServerObject
 
     public ServerObject PutLong(string key, long value) => Put(key, ServerValue.Long(value));
 
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or an infinity, which the wire cannot carry.</exception>
     public ServerObject PutDouble(string key, double value) => Put(key, ServerValue.Double(value));
 
     public ServerObject PutBool(string key, bool value) => Put(key, ServerValue.Bool(value));
@@ -54,10 +55,22 @@ public sealed class ServerObject
 
     public ServerArray? GetServerArray(string key) => Get(key).AsArray;
 
+    /// <summary>A copy that shares nothing with this object: later changes to either leave the other alone.</summary>
+    public ServerObject DeepCopy()
+    {
+        var copy = new ServerObject();
+        foreach (var (key, value) in _values)
+        {
+            copy._values[key] = value.DeepCopy();
+        }
+        return copy;
+    }
+
     /// <summary>The JSON text of this object, with every value tagged by its type so that <see cref="FromJson"/> restores it exactly.</summary>
     public string ToJson() => ServerJson.Write(this);
 
-    /// <exception cref="FormatException">The text is not a typed object written by <see cref="ToJson"/>.</exception>
+    /// <exception cref="FormatException">The text is not valid JSON (unpaired surrogates included), holds a non-finite or
+    /// out-of-range number, or is not a typed object written by <see cref="ToJson"/>.</exception>
     public static ServerObject FromJson(string json) => ServerJson.ReadObject(json);
 
     /// <summary>A one-line readable form for logs, such as <c>{id: (int) 2, name: (string) "Ann"}</c>.</summary>

@@ -3,12 +3,12 @@ using System.Text;
 
 namespace Ludo.Protocol;
 
-/// <summary>The one-line readable form of server objects and arrays used in logs.</summary>
+/// <summary>
+/// The one-line readable form of server objects and arrays used in logs: keys and strings escaped, the
+/// value of every key that names a secret masked whatever its type.
+/// </summary>
 internal static class ServerText
 {
-    // Commands carry the player's ID token under this key; logs must never show it.
-    private const string SecretKey = "token";
-
     public static string Write(ServerObject obj)
     {
         var text = new StringBuilder();
@@ -34,10 +34,10 @@ internal static class ServerText
                 text.Append(", ");
             }
             first = false;
-            text.Append(key).Append(": ");
-            if (key == SecretKey && value.Type == ServerDataType.UtfString)
+            text.Append(LogText.Escape(key)).Append(": ");
+            if (LogText.IsSecretName(key))
             {
-                text.Append("(string) ***");
+                text.Append(LogText.Masked);
             }
             else
             {
@@ -78,7 +78,7 @@ internal static class ServerText
                 text.Append("(bool) ").Append(value.AsBool ? "true" : "false");
                 break;
             case ServerDataType.UtfString:
-                text.Append("(string) \"").Append(value.AsUtfString).Append('"');
+                text.Append("(string) ").Append(LogText.Quote(value.AsUtfString));
                 break;
             case ServerDataType.ServerObject:
                 Append(text, value.AsObject!);

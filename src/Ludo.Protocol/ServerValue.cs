@@ -21,7 +21,9 @@ internal readonly struct ServerValue
 
     public static ServerValue Long(long value) => new(ServerDataType.Long, value, 0, null);
 
-    public static ServerValue Double(double value) => new(ServerDataType.Double, 0, value, null);
+    /// <exception cref="ArgumentOutOfRangeException">NaN or an infinity, which JSON and the game server cannot carry.</exception>
+    public static ServerValue Double(double value) =>
+        double.IsFinite(value) ? new(ServerDataType.Double, 0, value, null) : throw new ArgumentOutOfRangeException(nameof(value), value, "A server double must be finite.");
 
     public static ServerValue Bool(bool value) => new(ServerDataType.Bool, value ? 1 : 0, 0, null);
 
@@ -47,6 +49,14 @@ internal readonly struct ServerValue
     public ServerObject? AsObject => _reference as ServerObject;
 
     public ServerArray? AsArray => _reference as ServerArray;
+
+    /// <summary>The same value with nested objects and arrays copied, so the copy shares nothing that can change.</summary>
+    public ServerValue DeepCopy() => _reference switch
+    {
+        ServerObject obj => Object(obj.DeepCopy()),
+        ServerArray array => Array(array.DeepCopy()),
+        _ => this,
+    };
 
     /// <summary>Whether <paramref name="target"/> can be reached from this value through nested objects and arrays.</summary>
     public bool Reaches(object target) => _reference switch

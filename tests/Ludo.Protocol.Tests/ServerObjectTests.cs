@@ -107,18 +107,29 @@ public class ServerObjectTests
     }
 
     [Theory]
-    [InlineData(double.NaN)]
-    [InlineData(double.PositiveInfinity)]
-    [InlineData(double.NegativeInfinity)]
     [InlineData(-0.0)]
     [InlineData(double.MaxValue)]
+    [InlineData(double.Epsilon)]
     [InlineData(3.0)]
-    public void Json_round_trip_keeps_any_double(double value)
+    public void Json_round_trip_keeps_any_finite_double(double value)
     {
         var restored = ServerObject.FromJson(new ServerObject().PutDouble("d", value).ToJson());
 
         Assert.Equal(ServerDataType.Double, restored.GetValueType("d"));
         Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(restored.GetDouble("d")));
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_non_finite_double_is_refused_before_it_reaches_the_wire(double value)
+    {
+        var obj = new ServerObject();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.PutDouble("d", value));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ServerArray().AddDouble(value));
+        Assert.False(obj.ContainsKey("d"));
     }
 
     [Fact]
@@ -142,9 +153,25 @@ public class ServerObjectTests
     [InlineData("{\"a\":{\"double\":\"12\"}}")]
     [InlineData("{\"a\":{\"object\":[]}}")]
     [InlineData("{\"a\":{\"date\":1}}")]
+    [InlineData("{\"a\":{\"double\":1e400}}")]
+    [InlineData("{\"a\":{\"double\":-1e400}}")]
+    [InlineData("{\"a\":{\"double\":\"NaN\"}}")]
+    [InlineData("{\"a\":{\"double\":\"Infinity\"}}")]
+    [InlineData("{\"a\":{\"string\":\"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\":{\"int\":1}}")]
+    [InlineData("{\"a\":{\"array\":[{\"string\":\"ok\\udfff\"}]}}")]
     public void Malformed_json_is_a_format_error(string json)
     {
         Assert.Throws<FormatException>(() => ServerObject.FromJson(json));
+    }
+
+    // Kept out of inline data: the test runner's own text handling would mend the lone surrogates.
+    [Fact]
+    public void Raw_unpaired_surrogates_are_a_format_error()
+    {
+        Assert.Throws<FormatException>(() => ServerObject.FromJson("{\"a\":{\"string\":\"\ud800\"}}"));
+        Assert.Throws<FormatException>(() => ServerObject.FromJson("{\"\udc00\":{\"int\":1}}"));
+        Assert.Throws<FormatException>(() => ServerArray.FromJson("[{\"string\":\"x\udfff\"}]"));
     }
 
     [Fact]
@@ -173,12 +200,32 @@ public class ServerObjectTests
     }
 
     [Fact]
-    public void Text_form_hides_the_id_token()
+    public void Text_form_masks_every_secret_named_key_whatever_its_type()
     {
-        var obj = new ServerObject().PutUtfString("token", "eyJsecret").PutInt("token_number", 3);
+        var obj = new ServerObject()
+            .PutUtfString("token", "eyJsecret")
+            .PutServerObject("idToken", new ServerObject().PutUtfString("raw", "eyJnested"))
+            .PutLong("REFRESH_TOKEN", 42)
+            .PutServerArray("apiKey", new ServerArray().AddUtfString("k"))
+            .PutUtfString("password", "hunter2")
+            .PutInt("token_number", 3)
+            .PutServerArray("tokens", new ServerArray().AddInt(1));
 
-        Assert.Equal("{token: (string) ***, token_number: (int) 3}", obj.ToString());
+        Assert.Equal(
+            "{token: ***, idToken: ***, REFRESH_TOKEN: ***, apiKey: ***, password: ***, token_number: (int) 3, tokens: [(int) 1]}",
+            obj.ToString());
         Assert.Equal("eyJsecret", obj.GetUtfString("token"));
+    }
+
+    [Fact]
+    public void Text_form_escapes_line_breaks_so_a_server_string_cannot_forge_a_log_line()
+    {
+        var obj = new ServerObject().PutUtfString("name\nfake", "Ann\r\n[Error] forged \"quote\" \u202e\u0007");
+
+        var text = obj.ToString();
+
+        Assert.Equal("{name\\nfake: (string) \"Ann\\r\\n[Error] forged \\\"quote\\\" \\u202e\\u0007\"}", text);
+        Assert.DoesNotContain(text, char.IsControl);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
-using Ludo;
 using Ludo.Rules;
-using Platform;
+using Ludo;
 using Platform.Entities;
 using Platform.Logging;
+using Platform.Threading;
+using Platform;
 
 namespace Offline;
 
@@ -28,12 +29,9 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => true;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            _ = RobotStep(entity);
-        }
+        RobotStep(entity).Forget("A robot turn");
     }
 
     /// <summary>One robot turn: wait, roll, wait, move. Stops early when the turn has passed or the table is gone.</summary>

@@ -25,22 +25,19 @@ public sealed class WinUISystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.isPlayer;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
+        if (!entity.isWinner)
         {
-            if (!entity.isWinner)
-            {
-                continue;
-            }
-            if (GameData.Robot)
-            {
-                ShowRobotResult(entity);
-            }
-            else
-            {
-                ShowPassAndPlayResultWhenOneIsLeft();
-            }
+            return;
+        }
+        if (GameData.Robot)
+        {
+            ShowRobotResult(entity);
+        }
+        else
+        {
+            ShowPassAndPlayResultWhenOneIsLeft();
         }
     }
 

@@ -1,10 +1,37 @@
 namespace Common;
 
 /// <summary>Where the game server is; one per build, shipped as a settings file.</summary>
-public sealed class ConnectionConfigs
+public sealed class ConnectionConfigs : ISettingsAsset
 {
     public string host = "127.0.0.1";
     public string zone = "Ludo";
     public int port = 9933;
     public int wsPort = 8080;
+
+    public void Check(SettingsProblems problems)
+    {
+        var defaults = new ConnectionConfigs();
+        if (string.IsNullOrWhiteSpace(host))
+        {
+            problems.Repaired($"no \"host\"; {defaults.host} is used");
+            host = defaults.host;
+        }
+        if (string.IsNullOrWhiteSpace(zone))
+        {
+            problems.Repaired($"no \"zone\"; {defaults.zone} is used");
+            zone = defaults.zone;
+        }
+        port = CheckedPort(port, defaults.port, nameof(port), problems);
+        wsPort = CheckedPort(wsPort, defaults.wsPort, nameof(wsPort), problems);
+    }
+
+    private static int CheckedPort(int value, int fallback, string name, SettingsProblems problems)
+    {
+        if (value is > 0 and <= 65535)
+        {
+            return value;
+        }
+        problems.Repaired($"\"{name}\" {value} is not a port (1-65535); {fallback} is used");
+        return fallback;
+    }
 }

@@ -14,11 +14,8 @@ public sealed class DestroySystem(Contexts contexts) : MultiReactiveSystem<IDest
 
     protected override bool Filter(IDestroyEntity entity) => entity.isDestroy;
 
-    protected override void Execute(List<IDestroyEntity> entities)
+    protected override void Execute(IDestroyEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            entity.Destroy();
-        }
+        entity.Destroy();
     }
 }

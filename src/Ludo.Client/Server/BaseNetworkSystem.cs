@@ -1,9 +1,9 @@
-using Ludo.Protocol;
 using Lobby;
-using Platform;
+using Ludo.Protocol;
 using Platform.Entities;
 using Platform.Logging;
 using Platform.Network;
+using Platform;
 
 namespace Common;
 
@@ -84,7 +84,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         {
             case "reconnect_error":
                 var message = parameters.GetUtfString("message") ?? string.Empty;
-                Log.Error("Reconnect Error: " + message);
+                Log.Error("Reconnect Error: " + LogText.Escape(message));
                 ShowAlert(message, AlertAction);
                 break;
             case "user_left":
@@ -135,7 +135,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
 
     private void OnConnectionLost(ServerEvent serverEvent)
     {
-        Log.Info("Connection failed: " + serverEvent.Reason);
+        Log.Info("Connection failed: " + LogText.Escape(serverEvent.Reason));
         ShowReconnectUi();
     }
 
@@ -153,7 +153,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
     private void OnRoomJoinError(ServerEvent serverEvent)
     {
         var message = "Room Join Error: " + serverEvent.ErrorMessage;
-        Log.Error(message);
+        Log.Error("Room Join Error: " + LogText.Escape(serverEvent.ErrorMessage));
         if (serverEvent.ErrorCode == RoomDoesNotExist)
         {
             LoadScene(SceneNames.Login);
@@ -199,7 +199,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
 
     private void OnUserExitRoom(ServerEvent serverEvent)
     {
-        Log.Info("User exit from room " + serverEvent.User);
+        Log.Info("User exit from room " + LogText.Escape(serverEvent.User?.ToString()));
         if (serverEvent.User is not { IsItMe: true } user)
         {
             return;
@@ -215,7 +215,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         _server.LastJoinedRoom?.RemoveUser(user);
     }
 
-    private void OnUserEnterRoom(ServerEvent serverEvent) => Log.Info("User Enter in room " + serverEvent.Room?.Name);
+    private void OnUserEnterRoom(ServerEvent serverEvent) => Log.Info("User Enter in room " + LogText.Escape(serverEvent.Room?.Name));
 
     private void OnPingPong(ServerEvent serverEvent) => _contexts.network.CreateEntity().AddPingPongCommand(serverEvent.Lag);
 
@@ -233,7 +233,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
             alert.Show(message, action);
             return;
         }
-        Log.Warning($"No alert dialog to show \"{message}\"; going on without it.");
+        Log.Warning($"No alert dialog to show {LogText.Quote(message)}; going on without it.");
         action();
     }
 

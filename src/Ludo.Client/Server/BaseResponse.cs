@@ -18,7 +18,7 @@ public static class BaseResponse
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     /// <summary>
-    /// The rows of the array under "value", in array order. A response without that text, or with text that
+    /// The rows of the array under "value", in array order; the same rows the wrapped form {"value": [...]} holds. A response without that text, or with text that
     /// is not an array of such rows, gives an empty list and an error line: a bad answer never stops a screen.
     /// </summary>
     public static List<T> ReadList<T>(ServerObject? response)
@@ -39,12 +39,15 @@ public static class BaseResponse
     {
         try
         {
-            var wrapped = JsonSerializer.Deserialize<BaseResponse<List<T?>>>("{\"value\":" + arrayText + "}", Options);
-            return wrapped?.value is { } rows ? [.. rows.OfType<T>()] : [];
+            // Read as the array itself rather than pasted into a wrapper text, so the text cannot close
+            // the wrapper early and smuggle in a "value" of its own.
+            var rows = JsonSerializer.Deserialize<List<T?>>(arrayText, Options);
+            return rows is null ? [] : [.. rows.OfType<T>()];
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            Log.Error($"Unreadable {typeof(T).Name} rows: {exception.Message}");
+            // Unpaired surrogates surface as ArgumentException or InvalidOperationException, not as JsonException.
+            Log.Error($"Unreadable {typeof(T).Name} rows: {LogText.Escape(exception.Message)}");
             return [];
         }
     }

@@ -1,7 +1,6 @@
 using Ludo.Protocol;
 using Platform;
 using Platform.Logging;
-using Platform.Threading;
 
 namespace Common;
 
@@ -14,6 +13,11 @@ public sealed class NetworkEntityService
 {
     public const string TokenKey = "token";
 
+    /// <summary>How long, in engine seconds, a command waits for its token before it is dropped, so one
+    /// look-up that never answers cannot hold back every command after it.</summary>
+    public const float TokenWaitSeconds = 15f;
+
+    private readonly Queue<PendingCommand> _pending = new();
     private Contexts? _contexts;
     private bool _offline;
 
@@ -29,6 +33,11 @@ public sealed class NetworkEntityService
     /// <summary>Set at the start of every lobby and table scene.</summary>
     public void Initialize(Contexts contexts, bool offline)
     {
+        if (!ReferenceEquals(contexts, _contexts))
+        {
+            // Commands still waiting belong to contexts no frame loop runs any more; they would go nowhere.
+            _pending.Clear();
+        }
         _contexts = contexts;
         _offline = offline;
     }
@@ -37,7 +46,9 @@ public sealed class NetworkEntityService
     /// Asks for <paramref name="commandType"/> to be sent with <paramref name="message"/> (an empty object
     /// when null) to the room named <paramref name="roomName"/>, or to the room joined last when null.
     /// Offline the entity is made at once, without room and token. Online it is made on the main thread
-    /// once the current ID token is known, with the token put into the message; without a token nothing is sent.
+    /// once the current ID token is known, with the token put into a copy of the message (the caller's
+    /// object is left as it was); without a token nothing is sent. Online commands enter the frame loop in
+    /// the order they were asked for, whatever order their tokens arrive in.
     /// </summary>
     public void CreateObjectMessageEntity(CommandType commandType, ServerObject? message = null, string? roomName = null)
     {
@@ -61,33 +72,65 @@ public sealed class NetworkEntityService
             Log.Error($"Command {commandType} dropped: no engine runs the frame loop.");
             return;
         }
-        _ = SendWithToken(engine.MainThread, provider, contexts, commandType, message ?? new ServerObject(), roomName);
+        // Copied now, so the command leaves with what the caller had when it asked.
+        var pending = new PendingCommand(contexts, commandType, message?.DeepCopy() ?? new ServerObject(), roomName, RequestToken(provider));
+        _pending.Enqueue(pending);
+        var mainThread = engine.MainThread;
+        pending.Token.ContinueWith(_ => mainThread.Post(ReleaseReadyCommands), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        mainThread.Delay(TokenWaitSeconds).OnCompleted(() =>
+        {
+            pending.TimedOut = true;
+            ReleaseReadyCommands();
+        });
     }
 
-    private static async Task SendWithToken(
-        MainThreadQueue mainThread, IIdTokenProvider provider, Contexts contexts, CommandType commandType, ServerObject message, string? roomName)
+    private static Task<string> RequestToken(IIdTokenProvider provider)
     {
-        string token;
         try
         {
-            token = await provider.TokenAsync(false).ConfigureAwait(false);
+            return provider.TokenAsync(false) ?? Task.FromException<string>(new InvalidOperationException("No token request was started."));
         }
         catch (Exception exception)
         {
+            return Task.FromException<string>(exception);
+        }
+    }
+
+    // Main thread only. A command waits for the token look-ups of every command asked for before it, so
+    // a roll and the move after it cannot leave as move, roll.
+    private void ReleaseReadyCommands()
+    {
+        while (_pending.TryPeek(out var pending) && (pending.Token.IsCompleted || pending.TimedOut))
+        {
+            _pending.Dequeue();
+            if (TokenOf(pending) is { } token)
+            {
+                pending.Message.PutUtfString(TokenKey, token);
+                CreateEntity(pending.Contexts, pending.CommandType, pending.Message, pending.RoomName);
+            }
+        }
+    }
+
+    private static string? TokenOf(PendingCommand pending)
+    {
+        if (!pending.Token.IsCompleted)
+        {
+            Log.Error($"Command {pending.CommandType} dropped: no ID token within {TokenWaitSeconds} s.");
+            return null;
+        }
+        if (!pending.Token.IsCompletedSuccessfully)
+        {
             // The token never goes to the log, and neither does the failure's own text, which may quote it.
-            Log.Error($"Command {commandType} dropped: no ID token ({exception.GetType().Name}).");
-            return;
+            var failure = pending.Token.Exception?.InnerException ?? pending.Token.Exception;
+            Log.Error($"Command {pending.CommandType} dropped: no ID token ({failure?.GetType().Name ?? "cancelled"}).");
+            return null;
         }
-        if (string.IsNullOrEmpty(token))
+        if (string.IsNullOrEmpty(pending.Token.Result))
         {
-            Log.Error($"Command {commandType} dropped: the ID token is empty.");
-            return;
+            Log.Error($"Command {pending.CommandType} dropped: the ID token is empty.");
+            return null;
         }
-        mainThread.Post(() =>
-        {
-            message.PutUtfString(TokenKey, token);
-            CreateEntity(contexts, commandType, message, roomName);
-        });
+        return pending.Token.Result;
     }
 
     private static void CreateEntity(Contexts contexts, CommandType commandType, ServerObject message, string? roomName)
@@ -99,5 +142,10 @@ public sealed class NetworkEntityService
         {
             entity.AddRoomName(roomName);
         }
+    }
+
+    private sealed record PendingCommand(Contexts Contexts, CommandType CommandType, ServerObject Message, string? RoomName, Task<string> Token)
+    {
+        public bool TimedOut { get; set; }
     }
 }

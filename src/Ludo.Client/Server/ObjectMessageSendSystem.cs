@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Protocol;
 using Platform.Logging;
 
 namespace Sources.Systems.Common.Network;
@@ -22,7 +23,7 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
             Log.Error("Fail to send extension request..");
             return;
         }
-        Log.Info("Extension Request: " + wireName + " to Room: " + room.Name);
+        Log.Info("Extension Request: " + wireName + " to Room: " + LogText.Escape(room.Name));
         client.SendExtensionRequest(wireName, entity.objectMessage.value, room);
     }
 

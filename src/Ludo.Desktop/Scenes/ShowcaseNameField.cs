@@ -1,4 +1,5 @@
 using System.Text;
+using Ludo.Protocol;
 using Platform.Input;
 using Platform.Logging;
 using Platform.Scenes;
@@ -25,7 +26,7 @@ internal sealed class ShowcaseNameField : Behaviour, IPointerClickHandler, IKeyb
                 Show();
                 return true;
             case Key.Enter:
-                Log.Info($"Name entered: {_text}");
+                Log.Info($"Name entered: {LogText.Escape(_text.ToString())}");
                 return true;
             case Key.Escape:
                 Engine.Input.Focus(null);

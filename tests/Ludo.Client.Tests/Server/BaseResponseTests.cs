@@ -1,4 +1,7 @@
 using Common;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
 using Ludo.Protocol;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
@@ -70,4 +73,44 @@ public sealed class BaseResponseTests
     {
         Assert.Equal(["a"], BaseResponse.ReadList<DailyTask>("""[null,{"taskKey":"a"}]""").Select(t => t.taskKey));
     }
+
+    [Fact]
+    public void Unpaired_surrogates_give_no_rows_and_an_error_line()
+    {
+        using var log = Log.BeginCapture();
+
+        Assert.Empty(BaseResponse.ReadList<DailyTask>("[{\"taskKey\":\"a\ud800\"}]"));
+        Assert.Empty(BaseResponse.ReadList<DailyTask>("[{\"taskKey\":\"a\\ud800\"}]"));
+        Assert.Empty(BaseResponse.ReadList<PlayerDetailsVM>("[{\"\\udc00\":1}]"));
+        Assert.Equal(3, log.At(LogLevel.Error).Count);
+    }
+
+    private static readonly string[] s_fragments =
+    [
+        "[", "]", "{", "}", ",", ":", "\"", "\\", "\\ud800", "\ud800", "\udc00", "\u0000", "null", "true", "1", "-1", "1e400",
+        "2147483648", "9223372036854775808", "\"taskKey\"", "\"reward\"", "\"id\"", "\"points\"", "\"x\"", " ",
+        "{\"taskKey\":\"a\",\"reward\":5}", "{\"id\":1,\"userName\":\"R\"}",
+    ];
+
+    private static Arbitrary<string> ArrayTexts =>
+        (from count in Gen.Choose(0, 30)
+         from parts in Gen.ArrayOf(Gen.Elements(s_fragments), count)
+         from wrap in Gen.Elements(true, false)
+         select wrap ? "[" + string.Concat(parts) + "]" : string.Concat(parts)).ToArbitrary();
+
+    /// <summary>A screen that reads rows must never be stopped by them: rows, or no rows and an error line.</summary>
+    [Property(MaxTest = 2000)]
+    public Property Any_text_gives_rows_or_no_rows_and_an_error_line_never_an_exception() =>
+        Prop.ForAll(ArrayTexts, text =>
+        {
+            using var log = Log.BeginCapture();
+
+            var tasks = BaseResponse.ReadList<DailyTask>(new ServerObject().PutUtfString("value", text));
+            var rows = BaseResponse.ReadList<PlayerDetailsVM>(text);
+
+            Assert.DoesNotContain(null, tasks);
+            Assert.DoesNotContain(null, rows);
+            Assert.True(log.At(LogLevel.Error).Count <= 2);
+            Assert.All(log.Lines, line => Assert.DoesNotContain(line.Message, char.IsControl));
+        });
 }

@@ -58,32 +58,82 @@ public sealed class NetworkEntityServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_token_replaces_an_old_one_in_the_callers_object_and_the_room_name_is_kept()
+    public void The_token_replaces_an_old_one_in_a_copy_and_the_callers_object_and_room_name_are_kept()
     {
-        var message = new ServerObject().PutUtfString("token", "stale").PutInt("coins", 50);
+        var message = new ServerObject().PutUtfString("token", "stale").PutInt("coins", 50).PutServerObject("data", new ServerObject().PutInt("x", 1));
 
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.WatchRewardedAd, message, "The Lobby");
+        message.GetServerObject("data")!.PutInt("x", 2);
         _tokens.Answer(0, "fresh");
         _host.Step(0);
 
         var entity = Assert.Single(Commands);
-        Assert.Same(message, entity.objectMessage.value);
-        Assert.Equal(("fresh", 50), (message.GetUtfString("token"), message.GetInt("coins")));
+        var sent = entity.objectMessage.value;
+        Assert.NotSame(message, sent);
+        Assert.Equal(("fresh", 50, 1), (sent.GetUtfString("token"), sent.GetInt("coins"), sent.GetServerObject("data")!.GetInt("x")));
+        Assert.Equal("stale", message.GetUtfString("token"));
         Assert.Equal("The Lobby", entity.roomName.value);
     }
 
-    [Fact]
-    public void Commands_enter_in_the_order_their_tokens_arrive()
+    [Theory]
+    [InlineData(new[] { 1, 0, 2 })]
+    [InlineData(new[] { 2, 1, 0 })]
+    [InlineData(new[] { 0, 2, 1 })]
+    public void Commands_enter_in_the_order_they_were_asked_for_whatever_order_their_tokens_arrive_in(int[] answerOrder)
     {
+        var server = new InMemoryGameServerClient();
+        server.Join(server.AddRoom("Ludo_2"), announce: false);
+        _contexts.network.SetConnection(server);
+        var send = new ObjectMessageSendSystem(_contexts);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken, new ServerObject().PutInt("token_number", 2));
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.SendEmoji, new ServerObject().PutBool("isTextEmoji", true));
+
+        foreach (var request in answerOrder)
+        {
+            _tokens.Answer(request, "t" + request);
+            _host.Step(0);
+            send.Execute();
+        }
+
+        Assert.Equal(
+            [("control.roll_dice", "t0"), ("control.move_token", "t1"), ("control.send_emoji", "t2")],
+            server.Requests.Select(r => (r.Command, r.Parameters.GetUtfString("token"))));
+    }
+
+    [Fact]
+    public void A_command_whose_token_failed_does_not_hold_back_the_ones_after_it()
+    {
+        using var log = Log.BeginCapture();
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.Leaderboard);
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.DailyTask);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.Chips);
 
+        _tokens.Answer(2, "c");
+        _host.Step(0);
+        Assert.Empty(Commands);
         _tokens.Answer(1, "b");
-        _host.Step(0);
-        _tokens.Answer(0, "a");
+        _tokens.Fail(0, new InvalidOperationException("offline"));
         _host.Step(0);
 
-        Assert.Equal([CommandType.DailyTask, CommandType.Leaderboard], Commands.Select(e => e.command.value));
+        Assert.Equal([CommandType.DailyTask, CommandType.Chips], Commands.Select(e => e.command.value));
+        Assert.Single(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_token_look_up_that_never_answers_is_given_up_after_its_wait_and_the_next_command_goes_out()
+    {
+        using var log = Log.BeginCapture();
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken);
+        _tokens.Answer(1, "b");
+
+        _host.Step(NetworkEntityService.TokenWaitSeconds - 0.1f);
+        Assert.Empty(Commands);
+        _host.Step(0.2f);
+
+        Assert.Equal([CommandType.MoveToken], Commands.Select(e => e.command.value));
+        Assert.Contains("RollDice dropped", Assert.Single(log.At(LogLevel.Error)).Message);
     }
 
     [Fact]

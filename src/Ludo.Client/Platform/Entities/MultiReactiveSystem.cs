@@ -2,7 +2,8 @@ namespace Platform.Entities;
 
 /// <summary>
 /// A reactive system over several contexts: one collector per context, the entities seen through a type
-/// they share. Each entity is listed once even when several collectors hold it.
+/// they share. Each entity is listed once even when several collectors hold it. Failures are handled as in
+/// <see cref="ReactiveSystem{TEntity}"/>: one by one through <see cref="Execute(TEntity)"/>, or the batch as a whole.
 /// </summary>
 public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
     where TEntity : class, IEntity
@@ -12,6 +13,10 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
     private readonly List<TEntity> _candidates = [];
     private readonly HashSet<TEntity> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<TEntity> _buffer = [];
+
+    // Made once, so a frame allocates nothing.
+    private Action<TEntity>? _executeOne;
+    private Action<List<TEntity>>? _executeBatch;
 
     protected MultiReactiveSystem(TContexts contexts)
     {
@@ -27,7 +32,11 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
 
     protected abstract bool Filter(TEntity entity);
 
-    protected abstract void Execute(List<TEntity> entities);
+    /// <summary>Handles the batch; by default each entity through <see cref="Execute(TEntity)"/>, a failure of one not stopping the rest.</summary>
+    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne ??= Execute);
+
+    /// <summary>Handles one entity of the batch; see <see cref="Execute(List{TEntity})"/>.</summary>
+    protected virtual void Execute(TEntity entity) => throw ReactiveFailures.NoExecuteStep(this);
 
     public void Activate()
     {
@@ -87,7 +96,7 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
 
         try
         {
-            Execute(_buffer);
+            ReactiveFailures.ExecuteBatch(this, _buffer, _executeBatch ??= Execute);
         }
         finally
         {

@@ -8,11 +8,21 @@ namespace Platform.Entities;
 /// when any are left. Entities collected while that step runs wait for the next one. The list stays
 /// the system's own: read it during the call, do not keep or change it.
 /// </summary>
+/// <remarks>
+/// A system overrides <see cref="Execute(TEntity)"/> to handle its entities one by one: a failure for one
+/// is logged with the system's name and the rest of the batch still runs. A system that acts on the batch
+/// as a whole overrides <see cref="Execute(List{TEntity})"/> instead (and may call the base for the
+/// one-by-one part). Either way a failure is logged and the batch is cleared as normal, so the frame goes on.
+/// </remarks>
 public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     where TEntity : Entity
 {
     private readonly ICollector<TEntity> _collector;
     private readonly List<TEntity> _buffer = [];
+
+    // Made once, so a frame allocates nothing.
+    private Action<TEntity>? _executeOne;
+    private Action<List<TEntity>>? _executeBatch;
 
     protected ReactiveSystem(IContext<TEntity> context)
     {
@@ -29,7 +39,11 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
 
     protected abstract bool Filter(TEntity entity);
 
-    protected abstract void Execute(List<TEntity> entities);
+    /// <summary>Handles the batch; by default each entity through <see cref="Execute(TEntity)"/>, a failure of one not stopping the rest.</summary>
+    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne ??= Execute);
+
+    /// <summary>Handles one entity of the batch; see <see cref="Execute(List{TEntity})"/>.</summary>
+    protected virtual void Execute(TEntity entity) => throw ReactiveFailures.NoExecuteStep(this);
 
     public void Activate() => _collector.Activate();
 
@@ -74,7 +88,7 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             CollectionsMarshal.SetCount(buffer, kept);
             if (kept > 0)
             {
-                Execute(buffer);
+                ReactiveFailures.ExecuteBatch(this, buffer, _executeBatch ??= Execute);
             }
         }
         finally

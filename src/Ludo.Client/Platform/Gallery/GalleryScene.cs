@@ -4,6 +4,7 @@ using Platform.Animation;
 using Platform.Particles;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -123,7 +124,7 @@ public static class GalleryScene
         var toast = UiFactory.TextButton(panel, "Show toast", "Toast", "button/blue", 16, 570, 116, 52);
         toast.onClick.AddListener(() => Toast.Instance?.ShowSuccess("Saved. The toast hides in 3 seconds."));
         var loading = UiFactory.TextButton(panel, "Show loading", "Loading", "button/blue", 144, 570, 116, 52);
-        loading.onClick.AddListener(ShowLoadingBriefly);
+        loading.onClick.AddListener(() => ShowLoadingBriefly().Forget("The gallery's loading overlay"));
         var alert = UiFactory.TextButton(panel, "Show alert", "Alert", "button/red", 272, 570, 116, 52);
         alert.onClick.AddListener(() => AlertDialog.Instance?.Show("The alert stays until its action closes it.",
             () => Loading.Instance?.Hide()));
@@ -131,7 +132,7 @@ public static class GalleryScene
         close.onClick.AddListener(() => AlertDialog.Instance?.panel?.SetActive(false));
     }
 
-    private static async void ShowLoadingBriefly()
+    private static async Task ShowLoadingBriefly()
     {
         Loading.Instance?.Show("Loading for 2 seconds...");
         await Time.Delay(2f);

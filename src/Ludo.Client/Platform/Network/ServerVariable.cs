@@ -40,7 +40,15 @@ public abstract class ServerVariable
 
     public ServerArray? GetServerArrayValue() => _value as ServerArray;
 
-    public override string ToString() => IsNull ? $"{Name}: null" : $"{Name}: ({Type}) {_value}";
+    /// <summary>A one-line form for logs: the name escaped, the value masked when the name names a secret.</summary>
+    public override string ToString() => (IsNull, LogText.IsSecretName(Name)) switch
+    {
+        (true, _) => $"{LogText.Escape(Name)}: null",
+        (false, true) => $"{LogText.Escape(Name)}: {LogText.Masked}",
+        _ => $"{LogText.Escape(Name)}: ({Type}) {ValueText()}",
+    };
+
+    private string ValueText() => _value is string text ? LogText.Quote(text) : Convert.ToString(_value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
     protected static (ServerDataType Type, object Value) Typed(object value) => value switch
     {

@@ -15,11 +15,8 @@ public sealed class ChangePlayerChipsSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasSlot && entity.isPlayer && entity.hasLudoPlayerView;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            entity.ludoPlayerView.value.SetPlayerChips(entity.playerChips.value);
-        }
+        entity.ludoPlayerView.value.SetPlayerChips(entity.playerChips.value);
     }
 }

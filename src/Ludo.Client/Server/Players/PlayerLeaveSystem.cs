@@ -16,13 +16,10 @@ public sealed class PlayerLeaveSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasLudoPlayerView;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            Log.Info("Player Leved..");
-            entity.ludoPlayerView.value.SetPlayer(false);
-            entity.isDestroy = true;
-        }
+        Log.Info("Player Leved..");
+        entity.ludoPlayerView.value.SetPlayer(false);
+        entity.isDestroy = true;
     }
 }

@@ -25,22 +25,19 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasPlayerVariable;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
+        var userId = entity.playerVariable.userId;
+        var variable = entity.playerVariable.value;
+        if (_contexts.ludo.GetEntityWithPlayerId(userId) is not { } player)
         {
-            var userId = entity.playerVariable.userId;
-            var variable = entity.playerVariable.value;
-            if (_contexts.ludo.GetEntityWithPlayerId(userId) is not { } player)
-            {
-                Log.Error($"A user variable arrived for the player \"{userId}\", who is not at the table.");
-            }
-            else if (variable is not null)
-            {
-                Apply(player, variable);
-            }
-            entity.isDestroy = true;
+            Log.Error($"A user variable arrived for the player {LogText.Quote(userId)}, who is not at the table.");
         }
+        else if (variable is not null)
+        {
+            Apply(player, variable);
+        }
+        entity.isDestroy = true;
     }
 
     private void Apply(LudoEntity player, UserVariable variable)
@@ -109,7 +106,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                 }
                 break;
             default:
-                Log.Error($"Unhandled Variable [Name:{variable.Name}, Value:{variable}]");
+                Log.Error($"Unhandled Variable [Name:{LogText.Escape(variable.Name)}, Value:{variable}]");
                 break;
         }
     }

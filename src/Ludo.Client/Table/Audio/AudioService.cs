@@ -1,6 +1,7 @@
-using Platform;
 using Platform.Audio;
 using Platform.Logging;
+using Platform.Threading;
+using Platform;
 
 namespace Ludo;
 
@@ -63,7 +64,10 @@ public sealed class AudioService
     }
 
     /// <summary>Plays the sound after <paramref name="delay"/> seconds of engine time; not cancellable.</summary>
-    public async void PlayDelay(SoundType soundType, float delay, float lastSeconds = 0f)
+    public void PlayDelay(SoundType soundType, float delay, float lastSeconds = 0f) =>
+        PlayAfter(soundType, delay, lastSeconds).Forget($"The delayed sound {soundType}");
+
+    private async Task PlayAfter(SoundType soundType, float delay, float lastSeconds)
     {
         await Time.Delay(delay);
         Play(soundType, lastSeconds);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ludo.Data;
+using Ludo.Protocol;
 using Platform.Logging;
 using Platform.Scenes;
 using Platform.Threading;
@@ -52,7 +53,7 @@ public sealed class SpriteAtlasAnimator : Behaviour
         var entry = FindState(state);
         if (entry is null)
         {
-            Log.Warning($"No {state} frames for the character \"{characterName}\" in {color}.");
+            Log.Warning($"No {state} frames for the character {LogText.Quote(characterName)} in {color}.");
             _sprites = [];
             return;
         }

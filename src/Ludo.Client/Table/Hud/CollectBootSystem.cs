@@ -20,15 +20,12 @@ public sealed class CollectBootSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasCollectBootCommand;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity command)
     {
-        foreach (var command in entities)
+        foreach (var player in _activePlayers.GetEntities().ToArray())
         {
-            foreach (var player in _activePlayers.GetEntities().ToArray())
-            {
-                _contexts.ludo.CreateEntity().AddPlayerBetCommand(player.playerId.Value, command.collectBootCommand.value);
-            }
-            command.isDestroy = true;
+            _contexts.ludo.CreateEntity().AddPlayerBetCommand(player.playerId.Value, command.collectBootCommand.value);
         }
+        command.isDestroy = true;
     }
 }

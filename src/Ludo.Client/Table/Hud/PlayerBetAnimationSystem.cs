@@ -21,19 +21,16 @@ public sealed class PlayerBetAnimationSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasPlayerBetCommand;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity command)
     {
-        foreach (var command in entities)
+        AudioService.Singleton.Play(SoundType.CollectCoins);
+        var player = _contexts.ludo.GetEntityWithPlayerId(command.playerBetCommand.id);
+        if (player is { hasLudoPlayerView: true } && _contexts.ludo.hasPotAmount && ParticleManager.Instance is { } particles)
         {
-            AudioService.Singleton.Play(SoundType.CollectCoins);
-            var player = _contexts.ludo.GetEntityWithPlayerId(command.playerBetCommand.id);
-            if (player is { hasLudoPlayerView: true } && _contexts.ludo.hasPotAmount && ParticleManager.Instance is { } particles)
-            {
-                var start = player.ludoPlayerView.value.Transform.Position;
-                var target = _contexts.ludo.potAmount.value.Transform.Position;
-                particles.PlayCoinsMove(start, target, CoinsPerSecond);
-            }
-            command.isDestroy = true;
+            var start = player.ludoPlayerView.value.Transform.Position;
+            var target = _contexts.ludo.potAmount.value.Transform.Position;
+            particles.PlayCoinsMove(start, target, CoinsPerSecond);
         }
+        command.isDestroy = true;
     }
 }

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Common;
-using Platform;
 using Platform.Entities;
+using Platform.Threading;
 using Platform.UI;
+using Platform;
 
 namespace Ludo;
 
@@ -33,16 +34,16 @@ public sealed class PotPointsDisplaySystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(List<LudoEntity> entities)
     {
-        if (!_contexts.ludo.hasPotAmount)
+        if (_contexts.ludo.hasPotAmount)
         {
-            return;
+            base.Execute(entities);
         }
-        var text = _contexts.ludo.potAmount.value;
-        foreach (var entity in entities)
-        {
-            var pot = entity.isRoom && entity.hasRoomPotAmount ? entity.roomPotAmount.value : (int?)null;
-            _ = CountUp(text, pot, entity.isGameOver);
-        }
+    }
+
+    protected override void Execute(LudoEntity entity)
+    {
+        var pot = entity.isRoom && entity.hasRoomPotAmount ? entity.roomPotAmount.value : (int?)null;
+        CountUp(_contexts.ludo.potAmount.value, pot, entity.isGameOver).Forget("The pot count-up");
     }
 
     private static async Task CountUp(Text text, int? pot, bool gameOver)

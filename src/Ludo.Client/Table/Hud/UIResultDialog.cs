@@ -81,9 +81,9 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
         return wait;
     }
 
-    void IResultDialog.ShowRobotResult(bool winnerIsRobot) => _ = ShowRobotResult(winnerIsRobot);
+    void IResultDialog.ShowRobotResult(bool winnerIsRobot) => ShowRobotResult(winnerIsRobot).Forget("The robot table's result dialog");
 
-    void IResultDialog.ShowPassAndPlayResult(IReadOnlyList<string> namesByPlace) => _ = ShowPassAndPlay(namesByPlace);
+    void IResultDialog.ShowPassAndPlayResult(IReadOnlyList<string> namesByPlace) => ShowPassAndPlay(namesByPlace).Forget("The pass-and-play result dialog");
 
     // A dialog a headless test registered stays in place; the closing table's dialog has let go by now.
     protected internal override void Awake()

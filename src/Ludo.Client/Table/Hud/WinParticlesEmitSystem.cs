@@ -1,5 +1,6 @@
 using Common;
 using Platform.Entities;
+using Platform.Threading;
 
 namespace Ludo;
 
@@ -24,26 +25,19 @@ public sealed class WinParticlesEmitSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.isPlayer && !GameData.Offline;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        if (UIResultDialog.Instance is not { } dialog)
+        if (!entity.isWinner || UIResultDialog.Instance is not { } dialog)
         {
             return;
         }
-        foreach (var entity in entities)
+        if (entity.isPlayerSelf)
         {
-            if (!entity.isWinner)
-            {
-                continue;
-            }
-            if (entity.isPlayerSelf)
-            {
-                _ = dialog.ShowWin(entity.hasLastWinningAmount ? entity.lastWinningAmount.value : 0);
-            }
-            else
-            {
-                _ = dialog.ShowLose(LoseDelay);
-            }
+            dialog.ShowWin(entity.hasLastWinningAmount ? entity.lastWinningAmount.value : 0).Forget("The win dialog");
+        }
+        else
+        {
+            dialog.ShowLose(LoseDelay).Forget("The lose dialog");
         }
     }
 }

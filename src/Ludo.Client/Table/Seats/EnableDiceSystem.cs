@@ -15,11 +15,8 @@ public sealed class EnableDiceSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.isPlayer && entity.hasLudoPlayerView;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            entity.ludoPlayerView.value.diceView.ButtonEnable(entity.isPlayerSelf && entity.isEnableRoll);
-        }
+        entity.ludoPlayerView.value.diceView.ButtonEnable(entity.isPlayerSelf && entity.isEnableRoll);
     }
 }

@@ -16,11 +16,8 @@ public sealed class RollDiceAnimationSystem : ReactiveSystem<LudoEntity>
     protected override bool Filter(LudoEntity entity) =>
         entity.isPlayer && entity.hasLudoPlayerView && entity.hasLudoLastDiceNumber && entity.isRollDice;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
-        {
-            entity.ludoPlayerView.value.diceView.SetDiceNumber(entity.ludoLastDiceNumber.Value);
-        }
+        entity.ludoPlayerView.value.diceView.SetDiceNumber(entity.ludoLastDiceNumber.Value);
     }
 }

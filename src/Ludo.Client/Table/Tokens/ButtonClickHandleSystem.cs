@@ -19,23 +19,20 @@ public sealed class ButtonClickHandleSystem : ReactiveSystem<LudoEntity>
 
     protected override bool Filter(LudoEntity entity) => entity.hasButtonClick;
 
-    protected override void Execute(List<LudoEntity> entities)
+    protected override void Execute(LudoEntity entity)
     {
-        foreach (var entity in entities)
+        AudioService.Singleton.Play(SoundType.ButtonClick);
+        var scene = entity.buttonClick.value switch
         {
-            AudioService.Singleton.Play(SoundType.ButtonClick);
-            var scene = entity.buttonClick.value switch
-            {
-                ButtonType.BackToLobby => SceneNames.Dashboard,
-                ButtonType.ChangeTable => SceneNames.Ludo,
-                _ => null,
-            };
-            if (scene is not null)
-            {
-                _contexts.network.ReplaceSceneToLoad(scene);
-                _contexts.network.CreateEntity().isLeaveRoomCommand = true;
-            }
-            entity.isDestroy = true;
+            ButtonType.BackToLobby => SceneNames.Dashboard,
+            ButtonType.ChangeTable => SceneNames.Ludo,
+            _ => null,
+        };
+        if (scene is not null)
+        {
+            _contexts.network.ReplaceSceneToLoad(scene);
+            _contexts.network.CreateEntity().isLeaveRoomCommand = true;
         }
+        entity.isDestroy = true;
     }
 }

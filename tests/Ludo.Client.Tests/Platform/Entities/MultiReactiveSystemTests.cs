@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Platform.Entities;
+using Platform.Logging;
 
 namespace Ludo.Client.Tests.Platform.Entities;
 
@@ -32,6 +34,44 @@ public sealed class MultiReactiveSystemTests
         system.Execute();
 
         Assert.Empty(system.runs);
+    }
+
+    [Fact]
+    public void A_throw_for_one_entity_is_logged_and_the_other_contexts_entities_still_run()
+    {
+        using var log = Log.BeginCapture();
+        var contexts = new TwoContexts();
+        var system = new FailingOnFirstSystem(contexts);
+        var first = contexts.first.CreateEntity().SetFlag(TestContext.Flag, true);
+        var second = contexts.second.CreateEntity().SetFlag(TestContext.Flag, true);
+        system.Broken = first;
+
+        system.Execute();
+
+        Assert.Equal([second], system.Handled);
+        Assert.StartsWith("FailingOnFirstSystem failed for entity ", Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.True(first.isEnabled);
+    }
+
+    private sealed class FailingOnFirstSystem(TwoContexts contexts) : MultiReactiveSystem<TestEntity, TwoContexts>(contexts)
+    {
+        public List<TestEntity> Handled { get; } = [];
+
+        public TestEntity? Broken { get; set; }
+
+        protected override ICollector[] GetTrigger(TwoContexts contexts) =>
+            [contexts.first.CreateCollector(TestContext.AllOf(TestContext.Flag)), contexts.second.CreateCollector(TestContext.AllOf(TestContext.Flag))];
+
+        protected override bool Filter(TestEntity entity) => true;
+
+        protected override void Execute(TestEntity entity)
+        {
+            if (entity == Broken)
+            {
+                throw new InvalidOperationException("the first context's entity is broken");
+            }
+            Handled.Add(entity);
+        }
     }
 
     private sealed class TwoContexts : IContexts

@@ -269,4 +269,38 @@ public sealed class PlayerVariableSystemTests
         Assert.StartsWith("Unhandled Variable [Name:timeout, Value:", Assert.Single(log.At(LogLevel.Error)).Message);
         Assert.False(_me.isPlayerTurn);
     }
+
+    public static TheoryData<string, object> SecretVariables => new()
+    {
+        { "token", "eyJhbGciOi.secret" },
+        { "idToken", "eyJhbGciOi.secret" },
+        { "REFRESH_TOKEN", new ServerObject().PutUtfString("raw", "eyJhbGciOi.secret") },
+        { "sessionSecret", new ServerArray().AddUtfString("eyJhbGciOi.secret") },
+        { "password", "eyJhbGciOi.secret" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecretVariables))]
+    public void An_unknown_variable_that_names_a_secret_is_logged_without_its_value(string name, object value)
+    {
+        using var log = Log.BeginCapture();
+
+        Apply(name, value);
+
+        var line = Assert.Single(log.At(LogLevel.Error)).Message;
+        Assert.Equal($"Unhandled Variable [Name:{name}, Value:{name}: ***]", line);
+    }
+
+    [Fact]
+    public void A_line_break_in_a_variable_name_or_value_cannot_start_a_log_line_of_its_own()
+    {
+        using var log = Log.BeginCapture();
+
+        Apply("nick\n[Error] forged", "Ann\r\n[Info] forged too");
+
+        var line = Assert.Single(log.At(LogLevel.Error)).Message;
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("nick\\n[Error] forged", line);
+        Assert.Contains("\"Ann\\r\\n[Info] forged too\"", line);
+    }
 }
