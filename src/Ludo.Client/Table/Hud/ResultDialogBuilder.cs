@@ -49,7 +49,7 @@ internal static class ResultDialogBuilder
             HudStyle.Caption(row, "Rank", "", new Vector2(-180, 0), new Vector2(60, 40), 28, HudStyle.Gold);
             var name = HudStyle.Caption(row, "Name", "", new Vector2(30, 0), new Vector2(340, 40), 26, HudStyle.Ink);
             name.HAlign = HorizontalAlignment.Left;
-            name.Wrap = false;
+            name.Ellipsis = true;
             row.SetActive(false);
         }
 
