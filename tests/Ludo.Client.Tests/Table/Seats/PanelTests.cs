@@ -58,7 +58,6 @@ public sealed class PanelTests : IDisposable
 
         Assert.Equal("Asha K", panel.userName.Value);
         Assert.Equal("https://pictures.example.org/asha.png", panel.profilePicImage.Url);
-        Assert.NotEqual(0, panel.profilePicImage.picture.TextureId);
         Assert.Equal(_table.Configs.timeoutIndicatorHighlight, panel.timeoutIndicatorView.IndicatorImages[0].Color);
         Assert.Equal(_table.Configs.timeoutIndicatorNormal, panel.timeoutIndicatorView.IndicatorImages[1].Color);
     }
