@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using Platform;
 using Platform.Logging;
 using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Rendering;
@@ -53,6 +55,29 @@ public sealed class PictureDownloadTests : IDisposable
         Assert.Equal((64, 48), (texture.Width, texture.Height));
         Assert.Equal([Teal.Red, Teal.Green, Teal.Blue, (byte)255], texture.Pixels![..4]);
         Assert.Empty(_log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_seat_shows_the_picture_of_the_address_it_was_given_last()
+    {
+        _server.Serve("/slow.png", Png(8, 8, SKColors.Red), PictureServer.Kind.StallAfterHalf);
+        _server.Serve("/ravi.png", Png(16, 16, Teal));
+        var node = new SceneObject("Seat");
+        var seat = node.AddComponent<Ludo.ProfilePicture>(p =>
+        {
+            p.picture = new SceneObject("Picture", node).AddComponent<RawImage>();
+            p.avatar = new SceneObject("Avatar", node).AddComponent<Image>();
+        });
+        _host.Step(0);
+
+        seat.SetImageUrl(_server.Url("/slow.png"));
+        seat.SetImageUrl(_server.Url("/ravi.png"));
+        StepUntilSettled(_server.Url("/ravi.png"));
+
+        Assert.True(_host.Engine.Textures.TryGet(seat.picture.TextureId, out var shown));
+        Assert.Equal(16, shown.Width);
+        seat.SetImageUrl(null);
+        Assert.Equal(0, seat.picture.TextureId);
     }
 
     public static TheoryData<string, byte[], PictureServer.Kind, string> BadPictures => new()
