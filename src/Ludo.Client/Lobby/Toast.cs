@@ -56,9 +56,12 @@ public sealed class Toast : Behaviour
         });
     }
 
-    public void ShowError(string text) => Show(text, errorColor);
+    public void ShowError(string text) => Show(text, errorColor, plain: false);
 
-    public void ShowSuccess(string text) => Show(text, successColor);
+    public void ShowSuccess(string text) => Show(text, successColor, plain: false);
+
+    /// <summary>An error that quotes what the server said: shown as written, its tags never read.</summary>
+    public void ShowPlainError(string text) => Show(text, errorColor, plain: true);
 
     protected internal override void Awake() => Engine.SetShared(this);
 
@@ -70,10 +73,11 @@ public sealed class Toast : Behaviour
         }
     }
 
-    private void Show(string text, ColorRgba color)
+    private void Show(string text, ColorRgba color, bool plain)
     {
         if (messageText is { } message)
         {
+            message.RichText = !plain;
             message.Value = text;
             message.Color = color;
         }

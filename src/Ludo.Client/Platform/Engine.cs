@@ -44,6 +44,7 @@ public sealed partial class Engine
     {
         Clock = new EngineClock();
         MainThread = new MainThreadQueue(Clock);
+        Pictures = new PictureDownloader(Textures, MainThread);
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         _renderer = new SceneRenderer(this);
@@ -77,6 +78,10 @@ public sealed partial class Engine
     public SpriteAtlasRegistry Atlases { get; } = new();
 
     public TextureRegistry Textures { get; } = new();
+
+    /// <summary>Pictures fetched from web addresses into <see cref="Textures"/>; nothing is fetched until the host
+    /// installs a decoder.</summary>
+    public PictureDownloader Pictures { get; }
 
     /// <summary>The player's stored choices; in memory until the host installs a file-backed store.</summary>
     public PreferenceStore Preferences { get; set; } = PreferenceStore.InMemory();

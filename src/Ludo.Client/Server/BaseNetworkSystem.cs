@@ -160,7 +160,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         }
         else
         {
-            Toast.Instance?.ShowError(message);
+            Toast.Instance?.ShowPlainError(message);
         }
         Loading.Instance?.Hide();
     }

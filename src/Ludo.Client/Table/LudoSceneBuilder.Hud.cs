@@ -143,6 +143,7 @@ public sealed partial class LudoSceneBuilder
             var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -55 + 56 * i), new Vector2(420, 48));
             row.AddComponent<Image>(image => image.Sprite = "panel");
             var name = HudStyle.Caption(row, "Name", UIWaitPrivateRoomPlayer.FreeText, Vector2.Zero, new Vector2(400, 40), 24, HudStyle.Ink);
+            name.Ellipsis = true;
             scene.Refs.privateWaitingPlayers.Add(row.AddComponent<UIWaitPrivateRoomPlayer>(w => w.playerName = name));
         }
         var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 330, 220, 64, 26);

@@ -101,6 +101,7 @@ internal sealed class DesktopHost
         using var clientTextures = new ClientTextureCache(engine.Textures);
         using var renderer = new DrawListRenderer(sprites, texts, clientTextures);
         engine.TextMeasurer = new SkiaTextMeasurer(layouter);
+        engine.Pictures.Decoder = new SkiaImageDecoder();
         engine.Input.Clipboard = new RaylibClipboard();
         engine.Scenes.LoadScene(scene);
 

@@ -224,7 +224,7 @@ internal sealed class DrawListRenderer : IDisposable
             HorizontalAlignment.Right => TextAlignment.Right,
             _ => TextAlignment.Left,
         };
-        var key = new TextKey(command.Text!, command.FontName ?? FontNames.Default, command.FontSize, colour, command.Wrap ? command.Width : 0, alignment, command.SpriteAtlas ?? "emoji", scale, RichText: !command.PlainText);
+        var key = new TextKey(command.Text!, command.FontName ?? FontNames.Default, command.FontSize, colour, command.Wrap ? command.Width : 0, alignment, command.SpriteAtlas ?? "emoji", scale, RichText: !command.PlainText, CutWidth: command.Ellipsis ? command.Width : 0);
         var text = _texts.Get(key);
 
         Begin(command, viewport, out var local);

@@ -57,7 +57,7 @@ internal sealed class TextTextureCache : IDisposable
 
     private TextTexture Create(in TextKey key)
     {
-        var request = new TextRequest(key.FontName, key.FontSize, key.Colour, key.WrapWidth, key.Alignment, key.Scale, key.RichText);
+        var request = new TextRequest(key.FontName, key.FontSize, key.Colour, key.WrapWidth, key.Alignment, key.Scale, key.RichText, key.CutWidth);
         var layout = _layouter.Layout(key.Text, request);
         var atlas = key.SpriteAtlas;
         using var bitmap = TextRasterizer.Render(layout, index => _sprites($"{atlas}/{index}"));
@@ -90,4 +90,5 @@ internal readonly record struct TextKey(
     TextAlignment Alignment,
     string SpriteAtlas,
     float Scale,
-    bool RichText = true);
+    bool RichText = true,
+    float CutWidth = 0);

@@ -7,7 +7,8 @@ namespace Ludo.Desktop.Text;
 /// <summary>
 /// Splits text with the tags the game writes (<c>&lt;sprite=N&gt;</c>, <c>&lt;size=N&gt;</c>, <c>&lt;font=NAME&gt;</c>,
 /// <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;b&gt;</c> and their closing forms) into styled elements. Any other tag, or a
-/// known tag with a value it cannot read, stays in the text as written.
+/// known tag with a value it cannot read, stays in the text as written. Control characters other than the
+/// line break become spaces.
 /// </summary>
 internal static class RichTextParser
 {
@@ -55,7 +56,8 @@ internal static class RichTextParser
             var close = c == '<' && richText ? text.IndexOf('>', i + 1) : -1;
             if (close < 0)
             {
-                pending.Append(c);
+                // A tab or another control character has no glyph; it shows as the space it stands for.
+                pending.Append(char.IsControl(c) ? ' ' : c);
                 continue;
             }
 

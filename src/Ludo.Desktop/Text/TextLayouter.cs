@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 using SkiaSharp.HarfBuzz;
@@ -6,7 +7,8 @@ namespace Ludo.Desktop.Text;
 
 /// <summary>
 /// Shapes rich text with HarfBuzz, choosing the face per script run, and breaks it into lines at spaces.
-/// The renderer draws these layouts and the client's measurer reads their sizes, so both always agree.
+/// The renderer draws these layouts and the client's measurer reads their sizes, so both always agree. A line
+/// cut to a width keeps as many whole characters as fit beside the ellipsis, measured with this same shaping.
 /// </summary>
 internal sealed class TextLayouter : IDisposable
 {
@@ -25,6 +27,11 @@ internal sealed class TextLayouter : IDisposable
     {
         var baseStyle = new RichStyle(request.Size, FontByName(request.FontName), request.Colour, Bold: false);
         var elements = RichTextParser.Parse(text, baseStyle, FontByName, request.RichText);
+        if (request.CutWidth > 0)
+        {
+            return Place([CutToWidth(elements, baseStyle, request)], baseStyle, request, text.Length);
+        }
+
         var atoms = BuildAtoms(elements, request.Scale, trackSource: !request.RichText);
         var lines = BreakLines(atoms, request.WrapWidth * request.Scale);
         return Place(lines, baseStyle, request, text.Length);
@@ -100,6 +107,83 @@ internal sealed class TextLayouter : IDisposable
         }
 
         return atoms;
+    }
+
+    private List<Atom> CutToWidth(List<RichElement> elements, RichStyle baseStyle, TextRequest request)
+    {
+        var line = elements.ConvertAll(e => e is RichBreak ? new RichRun(" ", e.Style) : e);
+        var limit = request.CutWidth * request.Scale + 0.5f;
+        var whole = BuildAtoms(line, request.Scale, trackSource: false);
+        if (LineWidth(whole) <= limit)
+        {
+            return whole;
+        }
+
+        // The widest prefix that fits with its ellipsis; a longer prefix is never narrower.
+        var best = BuildAtoms(Truncate(line, 0, baseStyle), request.Scale, trackSource: false);
+        var low = 1;
+        var high = line.Sum(CharacterCount) - 1;
+        while (low <= high)
+        {
+            var middle = low + ((high - low) / 2);
+            var atoms = BuildAtoms(Truncate(line, middle, baseStyle), request.Scale, trackSource: false);
+            if (LineWidth(atoms) <= limit)
+            {
+                best = atoms;
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return best;
+    }
+
+    private static int CharacterCount(RichElement element) => element switch
+    {
+        RichRun run => new StringInfo(run.Text).LengthInTextElements,
+        RichSprite => 1,
+        _ => 0,
+    };
+
+    /// <summary>The first <paramref name="keep"/> user-perceived characters (an inline sprite counts as one), without
+    /// trailing spaces, followed by an ellipsis in the style of the last one kept.</summary>
+    private static List<RichElement> Truncate(List<RichElement> line, int keep, RichStyle baseStyle)
+    {
+        var kept = new List<RichElement>();
+        var style = baseStyle;
+        foreach (var element in line)
+        {
+            if (keep == 0)
+            {
+                break;
+            }
+
+            style = element.Style;
+            if (element is RichRun run)
+            {
+                var info = new StringInfo(run.Text);
+                var count = Math.Min(keep, info.LengthInTextElements);
+                kept.Add(run with { Text = info.SubstringByTextElements(0, count) });
+                keep -= count;
+            }
+            else if (element is RichSprite)
+            {
+                kept.Add(element);
+                keep--;
+            }
+        }
+
+        if (kept.Count > 0 && kept[^1] is RichRun last)
+        {
+            var trimmed = last.Text.TrimEnd();
+            kept[^1] = last with { Text = trimmed };
+        }
+
+        kept.Add(new RichRun("\u2026", style));
+        return kept;
     }
 
     private static IEnumerable<(string Text, bool IsSpace, int Offset)> SplitSpaces(string text)

@@ -9,7 +9,8 @@ internal enum TextAlignment
     Right,
 }
 
-/// <summary>What to lay out: the logical font, size in canvas units, colour, wrap width in canvas units (0: none) and pixel scale.</summary>
+/// <summary>What to lay out: the logical font, size in canvas units, colour, wrap width in canvas units (0: none), pixel
+/// scale, whether tags are read, and the width in canvas units of one line cut with an ellipsis (0: no cut).</summary>
 internal readonly record struct TextRequest(
     string FontName,
     float Size,
@@ -17,4 +18,5 @@ internal readonly record struct TextRequest(
     float WrapWidth,
     TextAlignment Alignment,
     float Scale,
-    bool RichText = true);
+    bool RichText = true,
+    float CutWidth = 0);

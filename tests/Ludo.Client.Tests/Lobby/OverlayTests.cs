@@ -7,6 +7,21 @@ namespace Ludo.Client.Tests.Lobby;
 public sealed class OverlayTests
 {
     [Fact]
+    public void A_toast_quoting_the_server_reads_no_tags_and_the_next_game_message_does_again()
+    {
+        using var host = new HeadlessHost();
+        var toast = Toast.Create();
+        host.Step(0);
+
+        toast.ShowPlainError("Room Join Error: <size=300>full</size>");
+        Assert.False(toast.messageText!.RichText);
+        Assert.Equal("Room Join Error: <size=300>full</size>", toast.messageText.Value);
+
+        toast.ShowError("<font=hindi>त्रुटि</font>");
+        Assert.True(toast.messageText.RichText);
+    }
+
+    [Fact]
     public void A_toast_hides_three_seconds_after_the_latest_message()
     {
         using var host = new HeadlessHost();

@@ -23,8 +23,8 @@ public sealed class TextLayouterTests : IDisposable
         _fonts.Dispose();
     }
 
-    private TextLayout Layout(string text, float wrap = 0, bool rich = true, string font = "default") =>
-        _layouter.Layout(text, new TextRequest(font, 30, SKColors.White, wrap, TextAlignment.Left, 1, rich));
+    private TextLayout Layout(string text, float wrap = 0, bool rich = true, string font = "default", float cut = 0) =>
+        _layouter.Layout(text, new TextRequest(font, 30, SKColors.White, wrap, TextAlignment.Left, 1, rich, cut));
 
     [Theory]
     [InlineData("क्षत्रिय")]
@@ -161,6 +161,52 @@ public sealed class TextLayouterTests : IDisposable
         Layout("\uE002");
         Assert.Single(_log.Warnings, w => w.Contains("drawn as a box", StringComparison.Ordinal));
         Assert.True(layout.Width > Layout("ab").Width);
+    }
+
+    public static TheoryData<string, bool, float> TooLongForTheirBox => new()
+    {
+        { string.Concat(Enumerable.Repeat("Verylongname", 42)), false, 230 },
+        { "<size=200>Big</size> and a tail that is long", false, 120 },
+        { "नमस्ते क्षत्रिय नमस्ते क्षत्रिय नमस्ते", false, 140 },
+        { "<b>Bold</b> <sprite=1> and so on and on", true, 90 },
+        { "Line one\nline two\tand three", false, 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLongForTheirBox))]
+    public void A_line_cut_to_a_width_fits_it_and_ends_in_an_ellipsis(string text, bool rich, float width)
+    {
+        var single = Layout(text.ReplaceLineEndings(" "), rich: rich).Height;
+
+        var layout = Layout(text, rich: rich, cut: width);
+
+        Assert.InRange(layout.Width, width * 0.7f, width + 0.5f);
+        Assert.Equal(single, layout.Height, 0.5f);
+        var last = layout.Runs[^1];
+        Assert.Equal(last.Face.GetGlyph(0x2026), last.Glyphs[^1]);
+        Assert.True(layout.GlyphCount > 2, $"only {layout.GlyphCount} glyphs kept of \"{text}\"");
+    }
+
+    [Fact]
+    public void A_line_that_fits_its_width_is_left_whole()
+    {
+        var whole = Layout("Asha K");
+
+        var cut = Layout("Asha K", cut: 400);
+
+        Assert.Equal(whole.Runs.SelectMany(r => r.Glyphs), cut.Runs.SelectMany(r => r.Glyphs));
+        Assert.Equal(whole.Width, cut.Width);
+    }
+
+    [Fact]
+    public void Plain_text_reads_no_tags_and_shows_tabs_and_line_breaks_of_a_cut_line_as_spaces()
+    {
+        var plain = Layout("<size=200>Big</size>", rich: false);
+        Assert.Equal(Layout("Ag").Height, plain.Height, 0.5f);
+        Assert.Equal("<size=200>Big</size>".Length, plain.GlyphCount);
+
+        var spaced = Layout("Asha K Ravi", rich: false, cut: 600).Runs.SelectMany(r => r.Glyphs);
+        Assert.Equal(spaced, Layout("Asha\tK\nRavi", rich: false, cut: 600).Runs.SelectMany(r => r.Glyphs));
     }
 
     [Fact]

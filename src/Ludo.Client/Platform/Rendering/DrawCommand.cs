@@ -46,6 +46,9 @@ public struct DrawCommand
     /// "&lt;b&gt;" is something the player wrote. The caret positions of an input field assume this.</summary>
     public bool PlainText;
 
+    /// <summary>One line cut to <see cref="Width"/> with an ellipsis; line breaks and tabs show as spaces.</summary>
+    public bool Ellipsis;
+
     /// <summary>Atlas whose frames the rich-text tag &lt;sprite=N&gt; uses.</summary>
     public string? SpriteAtlas;
 

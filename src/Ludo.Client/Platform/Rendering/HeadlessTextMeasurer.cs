@@ -5,7 +5,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// A fixed-advance approximation: every user-perceived character is <see cref="AdvanceFactor"/> of the
 /// font size wide and a line is <see cref="LineFactor"/> of it high; inline sprites are square.
-/// Deterministic, so layout tests know the numbers.
+/// Deterministic, so layout tests know the numbers. Like the renderer, an ellipsis line is cut at a
+/// character boundary so that the kept characters and the ellipsis fit.
 /// </summary>
 public sealed class HeadlessTextMeasurer : ITextMeasurer
 {
@@ -14,10 +15,28 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
 
     private readonly List<RichTextRun> _runs = [];
 
-    public TextSize Measure(string text, string fontName, float fontSize, float maxWidth)
+    public TextSize Measure(string text, string fontName, float fontSize, float maxWidth, bool richText, float cutWidth)
     {
+        if (cutWidth > 0)
+        {
+            var line = Measure(text.ReplaceLineEndings(" "), fontName, fontSize, 0, richText, 0);
+            if (line.Width <= cutWidth)
+            {
+                return line;
+            }
+            var advance = fontSize * AdvanceFactor;
+            var kept = MathF.Floor(Math.Max(0, cutWidth - advance) / advance);
+            return new TextSize(kept * advance + advance, line.Height);
+        }
         _runs.Clear();
-        RichTextParser.Parse(text, fontSize, fontName, ColorRgba.White, _runs);
+        if (richText)
+        {
+            RichTextParser.Parse(text, fontSize, fontName, ColorRgba.White, _runs);
+        }
+        else if (text.Length > 0)
+        {
+            _runs.Add(new RichTextRun(RichTextRunKind.Text, 0, text.Length, fontSize, fontName, ColorRgba.White, false, -1));
+        }
         var lineWidth = 0f;
         var lineHeight = 0f;
         var widest = 0f;

@@ -37,6 +37,10 @@ public sealed class Text : Graphic
     /// <summary>False shows the text exactly as written, tags included (typed text, names chosen by players).</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>One line cut to the rectangle's width, ending in an ellipsis when it does not fit; line
+    /// breaks and tabs show as spaces. For names and other texts whose length nobody here chose.</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Atlas whose frames &lt;sprite=N&gt; draws.</summary>
     public string SpriteAtlas { get; set; } = "emoji";
 
@@ -45,9 +49,18 @@ public sealed class Text : Graphic
 
     internal bool EditOverflow { get; set; }
 
-    /// <summary>Size the text wants: its natural width (or the wrapped block at the rectangle's width).</summary>
+    /// <summary>Shows a text that a player or the server supplied exactly as written: its angle brackets are
+    /// characters, never tags.</summary>
+    public void SetPlain(string? value)
+    {
+        RichText = false;
+        Value = value ?? "";
+    }
+
+    /// <summary>Size the text wants: its natural width (or the wrapped block at the rectangle's width, or the
+    /// cut line of an <see cref="Ellipsis"/> text).</summary>
     public TextSize PreferredSize(float maxWidth = 0) =>
-        Engine.TextMeasurer.Measure(_text, FontName, FontSize, Wrap ? maxWidth : 0);
+        Engine.TextMeasurer.Measure(_text, FontName, FontSize, Wrap && !Ellipsis ? maxWidth : 0, RichText, Ellipsis ? Transform.Size.X : 0);
 
     protected internal override void Populate(DrawList list, in GraphicContext context)
     {
@@ -61,7 +74,8 @@ public sealed class Text : Graphic
         command.FontName = FontName;
         command.HAlign = EditOverflow ? HorizontalAlignment.Left : HAlign;
         command.VAlign = VAlign;
-        command.Wrap = Wrap && !EditOverflow;
+        command.Wrap = Wrap && !EditOverflow && !Ellipsis;
+        command.Ellipsis = Ellipsis && !EditOverflow;
         command.PlainText = !RichText;
         command.SpriteAtlas = SpriteAtlas;
         command.TextOffsetX = EditOverflow ? EditScroll : 0;

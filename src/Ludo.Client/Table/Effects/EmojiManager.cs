@@ -121,10 +121,7 @@ public sealed class EmojiManager : Behaviour
             yield break;
         }
         bubble.SetActive(true);
-        if (bubble.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-        {
-            label.Value = text;
-        }
+        bubble.GetComponentInChildren<Text>(includeInactive: true)?.SetPlain(text);
         yield return new WaitForSeconds(BubbleTime);
         bubble.SetActive(false);
     }

@@ -121,9 +121,9 @@ internal static class ResultDialogBuilder
         var rank = HudStyle.Caption(row, "Rank", "", new Vector2(-300, 0), new Vector2(44, 40), 26, ColorRgba.White);
         var name = HudStyle.Caption(row, "Name", "", new Vector2(-118, 0), new Vector2(150, 40), 22, HudStyle.Ink);
         name.HAlign = HorizontalAlignment.Left;
-        name.Wrap = false;
-        // Names are typed by players: shown as typed, never read as markup.
+        // Names are typed by players: shown as typed, never read as markup, and cut to their box.
         name.RichText = false;
+        name.Ellipsis = true;
         var ring = HudStyle.Centred(row, "AvatarRing", new Vector2(-232, 0), new Vector2(58, 58)).AddComponent<Image>(image =>
         {
             image.Sprite = "ring";

@@ -21,7 +21,7 @@ public sealed class StandingRowView : Behaviour
         medal.Color = colour;
         avatarRing.Color = colour;
         rank.Value = row.Place.ToString(CultureInfo.InvariantCulture);
-        playerName.Value = row.Name;
+        playerName.SetPlain(row.Name);
         avatar.Sprite = row.Avatar;
         for (var i = 0; i < faceCounts.Count; i++)
         {

@@ -67,7 +67,7 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
             if (row.Children.Count > 2)
             {
                 SetText(row.Children[1], (i + 1).ToString(CultureInfo.InvariantCulture));
-                SetText(row.Children[2], players[i] ?? "");
+                row.Children[2].GetComponent<Text>()?.SetPlain(players[i]);
             }
         }
     }

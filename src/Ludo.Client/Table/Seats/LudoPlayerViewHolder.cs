@@ -142,7 +142,7 @@ public partial class LudoPlayerViewHolder : Behaviour, IAnyResetGameListener, IA
 
     public void SetPlayerChips(int chips) => playerChips.Value = string.Format(CultureInfo.InvariantCulture, CoinsFormat, chips);
 
-    public void SetPlayerName(string? playerName) => userName.Value = playerName ?? "";
+    public void SetPlayerName(string? playerName) => userName.SetPlain(playerName);
 
     public void SetColor(Color color) => _color = color;
 

@@ -1,20 +1,19 @@
 using Platform.Logging;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 
 namespace Ludo;
 
 /// <summary>
-/// A seat's picture: a default avatar until the player's picture address is known, then the picture
-/// fetched from that address drawn over it. Only web addresses are taken, so a name the server hands
-/// over can never make the client read a local file.
+/// A seat's picture: a default avatar until the player's picture has been fetched from its address, then that
+/// picture drawn over it. Only web addresses are taken, so a name the server hands over can never make the client
+/// read a local file; a picture that cannot be had leaves the avatar.
 /// </summary>
 public sealed class ProfilePicture : Behaviour
 {
     public RawImage picture = null!;
     public Image avatar = null!;
-
-    private int _textureId;
 
     public string? Url { get; private set; }
 
@@ -25,29 +24,34 @@ public sealed class ProfilePicture : Behaviour
             return;
         }
         Release();
-        Url = null;
         if (string.IsNullOrWhiteSpace(url))
         {
             return;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+        if (!PictureDownloader.TryReadAddress(url, out _))
         {
-            Log.Warning($"A profile picture address that is not a web address was ignored: {url}");
+            Log.Warning("A profile picture address that is not an http or https address was ignored.");
             return;
         }
         Url = url;
-        _textureId = Engine.Textures.RegisterUrl(address.AbsoluteUri);
-        picture.TextureId = _textureId;
+        Engine.Pictures.Acquire(url, textureId =>
+        {
+            // The seat may have been given another player, or have closed, while the picture was on its way.
+            if (Url == url && !IsDestroyed)
+            {
+                picture.TextureId = textureId;
+            }
+        });
     }
 
     protected internal override void OnDestroy() => Release();
 
     private void Release()
     {
-        if (_textureId != 0)
+        if (Url is { } url)
         {
-            Engine.Textures.Release(_textureId);
-            _textureId = 0;
+            Engine.Pictures.Release(url);
+            Url = null;
         }
         if (picture is not null)
         {

@@ -79,14 +79,18 @@ internal static class SeatPanelBuilder
 
         var info = Child(content, "Info", new Vector2(OfflineLayout.NameX, OfflineLayout.NameY), new Vector2(Width - 20, 60));
         var userName = Child(info, "Name", new Vector2(0, -14), new Vector2(Width - 20, 30)).AddComponent<Text>(t => Caption(t, "", 22, ColorRgba.White));
-        userName.Wrap = false;
+        userName.Ellipsis = true;
         var chips = Child(info, "Coins", new Vector2(0, 16), new Vector2(Width - 20, 26)).AddComponent<Text>(t => Caption(t, "", 19, Gold));
         chips.SpriteAtlas = "coin";
         chips.Wrap = false;
 
         var bubble = Child(node, "MessagePopup", new Vector2(30f * side, -Height / 2 - 34), new Vector2(230, 56));
         bubble.AddComponent<Image>(i => i.Sprite = "panel");
-        Child(bubble, "Text", Vector2.Zero, new Vector2(210, 48)).AddComponent<Text>(t => Caption(t, "", 19, Ink));
+        Child(bubble, "Text", Vector2.Zero, new Vector2(210, 48)).AddComponent<Text>(t =>
+        {
+            Caption(t, "", 19, Ink);
+            t.Ellipsis = true;
+        });
         bubble.SetActive(false);
 
         return node.AddComponent<LudoPlayerViewHolder>(holder =>

@@ -13,13 +13,14 @@ public sealed class UIWaitPrivateRoomPlayer : Behaviour
 
     public void ResetPlayer()
     {
+        playerName.RichText = true;
         playerName.Value = FreeText;
         picture?.SetImageUrl(null);
     }
 
     public void SetPlayer(LudoEntity entity)
     {
-        playerName.Value = entity.hasPlayerName ? entity.playerName.value ?? "" : "";
+        playerName.SetPlain(entity.hasPlayerName ? entity.playerName.value : null);
         picture?.SetImageUrl(entity.hasPlayerProfilePic ? entity.playerProfilePic.Value : null);
     }
 }

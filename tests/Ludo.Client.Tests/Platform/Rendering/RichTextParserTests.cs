@@ -56,9 +56,9 @@ public sealed class RichTextParserTests
     {
         var measurer = new HeadlessTextMeasurer();
 
-        Assert.Equal(new TextSize(2 * 10, 24), measurer.Measure("खेलें", FontNames.Hindi, 20, 0));
-        Assert.Equal(new TextSize(20 + 2 * 10, 24), measurer.Measure("<sprite=1>ab", FontNames.Default, 20, 0));
-        var wrapped = measurer.Measure("aaaa bbbb", FontNames.Default, 20, 60);
+        Assert.Equal(new TextSize(2 * 10, 24), measurer.Measure("खेलें", FontNames.Hindi, 20, 0, richText: true, cutWidth: 0));
+        Assert.Equal(new TextSize(20 + 2 * 10, 24), measurer.Measure("<sprite=1>ab", FontNames.Default, 20, 0, richText: true, cutWidth: 0));
+        var wrapped = measurer.Measure("aaaa bbbb", FontNames.Default, 20, 60, richText: true, cutWidth: 0);
         Assert.Equal(40, wrapped.Width);
         Assert.Equal(48, wrapped.Height);
     }

@@ -97,6 +97,17 @@ public sealed class ChatTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_text_is_drawn_as_written()
+    {
+        SeatWithPanel("7", Vector3.Zero);
+        const string hostile = "<size=300>gg</size> <sprite=2>";
+
+        _chat.ShowEmoji(Message("7", Text(hostile)));
+
+        Assert.True(_table.Host.Drawn(hostile).PlainText);
+    }
+
+    [Fact]
     public void A_quick_text_of_another_player_takes_the_one_timer_and_closes_the_earlier_bubble()
     {
         var first = SeatWithPanel("7", Vector3.Zero);

@@ -81,6 +81,20 @@ public sealed class ResultDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_ranked_name_is_drawn_as_written_and_cut_to_its_row()
+    {
+        IResultDialog dialog = Open(offline: true, robots: false, seats: 2);
+        const string hostile = "<color=#FF0000><size=120>Mia</size></color>";
+
+        dialog.ShowPassAndPlayResult([hostile, "Noor"]);
+        _table.Run(2.02);
+
+        var drawn = _table.Host.Drawn(hostile);
+        Assert.True(drawn.PlainText);
+        Assert.True(drawn.Ellipsis);
+    }
+
+    [Fact]
     public void Pass_and_play_ranks_the_players_in_their_finishing_order_on_as_many_rows_as_players()
     {
         var dialog = Open(offline: true, robots: false, seats: 3);

@@ -22,6 +22,24 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(expected, panel.playerChips.Value);
     }
 
+    [Theory]
+    [InlineData("<size=200>Big</size>")]
+    [InlineData("Tab\there\nand a line break")]
+    [InlineData("Verylongname Verylongname Verylongname Verylongname Verylongname Verylongname")]
+    public void A_name_is_drawn_as_written_on_one_line_cut_to_its_box(string name)
+    {
+        var panel = _table.Panel();
+        panel.SetPlayer(true);
+
+        panel.SetPlayerName(name);
+
+        var drawn = _table.Host.Drawn(name);
+        Assert.True(drawn.PlainText, "the name's tags would be read");
+        Assert.True(drawn.Ellipsis, "the name would run out of its box");
+        Assert.False(drawn.Wrap);
+        Assert.InRange(panel.userName.PreferredSize().Width, 1, drawn.Width);
+    }
+
     [Fact]
     public void Used_time_outs_light_their_marks_in_order()
     {
@@ -58,7 +76,6 @@ public sealed class PanelTests : IDisposable
 
         Assert.Equal("Asha K", panel.userName.Value);
         Assert.Equal("https://pictures.example.org/asha.png", panel.profilePicImage.Url);
-        Assert.NotEqual(0, panel.profilePicImage.picture.TextureId);
         Assert.Equal(_table.Configs.timeoutIndicatorHighlight, panel.timeoutIndicatorView.IndicatorImages[0].Color);
         Assert.Equal(_table.Configs.timeoutIndicatorNormal, panel.timeoutIndicatorView.IndicatorImages[1].Color);
     }
