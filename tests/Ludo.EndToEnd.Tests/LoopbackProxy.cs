@@ -39,7 +39,17 @@ public sealed class LoopbackProxy : IAsyncDisposable
         {
             foreach (var socket in _open)
             {
-                socket.Client.LingerState = new LingerOption(true, 0);
+                // A relay that saw its other end close has disposed this one already.
+                try
+                {
+                    if (socket.Client is { } open)
+                    {
+                        open.LingerState = new LingerOption(true, 0);
+                    }
+                }
+                catch (ObjectDisposedException)
+                {
+                }
                 socket.Dispose();
             }
             _open.Clear();
