@@ -87,9 +87,9 @@ public sealed class AlertDialog : Behaviour
         }
     }
 
-    protected internal override void Awake() => Engine.SetShared(this);
+    protected override void Awake() => Engine.SetShared(this);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Engine.GetShared<AlertDialog>() == this)
         {

@@ -57,9 +57,9 @@ public sealed class Loading : Behaviour
 
     public void Hide() => panel?.SetActive(false);
 
-    protected internal override void Awake() => Engine.SetShared(this);
+    protected override void Awake() => Engine.SetShared(this);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Engine.GetShared<Loading>() == this)
         {

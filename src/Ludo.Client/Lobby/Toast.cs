@@ -60,9 +60,9 @@ public sealed class Toast : Behaviour
 
     public void ShowSuccess(string text) => Show(text, successColor);
 
-    protected internal override void Awake() => Engine.SetShared(this);
+    protected override void Awake() => Engine.SetShared(this);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Engine.GetShared<Toast>() == this)
         {

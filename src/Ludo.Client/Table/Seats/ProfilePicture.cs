@@ -40,7 +40,7 @@ public sealed class ProfilePicture : Behaviour
         picture.TextureId = _textureId;
     }
 
-    protected internal override void OnDestroy() => Release();
+    protected override void OnDestroy() => Release();
 
     private void Release()
     {
