@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Entities.Internal;
 
 namespace Platform.Entities;
 

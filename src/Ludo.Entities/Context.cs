@@ -1,3 +1,5 @@
+using Platform.Entities.Internal;
+
 namespace Platform.Entities;
 
 /// <summary>

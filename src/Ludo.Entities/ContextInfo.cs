@@ -1,3 +1,5 @@
+using Platform.Entities.Internal;
+
 namespace Platform.Entities;
 
 /// <summary>The name of a context and the display names and types of its component kinds, in index order.</summary>

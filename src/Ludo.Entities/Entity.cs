@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Platform.Entities.Internal;
 
 namespace Platform.Entities;
 
@@ -199,13 +200,17 @@ public abstract class Entity : IEntity
         }
     }
 
-    public ComponentPool GetComponentPool(int index) => _componentPools[index] ??= new ComponentPool();
+    internal ComponentPool GetComponentPool(int index) => _componentPools[index] ??= new ComponentPool();
 
-    public T CreateComponent<T>(int index)
-        where T : IComponent, new()
+    /// <summary>
+    /// A spare instance of that component index for the accessors to fill, or null when none is left.
+    /// Untyped on purpose: the caller casts to its known type, which is cheaper than a generic cast.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected IComponent? TakePooledComponent(int index)
     {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? (T)pool.Pop() : new T();
+        var pool = _componentPools[index];
+        return pool is { Count: > 0 } ? pool.Pop() : null;
     }
 
     public void Retain() => retainCount++;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform.Entities.Internal;
 
 namespace Platform.Entities;
 

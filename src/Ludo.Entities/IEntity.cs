@@ -37,12 +37,6 @@ public interface IEntity
 
     void RemoveAllComponents();
 
-    ComponentPool GetComponentPool(int index);
-
-    /// <summary>An instance from the pool of that index, or a new one when the pool is empty.</summary>
-    T CreateComponent<T>(int index)
-        where T : IComponent, new();
-
     void Retain();
 
     void Release();

@@ -6,7 +6,7 @@ internal sealed class TestEntity : Entity
 {
     public TestEntity ReplacePosition(int value)
     {
-        var component = CreateComponent<PositionComponent>(TestContext.Position);
+        var component = (PositionComponent?)TakePooledComponent(TestContext.Position) ?? new PositionComponent();
         component.value = value;
         ReplaceComponent(TestContext.Position, component);
         return this;
@@ -14,7 +14,7 @@ internal sealed class TestEntity : Entity
 
     public TestEntity AddName(string value)
     {
-        var component = CreateComponent<NameComponent>(TestContext.Name);
+        var component = (NameComponent?)TakePooledComponent(TestContext.Name) ?? new NameComponent();
         component.value = value;
         AddComponent(TestContext.Name, component);
         return this;

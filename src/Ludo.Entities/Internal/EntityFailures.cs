@@ -1,4 +1,4 @@
-namespace Platform.Entities;
+namespace Platform.Entities.Internal;
 
 /// <summary>The texts of the framework's own failures, kept together so that they read alike.</summary>
 internal static class EntityFailures

@@ -1,12 +1,12 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform.Entities;
+namespace Platform.Entities.Internal;
 
 /// <summary>
 /// The spare instances of one component index, last in first out. Entries are wrapped in a struct so
 /// that storing one needs no array type check, which matters on the per-frame replace path.
 /// </summary>
-public sealed class ComponentPool
+internal sealed class ComponentPool
 {
     private Entry[] _entries = new Entry[4];
     private int _count;
@@ -45,7 +45,7 @@ public sealed class ComponentPool
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowEmpty() => throw EntityFailures.Setup("Cannot take a component from an empty pool!", "Check Count first, or use entity.CreateComponent(), which makes a new one when the pool is empty.");
+    private static void ThrowEmpty() => throw EntityFailures.Setup("Cannot take a component from an empty pool!", "Check Count first, or or take through the entity, which makes a new one when the pool is empty.");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow() => Array.Resize(ref _entries, _entries.Length * 2);

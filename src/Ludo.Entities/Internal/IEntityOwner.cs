@@ -1,4 +1,4 @@
-namespace Platform.Entities;
+namespace Platform.Entities.Internal;
 
 /// <summary>What an entity tells the context that created it about its life; component changes go to the groups directly.</summary>
 internal interface IEntityOwner

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform.Entities;
+namespace Platform.Entities.Internal;
 
 /// <summary>
 /// A set of entities keyed by their storage slot in the owning context: constant-time add, remove and
