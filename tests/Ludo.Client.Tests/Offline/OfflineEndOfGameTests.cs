@@ -2,7 +2,7 @@ using Common;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 [Collection(SharedContextsCollection.Name)]
 public sealed class OfflineEndOfGameTests : IDisposable

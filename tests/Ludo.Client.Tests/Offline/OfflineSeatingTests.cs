@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 using Offline;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 [Collection(SharedContextsCollection.Name)]
 public sealed class OfflineSeatingTests : IDisposable

@@ -3,7 +3,7 @@ using Offline;
 using Platform.Entities;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 [Collection(OfflineServiceCollection.Name)]
 public sealed class OfflineServiceTests

@@ -2,7 +2,7 @@ using Offline;
 using Platform;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 [Collection(OfflineServiceCollection.Name)]
 public sealed class RobotSystemTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>A result dialog that remembers what it was asked to show.</summary>
 public sealed class RecordingResultDialog : IResultDialog

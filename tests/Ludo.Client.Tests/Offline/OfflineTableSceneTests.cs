@@ -6,7 +6,7 @@ using Platform;
 using Platform.Entities;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>The offline table as the game opens it: the "Ludo" scene on a headless engine and the shared contexts.</summary>
 [Collection(SharedContextsCollection.Name)]
@@ -62,7 +62,7 @@ public sealed class OfflineTableSceneTests : IDisposable
         if (offline)
         {
             Assert.Equal(
-                [typeof(OfflineSystems), typeof(InitializeOfflineSystem), typeof(Offline.ObjectMessageSendSystem), typeof(RobotSystem), typeof(WinUISystem), typeof(LeaveRoomSystem)],
+                [typeof(OfflineSystems), typeof(InitializeOfflineSystem), typeof(global::Offline.ObjectMessageSendSystem), typeof(RobotSystem), typeof(WinUISystem), typeof(LeaveRoomSystem)],
                 offlineTypes);
             Assert.Empty(onlineSend);
         }

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>Tests that drive the process-wide <c>OfflineService.Singleton</c> run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -4,7 +4,7 @@ using Offline;
 using Platform;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>Whole offline games through the service and the robot, checked at every step.</summary>
 [Collection(OfflineServiceCollection.Name)]

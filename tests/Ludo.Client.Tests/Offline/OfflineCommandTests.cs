@@ -3,7 +3,7 @@ using Ludo.Protocol;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 [Collection(SharedContextsCollection.Name)]
 public sealed class OfflineCommandTests : IDisposable

@@ -5,7 +5,7 @@ using Offline;
 using Platform;
 using Platform.Entities;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>
 /// The offline systems of a table on their own contexts and a headless clock, with the destroy step after

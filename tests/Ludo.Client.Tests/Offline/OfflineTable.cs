@@ -2,7 +2,7 @@ using System.Globalization;
 using Ludo.Rules;
 using Offline;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>
 /// An offline table seated the way the table's set-up seats it (seat i at slot 0, 2, 1, 3; seat 0 starts),

@@ -1,6 +1,6 @@
 using Ludo.Rules;
 
-namespace Ludo.Client.Tests.Rules;
+namespace Ludo.Client.Tests.Offline;
 
 /// <summary>A random source that answers from queues set by the test, and fails loudly on a draw that was not planned.</summary>
 public sealed class ScriptedRandom : IRandomSource
