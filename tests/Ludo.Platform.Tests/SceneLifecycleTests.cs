@@ -26,6 +26,8 @@ public sealed class SceneLifecycleTests
         protected override void OnApplicationQuit() => record($"{SceneObject.Name}.Quit");
     }
 
+    private sealed class Overlay : SharedBehaviour<Overlay>;
+
     /// <summary>Leaves a farewell object below its own object when destroyed.</summary>
     private sealed class Farewell : Behaviour
     {
@@ -343,5 +345,22 @@ public sealed class SceneLifecycleTests
 
         Assert.True(farewell.left!.IsDestroyed);
         Assert.Empty(host.Engine.Roots);
+    }
+
+    [Fact]
+    public void A_shared_behaviour_stays_shared_until_the_kept_instance_itself_is_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var older = new SceneObject("older").AddComponent<Overlay>();
+        var newer = new SceneObject("newer").AddComponent<Overlay>();
+
+        host.Engine.Destroy(older.SceneObject);
+        host.Step(0);
+        Assert.True(older.IsDestroyed);
+        Assert.Same(newer, Overlay.Instance);
+
+        host.Engine.Destroy(newer.SceneObject);
+        host.Step(0);
+        Assert.Null(Overlay.Instance);
     }
 }

@@ -64,6 +64,59 @@ public sealed class LayoutTests
         Assert.Equal([(firstX, 0f, 50f, 50f), (firstX + 60, 0f, 100f, 50f)], Rects(host));
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, false, false)]
+    [InlineData(TextAnchor.MiddleCenter, false, true)]
+    [InlineData(TextAnchor.LowerRight, true, true)]
+    [InlineData(TextAnchor.UpperRight, false, false)]
+    [InlineData(TextAnchor.MiddleLeft, true, false)]
+    [InlineData(TextAnchor.LowerCenter, false, false)]
+    public void A_column_is_laid_out_exactly_as_the_row_mirrored_on_its_diagonal(TextAnchor rowAlignment, bool fit, bool stretchAcross)
+    {
+        var row = ArrangeLine(horizontal: true, rowAlignment, fit, stretchAcross);
+        var column = ArrangeLine(horizontal: false, (TextAnchor)((int)rowAlignment % 3 * 3 + (int)rowAlignment / 3), fit, stretchAcross);
+
+        Assert.Equal(4, row.Count);
+        Assert.Equal(row.Select(rect => (rect.Y, rect.X, rect.H, rect.W)), column);
+    }
+
+    /// <summary>The rectangles of three children and, last, the group's own size, with sizes given along and across the flow.</summary>
+    private static List<(float X, float Y, float W, float H)> ArrangeLine(bool horizontal, TextAnchor alignment, bool fit, bool stretchAcross)
+    {
+        Vector2 Flow(float along, float across) => horizontal ? new(along, across) : new(across, along);
+        using var host = new HeadlessHost();
+        var groupSize = Flow(400, 60);
+        var line = At("line", null, 0, 0, groupSize.X, groupSize.Y);
+        var padding = horizontal ? new Padding(3, 5, 7, 11) : new Padding(5, 3, 11, 7);
+        LinearLayoutGroup group = horizontal
+            ? line.AddComponent<HorizontalLayoutGroup>(row => row.ChildControlHeight = stretchAcross)
+            : line.AddComponent<VerticalLayoutGroup>(column => column.ChildControlWidth = stretchAcross);
+        group.Padding = padding;
+        group.Spacing = 6;
+        group.ChildAlignment = alignment;
+        group.FitToContent = fit;
+        var first = Flow(50, 20);
+        At("first", line, 0, 0, first.X, first.Y).AddComponent<Image>();
+        var second = Flow(30, 40);
+        var scaled = At("scaled", line, 0, 0, second.X, second.Y);
+        var scale = Flow(2, 0.5f);
+        scaled.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1);
+        scaled.AddComponent<Image>();
+        var preferred = At("preferred", line, 0, 0, 10, 10);
+        preferred.AddComponent<Image>();
+        preferred.AddComponent<LayoutElement>(element =>
+        {
+            element.PreferredWidth = horizontal ? 25 : 0;
+            element.PreferredHeight = horizontal ? 0 : 25;
+        });
+
+        host.Step(0);
+
+        var rects = Rects(host);
+        rects.Add((0, 0, line.Transform.Size.X, line.Transform.Size.Y));
+        return rects;
+    }
+
     [Fact]
     public void A_grid_fills_rows_of_cells_and_fits_its_height()
     {
