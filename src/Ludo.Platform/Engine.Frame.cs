@@ -1,10 +1,8 @@
 using Platform.Logging;
-using Platform.Scenes;
-using Platform.UI;
 
 namespace Platform;
 
-// The per-frame steps after the main-thread queue: updates, animation, layout.
+// The per-frame steps after the main-thread queue: updates, animation, and the late steps of the layers above.
 public sealed partial class Engine
 {
     private void RunUpdates()
@@ -80,39 +78,17 @@ public sealed partial class Engine
         Array.Clear(_animatedSnapshot, 0, count);
     }
 
-    private void Layout()
+    private void RunLateFrameSteps()
     {
-        for (var i = 0; i < _roots.Count; i++)
+        for (var i = 0; i < _lateFrameSteps.Count; i++)
         {
-            LayoutTree(_roots[i]);
-        }
-    }
-
-    // Children first: a group that fits its content is sized before its parent arranges it.
-    private void LayoutTree(SceneObject node)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-        var children = node.MutableChildren;
-        for (var i = 0; i < children.Count; i++)
-        {
-            LayoutTree(children[i]);
-        }
-        var components = node.MutableComponents;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is LayoutGroup { IsActiveAndEnabled: true } group)
+            try
             {
-                try
-                {
-                    group.Arrange();
-                }
-                catch (Exception exception)
-                {
-                    LogFailure(group, "Arrange", exception);
-                }
+                _lateFrameSteps[i]();
+            }
+            catch (Exception exception)
+            {
+                Log.Error("A late frame step failed: " + exception.Message, exception);
             }
         }
     }

@@ -76,7 +76,12 @@ public sealed partial class Engine
 
     private void ApplyActivation(SceneObject node, bool parentActive)
     {
-        node.ActiveInHierarchy = parentActive && node.ActiveSelf && !node.IsDestroyed && !node.IsTemplate;
+        var active = parentActive && node.ActiveSelf && !node.IsDestroyed && !node.IsTemplate;
+        if (active != node.ActiveInHierarchy)
+        {
+            node.ActiveInHierarchy = active;
+            node.Parent?.NotifyRectsChanged();
+        }
         if (_activationSuspended == 0)
         {
             var components = node.MutableComponents;

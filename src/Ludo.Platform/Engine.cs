@@ -36,6 +36,10 @@ public sealed partial class Engine
 
     private readonly Dictionary<Type, object> _shared = [];
 
+    private readonly List<Action> _lateFrameSteps = [];
+
+    private Vector2 _canvasSize = new(1280, 720);
+
     private int _activationSuspended;
 
     private bool _updatablesHaveHoles;
@@ -84,7 +88,22 @@ public sealed partial class Engine
     public ITextMeasurer TextMeasurer { get; set; } = new HeadlessTextMeasurer();
 
     /// <summary>Size of the reference canvas that roots are laid out in.</summary>
-    public Vector2 CanvasSize { get; set; } = new(1280, 720);
+    public Vector2 CanvasSize
+    {
+        get => _canvasSize;
+        set
+        {
+            if (value == _canvasSize)
+            {
+                return;
+            }
+            _canvasSize = value;
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                _roots[i].NotifySizeChanged();
+            }
+        }
+    }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -115,7 +134,7 @@ public sealed partial class Engine
 
     /// <summary>
     /// One frame: pending scene load, clock, main-thread queue and routines, input, per-frame updates,
-    /// tweens, particles and frame animators, layout groups, then the destroys asked for during the frame.
+    /// tweens, particles and frame animators, the late steps (layout), then the destroys asked for during the frame.
     /// </summary>
     public void Tick(float deltaSeconds)
     {
@@ -131,7 +150,7 @@ public sealed partial class Engine
             RunUpdates();
             Tweens.Update();
             Animate();
-            Layout();
+            RunLateFrameSteps();
             ProcessDestroys();
             Input.EndFrame();
         }
@@ -175,6 +194,12 @@ public sealed partial class Engine
             Log.Error("A quit handler failed: " + exception.Message, exception);
         }
     }
+
+    /// <summary>
+    /// Adds a step run once a frame after the animation step and before the destroys: where a layer
+    /// above the core settles what the frame's updates changed (the UI arranges its layouts there).
+    /// </summary>
+    internal void AddLateFrameStep(Action step) => _lateFrameSteps.Add(step);
 
     internal void RegisterAnimated(IFrameAnimated animated)
     {

@@ -97,6 +97,14 @@ public abstract class Behaviour
     }
 
     // The engine calls the lifecycle through these, so a game's overrides stay protected.
+    /// <summary>
+    /// Called when the object's own size changed, or a direct child came, went, moved, turned active or
+    /// inactive, or changed its rectangle: what an arrangement of the children depends on.
+    /// </summary>
+    internal virtual void OnRectsChanged()
+    {
+    }
+
     internal void InvokeAwake() => Awake();
 
     internal void InvokeOnEnable() => OnEnable();

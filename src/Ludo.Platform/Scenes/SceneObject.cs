@@ -35,6 +35,7 @@ public sealed class SceneObject
             parent.ThrowIfDestroyed();
             Parent = parent;
             parent._children.Add(this);
+            parent.NotifyRectsChanged();
         }
         else if (!template)
         {
@@ -84,6 +85,7 @@ public sealed class SceneObject
             if (Parent is { } parent)
             {
                 Move(parent._children, this, value);
+                parent.NotifyRectsChanged();
             }
             else if (!IsTemplate)
             {
@@ -131,6 +133,7 @@ public sealed class SceneObject
         if (Parent is { } old)
         {
             old._children.Remove(this);
+            old.NotifyRectsChanged();
         }
         else if (!IsTemplate)
         {
@@ -140,6 +143,7 @@ public sealed class SceneObject
         if (parent is not null)
         {
             parent._children.Add(this);
+            parent.NotifyRectsChanged();
         }
         else if (!IsTemplate)
         {
@@ -322,10 +326,33 @@ public sealed class SceneObject
         {
             parent._children.Remove(this);
             Parent = null;
+            parent.NotifyRectsChanged();
         }
         else if (!IsTemplate)
         {
             Engine.RemoveRoot(this);
+        }
+    }
+
+    internal void NotifyRectsChanged()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].OnRectsChanged();
+        }
+    }
+
+    /// <summary>Tells this object, and the children stretched with it, that their size changed.</summary>
+    internal void NotifySizeChanged()
+    {
+        NotifyRectsChanged();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child.Transform.StretchesWithParent)
+            {
+                child.NotifySizeChanged();
+            }
         }
     }
 

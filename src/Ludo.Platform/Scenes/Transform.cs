@@ -13,6 +13,9 @@ public sealed class Transform
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector3 _localScale = Vector3.One;
 
     internal Transform(SceneObject owner)
     {
@@ -30,30 +33,49 @@ public sealed class Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set => Set(ref _anchorMin, value, resized: true);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set => Set(ref _anchorMax, value, resized: true);
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value, resized: false);
+    }
 
     /// <summary>Size beyond what the anchors span; with equal anchors it is the rectangle's size.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value, resized: true);
+    }
 
     /// <summary>Point of the rectangle (0..1 each way) that the position, rotation and scale refer to;
     /// changing it keeps the position and moves the rectangle around it.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set => Set(ref _pivot, value, resized: false);
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                Changed(resized: false);
+            }
+        }
+    }
 
     /// <summary>Z rotation relative to the parent, degrees clockwise on screen, not reduced to 0..360.</summary>
     public float LocalRotation { get; set; }
@@ -146,8 +168,9 @@ public sealed class Transform
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _pivot = new Vector2(0.5f, 0.5f);
-        SizeDelta = new Vector2(-(left + right), -(top + bottom));
-        AnchoredPosition = new Vector2((left - right) / 2, (top - bottom) / 2);
+        _sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        _anchoredPosition = new Vector2((left - right) / 2, (top - bottom) / 2);
+        Changed(resized: true);
     }
 
     /// <summary>Places a fixed-size rectangle with anchors and pivot at the same point of the parent.</summary>
@@ -156,8 +179,9 @@ public sealed class Transform
         _anchorMin = anchor;
         _anchorMax = anchor;
         _pivot = anchor;
-        SizeDelta = size;
-        AnchoredPosition = anchoredPosition;
+        _sizeDelta = size;
+        _anchoredPosition = anchoredPosition;
+        Changed(resized: true);
     }
 
     public int GetSiblingIndex() => Owner.SiblingIndex;
@@ -170,6 +194,9 @@ public sealed class Transform
 
     public void SetParent(Transform? parent, bool worldPositionStays = true) =>
         Owner.SetParent(parent?.Owner, worldPositionStays);
+
+    /// <summary>Whether the rectangle's size follows its parent's (its anchors are apart on an axis).</summary>
+    internal bool StretchesWithParent => _anchorMin != _anchorMax;
 
     internal Vector2 AnchorReference(Vector2 parentSize, Vector2 parentPivot)
     {
@@ -200,10 +227,31 @@ public sealed class Transform
         _anchorMin = other._anchorMin;
         _anchorMax = other._anchorMax;
         _pivot = other._pivot;
-        AnchoredPosition = other.AnchoredPosition;
-        SizeDelta = other.SizeDelta;
-        LocalScale = other.LocalScale;
+        _anchoredPosition = other._anchoredPosition;
+        _sizeDelta = other._sizeDelta;
+        _localScale = other._localScale;
         LocalRotation = other.LocalRotation;
         LocalZ = other.LocalZ;
+        Changed(resized: true);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value, bool resized)
+    {
+        if (value != field)
+        {
+            field = value;
+            Changed(resized);
+        }
+    }
+
+    // Layouts arrange by these values, so the parent hears of every change and, for a new size, the
+    // object itself and what stretches with it.
+    private void Changed(bool resized)
+    {
+        Owner.Parent?.NotifyRectsChanged();
+        if (resized)
+        {
+            Owner.NotifySizeChanged();
+        }
     }
 }

@@ -14,10 +14,21 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private protected LinearLayoutGroup(bool horizontal) => _flow = horizontal ? 0 : 1;
 
-    public float Spacing { get; set; }
+    private float _spacing;
+    private bool _controlCrossSize;
+
+    public float Spacing
+    {
+        get => _spacing;
+        set => Set(ref _spacing, value);
+    }
 
     /// <summary>Stretch every child to the inner size across the flow.</summary>
-    private protected bool ControlCrossSize { get; set; }
+    private protected bool ControlCrossSize
+    {
+        get => _controlCrossSize;
+        set => Set(ref _controlCrossSize, value);
+    }
 
     internal override void Arrange()
     {
