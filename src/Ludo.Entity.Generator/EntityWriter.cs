@@ -67,10 +67,8 @@ internal static class EntityWriter
 
     private static void WriteFill(Source source, KindModel kind)
     {
-        // Written out rather than through the generic CreateComponent, so that the cast is to a known type.
         source
-            .Line("        var pool = GetComponentPool(index);")
-            .Line($"        var component = pool.Count > 0 ? ({kind.TypeName})pool.Pop() : new {kind.TypeName}();");
+            .Line($"        var component = ({kind.TypeName}?)TakePooledComponent(index) ?? new {kind.TypeName}();");
         foreach (var field in kind.Fields)
         {
             source.Line($"        component.{Names.Identifier(field.Name)} = {Names.NewParameter(field)};");
@@ -98,8 +96,7 @@ internal static class EntityWriter
             .Line($"            var index = {index};")
             .Line("            if (value)")
             .Line("            {")
-            .Line("                var pool = GetComponentPool(index);")
-            .Line($"                AddComponent(index, pool.Count > 0 ? pool.Pop() : {shared});")
+            .Line($"                AddComponent(index, TakePooledComponent(index) ?? {shared});")
             .Line("            }")
             .Line("            else")
             .Line("            {")

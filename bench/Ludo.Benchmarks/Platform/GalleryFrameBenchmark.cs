@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform;
-using Platform.Gallery;
+using Ludo.Desktop.Scenes;
 using Platform.Rendering;
 
 namespace Ludo.Benchmarks.Platform;

@@ -9,7 +9,7 @@ namespace Lobby;
 
 /// <summary>A message with an OK button; the button runs the action given with the message and leaves
 /// the dialog as it is (the action decides what comes next).</summary>
-public sealed class AlertDialog : Behaviour
+public sealed class AlertDialog : SharedBehaviour<AlertDialog>
 {
     public const int SortingOrder = 950;
 
@@ -17,9 +17,6 @@ public sealed class AlertDialog : Behaviour
     public Text? txtMessage;
 
     private Action? _action;
-
-    /// <summary>The alert dialog created last (in the current engine).</summary>
-    public static AlertDialog? Instance => Engine.Current?.GetShared<AlertDialog>();
 
     public bool IsShown => panel is { ActiveSelf: true };
 
@@ -84,16 +81,6 @@ public sealed class AlertDialog : Behaviour
         catch (Exception exception)
         {
             Log.Error("The alert's action failed: " + exception.Message, exception);
-        }
-    }
-
-    protected internal override void Awake() => Engine.SetShared(this);
-
-    protected internal override void OnDestroy()
-    {
-        if (Engine.GetShared<AlertDialog>() == this)
-        {
-            Engine.SetShared<AlertDialog>(null);
         }
     }
 }

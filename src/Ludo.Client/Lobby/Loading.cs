@@ -7,15 +7,12 @@ using Platform.UI;
 namespace Lobby;
 
 /// <summary>A blocking panel with a message, shown until <see cref="Hide"/>; there is no time-out.</summary>
-public sealed class Loading : Behaviour
+public sealed class Loading : SharedBehaviour<Loading>
 {
     public const int SortingOrder = 900;
 
     public SceneObject? panel;
     public Text? messageText;
-
-    /// <summary>The loading panel created last (in the current engine).</summary>
-    public static Loading? Instance => Engine.Current?.GetShared<Loading>();
 
     public bool IsShown => panel is { ActiveSelf: true };
 
@@ -56,14 +53,4 @@ public sealed class Loading : Behaviour
     }
 
     public void Hide() => panel?.SetActive(false);
-
-    protected internal override void Awake() => Engine.SetShared(this);
-
-    protected internal override void OnDestroy()
-    {
-        if (Engine.GetShared<Loading>() == this)
-        {
-            Engine.SetShared<Loading>(null);
-        }
-    }
 }

@@ -12,7 +12,7 @@ namespace Lobby;
 /// A short message at the bottom of the screen, in the error or the success colour. Every message
 /// cancels the pending hide and hides the panel <see cref="HideDelay"/> seconds later.
 /// </summary>
-public sealed class Toast : Behaviour
+public sealed class Toast : SharedBehaviour<Toast>
 {
     public const float HideDelay = 3f;
     public const int SortingOrder = 1000;
@@ -23,9 +23,6 @@ public sealed class Toast : Behaviour
     public ColorRgba successColor = new(120, 220, 120, 255);
 
     private Routine? _hide;
-
-    /// <summary>The toast created last (in the current engine).</summary>
-    public static Toast? Instance => Engine.Current?.GetShared<Toast>();
 
     public bool IsShown => panel is { ActiveSelf: true };
 
@@ -62,16 +59,6 @@ public sealed class Toast : Behaviour
 
     /// <summary>An error that quotes what the server said: shown as written, its tags never read.</summary>
     public void ShowPlainError(string text) => Show(text, errorColor, plain: true);
-
-    protected internal override void Awake() => Engine.SetShared(this);
-
-    protected internal override void OnDestroy()
-    {
-        if (Engine.GetShared<Toast>() == this)
-        {
-            Engine.SetShared<Toast>(null);
-        }
-    }
 
     private void Show(string text, ColorRgba color, bool plain)
     {

@@ -13,7 +13,7 @@ public abstract class BaseEntityController : Behaviour
     public Feature? systems;
     public Contexts contexts = null!;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (systems is null)
         {
@@ -23,7 +23,7 @@ public abstract class BaseEntityController : Behaviour
         systems.Cleanup();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (systems is null)
         {
@@ -34,5 +34,5 @@ public abstract class BaseEntityController : Behaviour
         systems.TearDown();
     }
 
-    protected internal override void OnApplicationQuit() => ConnectionShutdown.Disconnect(contexts ?? Contexts.sharedInstance);
+    protected override void OnApplicationQuit() => ConnectionShutdown.Disconnect(contexts ?? Contexts.sharedInstance);
 }

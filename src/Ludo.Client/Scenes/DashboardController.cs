@@ -10,7 +10,7 @@ public sealed class DashboardController : BaseEntityController
     public AudioSource soundEffectAudioSource = null!;
     public Sounds sounds = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         contexts = Contexts.sharedInstance;
         NetworkEntityService.Singleton.Initialize(contexts, offline: false);

@@ -11,7 +11,7 @@ public sealed class LoginController : BaseEntityController
     public AudioSource soundEffectAudioSource = null!;
     public Sounds sounds = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         contexts = Contexts.sharedInstance;
         contexts.network.ReplaceConnectionConfigs(configs);

@@ -14,7 +14,7 @@ public sealed class LudoController : BaseEntityController
     public Text potAmount = null!;
     public Configs configs = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         contexts = Contexts.sharedInstance;
         contexts.ludo.SetConfigs(configs);

@@ -39,7 +39,7 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
         }
     }
 
-    protected internal sealed override void Start()
+    protected sealed override void Start()
     {
         if (_persistent)
         {

@@ -1,6 +1,5 @@
 using Ludo.Desktop.Scenes;
 using Platform;
-using Platform.Gallery;
 
 namespace Ludo.Desktop.Hosting;
 

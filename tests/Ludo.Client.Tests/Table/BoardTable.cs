@@ -114,9 +114,9 @@ internal sealed class BoardTable : IDisposable
     {
         public Feature systems = null!;
 
-        protected internal override void Start() => systems.Initialize();
+        protected override void Start() => systems.Initialize();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             systems.Execute();
             systems.Cleanup();

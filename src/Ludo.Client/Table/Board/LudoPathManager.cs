@@ -43,9 +43,9 @@ public sealed class LudoPathManager : Behaviour
 
     public static LudoPathManager? Instance { get; private set; }
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

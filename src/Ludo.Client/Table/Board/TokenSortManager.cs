@@ -15,16 +15,16 @@ public sealed class TokenSortManager : Behaviour
 
     public static TokenSortManager? Instance { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         _rectTransform = Transform;
     }
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         _tokenViews = SceneObject.GetComponentsInChildren<TokenView>(includeInactive: true);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -12,13 +12,13 @@ public sealed class CharacterColorToggle : Behaviour
 
     private Toggle? _toggle;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _toggle = GetComponent<Toggle>();
         _toggle?.onValueChanged.AddListener(OnChanged);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_toggle is { IsOn: true })
         {

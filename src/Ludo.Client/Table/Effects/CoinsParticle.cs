@@ -14,7 +14,7 @@ public sealed class CoinsParticle : Behaviour
     private readonly Particle[] _particles = new Particle[BufferSize];
     private Vector3 _target;
 
-    protected internal override void Awake() => particleSystem ??= GetComponent<ParticleSystem>();
+    protected override void Awake() => particleSystem ??= GetComponent<ParticleSystem>();
 
     public void Play(Vector3 start, Vector3 target, float rateOverTime)
     {
@@ -28,7 +28,7 @@ public sealed class CoinsParticle : Behaviour
         particleSystem.Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Also after emission stopped, so the last coins still land on the target.
         if (particleSystem is not { IsAlive: true } system)

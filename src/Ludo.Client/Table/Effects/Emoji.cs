@@ -26,7 +26,7 @@ public sealed class Emoji : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var drift = (Random.Shared.NextSingle() * 2 - 1) * MaxDrift * LudoPathManager.WorldUnit;
         var start = Transform.Position;

@@ -29,9 +29,9 @@ public sealed class EmojiManager : Behaviour
 
     public static EmojiManager? Instance { get; private set; }
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {
@@ -39,7 +39,7 @@ public sealed class EmojiManager : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         for (var i = 0; i < emojiButtons.Count; i++)
         {

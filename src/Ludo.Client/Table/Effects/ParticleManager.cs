@@ -12,7 +12,7 @@ public sealed class ParticleManager : Singleton<ParticleManager>
     public CoinsParticle? coinsParticlePrefab;
     public ParticleSystem? starParticlePrefab;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         coinsParticlePrefab ??= CreateCoinsTemplate();
         starParticlePrefab ??= CreateStarTemplate();

@@ -12,9 +12,9 @@ public sealed class PopupAnimation : Behaviour
     public Ease ease = Ease.OutBack;
     public Transform? dialogPanel;
 
-    protected internal override void Awake() => dialogPanel ??= Transform;
+    protected override void Awake() => dialogPanel ??= Transform;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (gameConstants is not null)
         {

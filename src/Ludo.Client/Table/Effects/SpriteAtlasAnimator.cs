@@ -26,7 +26,7 @@ public sealed class SpriteAtlasAnimator : Behaviour
     /// <summary>The state shown now; null before the first animation.</summary>
     public TokenState? CurrentState { get; private set; }
 
-    protected internal override void Awake() => _image = GetComponent<Image>();
+    protected override void Awake() => _image = GetComponent<Image>();
 
     public void SetColor(Color value) => color = value;
 

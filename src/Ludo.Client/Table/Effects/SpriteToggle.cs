@@ -13,13 +13,13 @@ public sealed class SpriteToggle : Behaviour
     private Toggle? _toggle;
     private Image? _image;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _toggle = GetComponent<Toggle>();
         _image = GetComponent<Image>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_toggle is null)
         {

@@ -14,9 +14,9 @@ public sealed class TransformRotator : Behaviour
 
     private Transform _object = null!;
 
-    protected internal override void Awake() => _object = Transform;
+    protected override void Awake() => _object = Transform;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Tween.Kill(_object);
         var spin = _object.TweenLocalRotation(_object.LocalRotation + angle.Z, duration, rotateMode).SetEase(Ease.Linear);
@@ -26,5 +26,5 @@ public sealed class TransformRotator : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => Tween.Kill(_object);
+    protected override void OnDestroy() => Tween.Kill(_object);
 }

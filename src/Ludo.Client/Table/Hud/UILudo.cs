@@ -22,7 +22,7 @@ public sealed class UILudo : Behaviour, IAnyGameStateListener
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var group in hideOfflinePanels)
         {

@@ -86,13 +86,13 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     void IResultDialog.ShowPassAndPlayResult(IReadOnlyList<string> namesByPlace) => ShowPassAndPlay(namesByPlace).Forget("The pass-and-play result dialog");
 
     // A dialog a headless test registered stays in place; the closing table's dialog has let go by now.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         TableScreens.ResultDialog ??= this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -55,13 +55,13 @@ public sealed class ColorSelector : Behaviour, IBoardTurner
     }
 
     // A board turner a headless test registered stays in place; the closing table's selector has let go by now.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         TableScreens.BoardTurner ??= this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

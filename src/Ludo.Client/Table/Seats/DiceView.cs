@@ -122,7 +122,7 @@ public sealed class DiceView : Behaviour
         }
     }
 
-    protected internal override void Awake() => _button ??= GetComponent<Button>();
+    protected override void Awake() => _button ??= GetComponent<Button>();
 
     private void ShowSix()
     {

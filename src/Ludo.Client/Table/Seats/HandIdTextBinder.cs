@@ -19,7 +19,7 @@ public sealed class HandIdTextBinder : Behaviour, IAnyHandIdListener
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _amountText = GetComponent<Text>();
         if (isLudo)

@@ -185,7 +185,7 @@ public partial class LudoPlayerViewHolder : Behaviour, IAnyResetGameListener, IA
         turnHighlightIndicator.Transform.AnchoredPosition = dice.AnchoredPosition;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Context.CreateEntity().AddAnyResetGameListener(this);
         Context.CreateEntity().AddAnyGameOverListener(this);

@@ -44,7 +44,7 @@ public sealed class ProfilePicture : Behaviour
         });
     }
 
-    protected internal override void OnDestroy() => Release();
+    protected override void OnDestroy() => Release();
 
     private void Release()
     {

@@ -40,9 +40,9 @@ public sealed class TokenHintMark : Behaviour
 
     public void Hide() => SceneObject.SetActive(false);
 
-    protected internal override void Awake() => _arrowRest = arrow.Transform.AnchoredPosition;
+    protected override void Awake() => _arrowRest = arrow.Transform.AnchoredPosition;
 
-    protected internal override void Update() => Pulse(Time.time - _shownAt);
+    protected override void Update() => Pulse(Time.time - _shownAt);
 
     private void Pulse(float seconds)
     {

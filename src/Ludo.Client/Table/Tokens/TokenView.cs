@@ -41,19 +41,19 @@ public sealed class TokenView : Behaviour
 
     public Vector3 OriginalScale => _originalScale;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>();
         animator = GetComponentInChildren<SpriteAtlasAnimator>(includeInactive: true);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _initialPosition = Transform.Position;
         _originalScale = Transform.LocalScale;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The views lie on the board and turn with it; the characters themselves always stand upright.
         if (Transform.Rotation != 0)

@@ -1,4 +1,4 @@
-using Ludo.Client.Tests.Rules;
+using Ludo.Client.Tests.Offline;
 using Offline;
 
 namespace Ludo.Client.Tests.Table.Tokens;

@@ -1,7 +1,0 @@
-namespace Platform.Entities;
-
-/// <summary>A component reference wrapped in a struct, so that storing one needs no array type check.</summary>
-internal struct ComponentSlot
-{
-    public IComponent? component;
-}

@@ -1,0 +1,178 @@
+using Platform.Entities.Internal;
+
+namespace Platform.Entities;
+
+/// <summary>
+/// Owns the entities of one catalogue: creates and reuses them, keeps their groups and entity indices
+/// up to date, and holds the table of their components and one component pool per component index.
+/// </summary>
+public class Context<TEntity> : IContext<TEntity>, IEntityOwner
+    where TEntity : Entity
+{
+    private readonly Func<TEntity> _entityFactory;
+    private readonly int _startCreationIndex;
+    private readonly ComponentPool?[] _componentPools;
+    private readonly ComponentSlot[][] _columns;
+    private readonly EntitySet<TEntity> _entities = new();
+    private readonly Stack<TEntity> _reusableEntities = new();
+    private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
+    private readonly GroupBase[]?[] _groupsForIndex;
+    private readonly Dictionary<string, IEntityIndex> _entityIndices = [];
+    private TEntity[]? _entitiesCache;
+    private int _creationIndex;
+    private int _nextSlot;
+    private int _capacity;
+
+    public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<TEntity> entityFactory)
+    {
+        if (contextInfo.componentNames.Length != totalComponents)
+        {
+            throw EntityFailures.Setup($"Cannot create context '{contextInfo.name}'!", $"It has {totalComponents} component kinds but {contextInfo.componentNames.Length} component names; give one name per kind.");
+        }
+
+        this.totalComponents = totalComponents;
+        this.contextInfo = contextInfo;
+        _startCreationIndex = startCreationIndex;
+        _creationIndex = startCreationIndex;
+        _entityFactory = entityFactory;
+        _componentPools = new ComponentPool?[totalComponents];
+        _columns = new ComponentSlot[totalComponents][];
+        for (var index = 0; index < totalComponents; index++)
+        {
+            _columns[index] = [];
+        }
+
+        _groupsForIndex = new GroupBase[]?[totalComponents];
+    }
+
+    public ContextInfo contextInfo { get; }
+
+    public int totalComponents { get; }
+
+    public int count => _entities.count;
+
+    public int reusableEntitiesCount => _reusableEntities.Count;
+
+    public int retainedEntitiesCount { get; private set; }
+
+    public TEntity CreateEntity()
+    {
+        TEntity entity;
+        if (_reusableEntities.Count > 0)
+        {
+            entity = _reusableEntities.Pop();
+            entity.Reactivate(_creationIndex++);
+        }
+        else
+        {
+            entity = _entityFactory();
+            if (_nextSlot == _capacity)
+            {
+                GrowColumns();
+            }
+
+            entity.Initialize(this, _nextSlot++, _creationIndex++, _columns, _componentPools, _groupsForIndex, contextInfo);
+        }
+
+        _entities.Add(entity);
+        entity.Retain();
+        _entitiesCache = null;
+        return entity;
+    }
+
+    public bool HasEntity(TEntity entity) => _entities.Contains(entity);
+
+    public TEntity[] GetEntities() => _entitiesCache ??= _entities.ToArrayInCreationOrder();
+
+    public TEntity[] GetEntities(IMatcher<TEntity> matcher) => GetGroup(matcher).GetEntities();
+
+    public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
+    {
+        if (_groups.TryGetValue(matcher, out var existing))
+        {
+            return existing;
+        }
+
+        var group = new Group<TEntity>(matcher);
+        for (var i = 0; i < _entities.count; i++)
+        {
+            group.HandleEntitySilently(_entities[i]);
+        }
+
+        _groups.Add(matcher, group);
+        foreach (var index in matcher.indices)
+        {
+            // A new array rather than a change in place, so that an entity walking the old one is not disturbed.
+            _groupsForIndex[index] = [.. _groupsForIndex[index] ?? [], group];
+        }
+
+        return group;
+    }
+
+    public void DestroyAllEntities()
+    {
+        foreach (var entity in GetEntities())
+        {
+            // An earlier destroy may have destroyed this one too, through a handler.
+            if (entity.isEnabled)
+            {
+                entity.Destroy();
+            }
+        }
+    }
+
+    public void ResetCreationIndex() => _creationIndex = _startCreationIndex;
+
+    public void ClearComponentPools()
+    {
+        foreach (var pool in _componentPools)
+        {
+            pool?.Clear();
+        }
+    }
+
+    public void ClearComponentPool(int index) => _componentPools[index]?.Clear();
+
+    public void Reset()
+    {
+        DestroyAllEntities();
+        ResetCreationIndex();
+    }
+
+    public void AddEntityIndex(IEntityIndex entityIndex)
+    {
+        if (!_entityIndices.TryAdd(entityIndex.name, entityIndex))
+        {
+            throw EntityFailures.DuplicateEntityIndex(contextInfo.name, entityIndex.name);
+        }
+    }
+
+    public IEntityIndex GetEntityIndex(string name) =>
+        _entityIndices.TryGetValue(name, out var entityIndex) ? entityIndex : throw EntityFailures.UnknownEntityIndex(contextInfo.name, name);
+
+    public override string ToString() => contextInfo.name;
+
+    private void GrowColumns()
+    {
+        _capacity = Math.Max(16, _capacity * 2);
+        for (var index = 0; index < _columns.Length; index++)
+        {
+            Array.Resize(ref _columns[index], _capacity);
+        }
+    }
+
+    void IEntityOwner.OnEntityDestroyed(Entity entity)
+    {
+        _entities.Remove((TEntity)entity);
+        _entitiesCache = null;
+        retainedEntitiesCount++;
+        entity.Release();
+    }
+
+    void IEntityOwner.OnEntityReleased(Entity entity)
+    {
+        // A live entity is always retained by its context, so a release to zero means destroyed and free.
+        retainedEntitiesCount--;
+        _reusableEntities.Push((TEntity)entity);
+    }
+}

@@ -1,0 +1,294 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Platform.Entities.Internal;
+
+namespace Platform.Entities;
+
+/// <summary>
+/// The base of every generated entity type. A destroyed entity loses all its components and goes back
+/// to its context, which reuses the object for a later <c>CreateEntity</c> once nothing retains it any
+/// more: collectors and running reactive systems retain what they hold, so an entity they still list
+/// is never handed out again under their feet.
+/// </summary>
+public abstract class Entity : IEntity
+{
+    // The context's table: one column per component index, one row per storage slot. Components of one
+    // kind on neighbouring entities sit side by side, which keeps walks over many entities in cache.
+    private ComponentSlot[][] _columns = [];
+    private ComponentPool?[] _componentPools = [];
+    private GroupBase[]?[] _groupsForIndex = [];
+    private IEntityOwner? _owner;
+    private ContextInfo? _contextInfo;
+    private int _componentCount;
+
+    public int creationIndex { get; private set; }
+
+    public bool isEnabled { get; private set; }
+
+    public int retainCount { get; private set; }
+
+    public int totalComponents => _columns.Length;
+
+    public ContextInfo contextInfo => _contextInfo ?? throw EntityFailures.Setup("Cannot read the context of an entity that no context created!", "Create entities with context.CreateEntity().");
+
+    /// <summary>The entity's place in its context's sets; stays with the object across reuse.</summary>
+    internal int storageSlot { get; private set; }
+
+    /// <summary>Binds a new entity object to its context; the pools and group lists are the context's own, shared by its entities.</summary>
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
+    {
+        _owner = owner;
+        storageSlot = slot;
+        _columns = columns;
+        _componentPools = componentPools;
+        _groupsForIndex = groupsForIndex;
+        _contextInfo = contextInfo;
+        Reactivate(creationIndex);
+    }
+
+    internal void Reactivate(int creationIndex)
+    {
+        this.creationIndex = creationIndex;
+        isEnabled = true;
+    }
+
+    public void AddComponent(int index, IComponent component)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "add", index);
+        }
+
+        if (_columns[index][storageSlot].component != null)
+        {
+            throw EntityFailures.AlreadyHasComponent(this, index);
+        }
+
+        _columns[index][storageSlot].component = component;
+        _componentCount++;
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.HandleEntity(this, index, component);
+            }
+        }
+    }
+
+    public void ReplaceComponent(int index, IComponent? component)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "replace", index);
+        }
+
+        var previous = _columns[index][storageSlot].component;
+        if (previous == null)
+        {
+            if (component != null)
+            {
+                AddComponent(index, component);
+            }
+
+            return;
+        }
+
+        if (component == null)
+        {
+            RemoveExisting(index, previous);
+            return;
+        }
+
+        _columns[index][storageSlot].component = component;
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.UpdateEntity(this, index, previous, component);
+            }
+        }
+
+        // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
+        if (!ReferenceEquals(previous, component))
+        {
+            GetComponentPool(index).Push(previous);
+        }
+    }
+
+    public void RemoveComponent(int index)
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.NotEnabled(this, "remove", index);
+        }
+
+        var previous = _columns[index][storageSlot].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        RemoveExisting(index, previous);
+    }
+
+    public IComponent? GetComponent(int index) => _columns[index][storageSlot].component;
+
+    public bool HasComponent(int index) => _columns[index][storageSlot].component != null;
+
+    public bool HasComponents(int[] indices)
+    {
+        foreach (var index in indices)
+        {
+            if (_columns[index][storageSlot].component == null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public bool HasAnyComponent(int[] indices)
+    {
+        foreach (var index in indices)
+        {
+            if (_columns[index][storageSlot].component != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public IComponent[] GetComponents()
+    {
+        var result = new IComponent[_componentCount];
+        var next = 0;
+        foreach (var column in _columns)
+        {
+            if (column[storageSlot].component is { } component)
+            {
+                result[next++] = component;
+            }
+        }
+
+        return result;
+    }
+
+    public int[] GetComponentIndices()
+    {
+        var result = new int[_componentCount];
+        var next = 0;
+        for (var index = 0; index < _columns.Length; index++)
+        {
+            if (_columns[index][storageSlot].component != null)
+            {
+                result[next++] = index;
+            }
+        }
+
+        return result;
+    }
+
+    public void RemoveAllComponents()
+    {
+        for (var index = 0; index < _columns.Length && _componentCount > 0; index++)
+        {
+            var component = _columns[index][storageSlot].component;
+            if (component != null)
+            {
+                RemoveExisting(index, component);
+            }
+        }
+    }
+
+    internal ComponentPool GetComponentPool(int index) => _componentPools[index] ??= new ComponentPool();
+
+    /// <summary>
+    /// A spare instance of that component index for the accessors to fill, or null when none is left.
+    /// Untyped on purpose: the caller casts to its known type, which is cheaper than a generic cast.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected IComponent? TakePooledComponent(int index)
+    {
+        var pool = _componentPools[index];
+        return pool is { Count: > 0 } ? pool.Pop() : null;
+    }
+
+    public void Retain() => retainCount++;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Release()
+    {
+        var count = retainCount - 1;
+        if (count <= 0)
+        {
+            ReleaseLast();
+            return;
+        }
+
+        retainCount = count;
+    }
+
+    public void Destroy()
+    {
+        if (!isEnabled)
+        {
+            throw EntityFailures.DestroyedTwice(this);
+        }
+
+        RemoveAllComponents();
+        isEnabled = false;
+        _owner!.OnEntityDestroyed(this);
+    }
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        text.Append(_contextInfo?.name ?? "Entity").Append('_').Append(creationIndex).Append('(');
+        var first = true;
+        for (var index = 0; index < _columns.Length; index++)
+        {
+            if (_columns[index][storageSlot].component == null)
+            {
+                continue;
+            }
+
+            if (!first)
+            {
+                text.Append(", ");
+            }
+
+            text.Append(contextInfo.ComponentName(index));
+            first = false;
+        }
+
+        return text.Append(')').ToString();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReleaseLast()
+    {
+        if (retainCount == 0)
+        {
+            throw EntityFailures.ReleasedTooOften(this);
+        }
+
+        retainCount = 0;
+        _owner!.OnEntityReleased(this);
+    }
+
+    private void RemoveExisting(int index, IComponent previous)
+    {
+        _columns[index][storageSlot].component = null;
+        _componentCount--;
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                group.HandleEntity(this, index, previous);
+            }
+        }
+
+        GetComponentPool(index).Push(previous);
+    }
+}
