@@ -35,6 +35,10 @@ public class CommandLineAndViewportTests
     [InlineData("--bench-frames", "many")]
     [InlineData("--robots", "3")]
     [InlineData("--robots", "one")]
+    [InlineData("--robot-speed", "turbo")]
+    [InlineData("--dice", "7")]
+    [InlineData("--dice", "6,,1")]
+    [InlineData("--dice", "6,1,")]
     public void Bad_values_are_refused(string option, string value) => Assert.Null(Parse(option, value));
 
     [Theory]
@@ -42,6 +46,16 @@ public class CommandLineAndViewportTests
     [InlineData("--pass-and-play", "A", "B", "C")]
     [InlineData("--robots", "2", "--pass-and-play", "A", "B")]
     public void A_table_needs_two_or_four_seats_of_one_kind(params string[] args) => Assert.Null(Parse(args));
+
+    [Fact]
+    public void The_robots_pace_and_the_first_die_faces_are_read()
+    {
+        var options = Parse("--robots", "4", "--robot-speed", "fast", "--dice", "6,1,5")!;
+
+        Assert.Equal(Offline.RobotSpeed.Fast, options.RobotSpeed);
+        Assert.Equal([6, 1, 5], options.Dice!);
+        Assert.Equal(Offline.RobotSpeed.Normal, Parse("--robot-speed", "normal")!.RobotSpeed);
+    }
 
     [Fact]
     public void A_table_on_the_command_line_opens_first_with_its_mode()
