@@ -14,7 +14,7 @@ public readonly record struct StackLayout(int Count, int Columns, int Rows)
 
     // A little over one cell, so the characters (which do not fill their box) stay large and still
     // stand apart.
-    private const float CellFill = 1.2f;
+    private const float CellFill = 1.3f;
 
     public static StackLayout For(int count)
     {
