@@ -50,7 +50,7 @@ public sealed class OfflineService
 
         ludoEntity.isEnableRoll = false;
         var playerId = ludoEntity.playerId.Value ?? string.Empty;
-        var diceNumber = RandomElement(GetAvailableMoves(playerId));
+        var diceNumber = NextFace(GetAvailableMoves(playerId));
         ludoEntity.previousDiceNumbers.Value.Add(diceNumber);
         ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
         ludoEntity.isRollDice = true;
@@ -180,6 +180,25 @@ public sealed class OfflineService
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Faces the die shows next, in order, before it rolls at random again, so that a demonstration or a
+    /// test through the window can play a known game; a face the rules do not allow at that roll is dropped.
+    /// </summary>
+    public Queue<int> ScriptedFaces { get; } = new();
+
+    private int NextFace(IReadOnlyList<int> allowed)
+    {
+        while (ScriptedFaces.TryDequeue(out var face))
+        {
+            if (allowed.Contains(face))
+            {
+                return face;
+            }
+            Log.Warning($"The scripted die face {face} is not allowed at this roll; it is dropped.");
+        }
+        return RandomElement(allowed);
     }
 
     private int RandomElement(IReadOnlyList<int> values) => values[_random.Next(values.Count)];

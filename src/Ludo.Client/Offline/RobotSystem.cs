@@ -13,16 +13,17 @@ namespace Offline;
 /// </summary>
 public sealed class RobotSystem : ReactiveSystem<LudoEntity>
 {
-    /// <summary>Seconds a robot waits before its roll, and again before its move.</summary>
-    public const float WaitSeconds = 2f;
-
     private readonly Contexts _contexts;
 
     public RobotSystem(Contexts contexts)
         : base(contexts.ludo)
     {
         _contexts = contexts;
+        WaitSeconds = RobotPace.WaitSeconds(RobotPace.Current);
     }
+
+    /// <summary>Seconds a robot waits before its roll, and again before its move: the pace chosen when the table opened.</summary>
+    public float WaitSeconds { get; }
 
     protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
         context.CreateCollector(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView, LudoMatcher.PlayerTurn, LudoMatcher.PlayerTurnCount).AddedOrRemoved());

@@ -36,7 +36,11 @@ public sealed partial class LudoSceneBuilder
             SeatPanelBuilder.ShowEmpty(holder);
             scene.Seats.Add(holder);
         }
-        scene.Controller.slots = [.. scene.Seats];
+        // The seating counts panels against the way the tokens travel: the player whose slot comes after
+        // the local player's sits on the last panel. So the panel list runs counter-clockwise from the local
+        // player's seat, and the player of slot MySlot + k sits beside the quadrant k steps along the
+        // track, where that player's tokens enter it and whose turn comes k turns later.
+        scene.Controller.slots = [scene.Seats[0], scene.Seats[3], scene.Seats[2], scene.Seats[1]];
         scene.ColorSelector = BuildColorSelector(scene);
     }
 

@@ -65,6 +65,20 @@ internal static class DesktopCommandLine
         Arity = ArgumentArity.ZeroOrMore,
     };
 
+    private static readonly Option<Offline.RobotSpeed?> RobotSpeed = new("--robot-speed")
+    {
+        Description = "How long robots think before a roll and a move: normal (2 s) or fast.",
+        HelpName = "normal|fast",
+        CustomParser = ParseRobotSpeed,
+    };
+
+    private static readonly Option<int[]> Dice = new("--dice")
+    {
+        Description = "Faces the offline die shows first, in order, as 6,1,5 (for demonstrations and tests).",
+        HelpName = "FACES",
+        CustomParser = ParseDice,
+    };
+
     private static readonly Option<string?> ArtSheet = new("--art-sheet")
     {
         Description = "Paint every sprite onto one PNG file and stop, without opening a window.",
@@ -75,7 +89,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
-            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, Robots, PassAndPlay, ArtSheet,
+            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, Robots, PassAndPlay, ArtSheet, RobotSpeed, Dice,
         };
         root.Validators.Add(result =>
         {
@@ -169,6 +183,8 @@ internal static class DesktopCommandLine
             Robots = result.GetValue(Robots),
             PassAndPlay = result.GetResult(PassAndPlay) is null ? null : result.GetValue(PassAndPlay),
             ArtSheet = result.GetValue(ArtSheet),
+            RobotSpeed = result.GetValue(RobotSpeed),
+            Dice = result.GetResult(Dice) is null ? null : result.GetValue(Dice),
         };
     }
 
@@ -194,6 +210,34 @@ internal static class DesktopCommandLine
 
         result.AddError($"--robots: a table has 2 or 4 seats, got '{text}'.");
         return null;
+    }
+
+    private static Offline.RobotSpeed? ParseRobotSpeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "normal":
+                return Offline.RobotSpeed.Normal;
+            case "fast":
+                return Offline.RobotSpeed.Fast;
+            default:
+                result.AddError($"--robot-speed: expected normal or fast, got '{text}'.");
+                return null;
+        }
+    }
+
+    private static int[] ParseDice(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var faces = text.Split(',');
+        if (faces.All(f => f is ['1' or '2' or '3' or '4' or '5' or '6']))
+        {
+            return [.. faces.Select(f => f[0] - '0')];
+        }
+
+        result.AddError($"--dice: expected die faces 1 to 6 separated by commas, got '{text}'.");
+        return [];
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

@@ -31,6 +31,12 @@ internal sealed record DesktopOptions
     /// <summary>Names of the pass-and-play players of a table to open at once; null opens none.</summary>
     public string[]? PassAndPlay { get; init; }
 
+    /// <summary>The robots' pace for this run; null leaves it to the stored preference.</summary>
+    public Offline.RobotSpeed? RobotSpeed { get; init; }
+
+    /// <summary>Faces the offline die shows first, in order; null rolls at random from the start.</summary>
+    public int[]? Dice { get; init; }
+
     /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
     public string? ArtSheet { get; init; }
 }

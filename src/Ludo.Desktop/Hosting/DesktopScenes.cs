@@ -13,6 +13,11 @@ internal static class DesktopScenes
     /// </summary>
     public static string ChooseFirst(DesktopOptions options)
     {
+        Offline.RobotPace.ForThisRun = options.RobotSpeed;
+        foreach (var face in options.Dice ?? [])
+        {
+            Offline.OfflineService.Singleton.ScriptedFaces.Enqueue(face);
+        }
         if (options.Robots is { } seats)
         {
             Common.GameData.PlayWithRobot(seats);

@@ -17,7 +17,7 @@ public sealed class OfflinePropertyTests
 {
     private const int TurnLimit = 20_000;
     private const float Frame = 0.25f;
-    private const int FramesPerRobotTurn = (int)(3 * RobotSystem.WaitSeconds / Frame);
+    private const int FramesPerRobotTurn = (int)(3 * RobotPace.NormalWaitSeconds / Frame);
 
     private static Gen<(int Seed, int Seats, bool Robots)> Games =>
         from seed in Gen.Choose(0, int.MaxValue - 1)

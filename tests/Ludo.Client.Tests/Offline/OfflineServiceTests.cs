@@ -26,6 +26,30 @@ public sealed class OfflineServiceTests
     }
 
     [Fact]
+    public void Scripted_faces_come_first_in_order_and_a_face_the_rules_forbid_then_is_dropped()
+    {
+        var table = new OfflineTable(2);
+        // A 2 would put the token at 10 on its own token at 12, which the die never allows.
+        table.Place(0, 10, 12);
+        var faces = OfflineService.Singleton.ScriptedFaces;
+        try
+        {
+            faces.Enqueue(2);
+            faces.Enqueue(5);
+            faces.Enqueue(4);
+
+            OfflineService.Singleton.RollDice(table.Seat(0));
+
+            Assert.Equal(5, table.Seat(0).ludoLastDiceNumber.Value);
+            Assert.Equal([4], faces);
+        }
+        finally
+        {
+            faces.Clear();
+        }
+    }
+
+    [Fact]
     public void A_six_with_every_token_in_base_offers_all_four_and_keeps_the_turn_for_the_move()
     {
         var table = new OfflineTable(2);

@@ -16,15 +16,21 @@ public sealed class RobotSystemTests : IDisposable
         _system = new RobotSystem(_table.Contexts);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        RobotPace.ForThisRun = null;
+        _host.Dispose();
+    }
 
     private LudoEntity Robot => _table.Seat(1);
 
     /// <summary>One frame of the table: the clock and the waits, then the robot system's execute step.</summary>
-    private void Frame(float seconds)
+    private void Frame(float seconds) => Frame(_system, seconds);
+
+    private void Frame(RobotSystem system, float seconds)
     {
         _host.Step(seconds);
-        _system.Execute();
+        system.Execute();
     }
 
     /// <summary>The user (seat 0, slot 0) ends a turn, so the robot at slot 2 gets it.</summary>
@@ -60,6 +66,37 @@ public sealed class RobotSystemTests : IDisposable
         Assert.Equal([1, 2, 3, 0], Robot.ludoTokens.Value.Select(t => t.id));
         Assert.Same(_table.Seat(0), _table.TurnHolder);
         Assert.Equal((false, false), (Robot.isRollDice, Robot.isEnableRoll));
+    }
+
+    [Theory]
+    [InlineData(null, null, RobotPace.NormalWaitSeconds)]
+    [InlineData(RobotSpeed.Fast, null, RobotPace.FastWaitSeconds)]
+    [InlineData(null, RobotSpeed.Fast, RobotPace.FastWaitSeconds)]
+    [InlineData(RobotSpeed.Fast, RobotSpeed.Normal, RobotPace.NormalWaitSeconds)]
+    public void The_robot_thinks_at_the_pace_asked_for_this_run_else_at_the_stored_one(RobotSpeed? stored, RobotSpeed? forThisRun, float wait)
+    {
+        if (stored is { } speed)
+        {
+            _host.Engine.Preferences.SetInt(RobotPace.PreferenceKey, (int)speed);
+        }
+        RobotPace.ForThisRun = forThisRun;
+        var system = new RobotSystem(_table.Contexts);
+        _table.Place(1, 10);
+        _table.Seat(0).isPlayerTurn = false;
+        _table.Seat(0).isEnableRoll = false;
+        OfflineService.Singleton.NextPlayer(0);
+        Frame(system, 0);
+        _table.PlanRoll(1, 3);
+        _table.Random.Unit(0.9);
+
+        Frame(system, wait - 0.01f);
+        Assert.Empty(Robot.previousDiceNumbers.Value);
+        Frame(system, 0.02f);
+        Assert.Equal([3], Robot.previousDiceNumbers.Value);
+        Frame(system, wait - 0.03f);
+        Assert.Equal(10, Robot.ludoTokens.Value.Single(t => t.id == 0).position);
+        Frame(system, 0.04f);
+        Assert.Equal(13, Robot.ludoTokens.Value.Single(t => t.id == 0).position);
     }
 
     [Fact]

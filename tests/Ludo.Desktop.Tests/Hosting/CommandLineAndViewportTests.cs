@@ -35,6 +35,10 @@ public class CommandLineAndViewportTests
     [InlineData("--bench-frames", "many")]
     [InlineData("--robots", "3")]
     [InlineData("--robots", "one")]
+    [InlineData("--robot-speed", "turbo")]
+    [InlineData("--dice", "7")]
+    [InlineData("--dice", "6,,1")]
+    [InlineData("--dice", "6,1,")]
     public void Bad_values_are_refused(string option, string value) => Assert.Null(Parse(option, value));
 
     [Theory]
@@ -68,6 +72,16 @@ public class CommandLineAndViewportTests
 
         Assert.Equal(["Asha", "Ravi"], options.PassAndPlay!);
         Assert.Equal(5, options.Frames);
+    }
+
+    [Fact]
+    public void The_robots_pace_and_the_first_die_faces_are_read()
+    {
+        var options = Parse("--robots", "4", "--robot-speed", "fast", "--dice", "6,1,5")!;
+
+        Assert.Equal(Offline.RobotSpeed.Fast, options.RobotSpeed);
+        Assert.Equal([6, 1, 5], options.Dice!);
+        Assert.Equal(Offline.RobotSpeed.Normal, Parse("--robot-speed", "normal")!.RobotSpeed);
     }
 
     [Fact]

@@ -28,9 +28,9 @@ public sealed class LudoPathManager : Behaviour
     private const float HopHighScale = 1.0f;
     private const float HopLowScale = 0.8f;
     private const float SameSquareDistance = 0.1f * WorldUnit;
-    private const float StackBandWidth = 0.4f * WorldUnit;
-    private const float StackScale = 0.8f;
     private const float StackTweenTime = 0.01f;
+
+    private readonly HashSet<TokenView> _walking = [];
 
     public List<Transform> commonPath = [];
     public List<Transform> playerPath0 = [];
@@ -66,7 +66,7 @@ public sealed class LudoPathManager : Behaviour
         }
         var a = CalculateGlobalPosition(p, slot);
         var b = CalculateGlobalPosition(q, slot);
-        tokenView.ResetScale();
+        StartWalk(tokenView);
         void Done(Vector3 _) => OnWalkComplete(tokenView);
 
         if (p == 1)
@@ -208,34 +208,19 @@ public sealed class LudoPathManager : Behaviour
     public Tweener<Vector3> MoveSteps(TokenView tokenView, Vector3 target, Action<Vector3> onComplete) =>
         tokenView.Transform.TweenPosition(target, GlideTime).SetEase(Ease.Linear).OnComplete(() => onComplete(target));
 
-    /// <summary>Ends a walk: the view stands still, the stack it left and the one it joined are laid out again.</summary>
+    /// <summary>Ends a walk: the view stands still, and the views standing on its square are laid out together.</summary>
     public void DoMergeTokens(TokenView tokenView)
     {
         tokenView.MoveEnd();
         tokenView.ResetScale();
+        _walking.Remove(tokenView);
+        LeaveStack(tokenView);
 
-        var old = tokenView.mergedAtPosition;
-        if (old != Vector3.Zero)
-        {
-            tokenView.mergedAtPosition = Vector3.Zero;
-            var left = AllViews().Where(v => v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, old)).ToList();
-            if (left.Count >= 2)
-            {
-                ApplyMerge(left, old);
-            }
-            else
-            {
-                foreach (var view in left)
-                {
-                    view.mergedAtPosition = Vector3.Zero;
-                    view.ResetScale(old);
-                }
-            }
-        }
-
+        // A view still walking is on its way between two squares and belongs to no stack, even while it
+        // passes this one.
         var here = tokenView.Transform.Position;
         var stack = AllViews()
-            .Where(v => Near(v.Transform.Position, here) || (v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, here)))
+            .Where(v => !_walking.Contains(v) && (Near(v.Transform.Position, here) || (v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, here))))
             .Distinct()
             .ToList();
         if (stack.Count >= 2)
@@ -244,20 +229,55 @@ public sealed class LudoPathManager : Behaviour
         }
     }
 
-    /// <summary>Lays <paramref name="views"/> out side by side in a band centred on <paramref name="centre"/>, smaller.</summary>
+    /// <summary>Lays <paramref name="views"/> out on the square at <paramref name="centre"/>, in the cells of <see cref="StackLayout"/>.</summary>
     public void ApplyMerge(List<TokenView> views, Vector3 centre)
     {
-        var n = views.Count;
-        var spacing = StackBandWidth / n;
-        var x = centre.X - StackBandWidth / 2 + StackBandWidth / 2 / n;
-        var scale = StackScale / n;
-        foreach (var view in views)
+        var layout = StackLayout.For(views.Count);
+        for (var i = 0; i < views.Count; i++)
         {
+            var view = views[i];
+            var cell = layout.Offset(i) * WorldUnit;
+            var scale = view.OriginalScale.X * layout.ScaleFactor;
+            Tween.Kill(view.Transform);
             view.mergedAtPosition = centre;
-            view.Transform.TweenPositionX(x, StackTweenTime);
+            view.Transform.TweenPosition(new Vector3(centre.X + cell.X, centre.Y + cell.Y, centre.Z), StackTweenTime);
             view.Transform.TweenScale(scale, StackTweenTime);
             view.mergedScale = new Vector3(scale, scale, view.Transform.LocalScale.Z);
-            x += spacing;
+        }
+    }
+
+    /// <summary>
+    /// A view about to walk leaves its stack at once, and the views left behind are laid out again then,
+    /// so none of them is ever moved while it walks.
+    /// </summary>
+    private void StartWalk(TokenView tokenView)
+    {
+        // A stack laid out again in this same frame may just have started to move it to a new cell.
+        Tween.Kill(tokenView.Transform);
+        tokenView.ResetScale();
+        LeaveStack(tokenView);
+        _walking.Add(tokenView);
+    }
+
+    private void LeaveStack(TokenView tokenView)
+    {
+        var old = tokenView.mergedAtPosition;
+        if (old == Vector3.Zero)
+        {
+            return;
+        }
+        tokenView.mergedAtPosition = Vector3.Zero;
+        var left = AllViews().Where(v => v != tokenView && !_walking.Contains(v) && v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, old)).ToList();
+        if (left.Count >= 2)
+        {
+            ApplyMerge(left, old);
+            return;
+        }
+        foreach (var view in left)
+        {
+            Tween.Kill(view.Transform);
+            view.mergedAtPosition = Vector3.Zero;
+            view.ResetScale(old);
         }
     }
 

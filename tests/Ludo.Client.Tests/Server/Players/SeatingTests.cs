@@ -32,7 +32,7 @@ public sealed class SeatingTests : IDisposable
         foreach (var id in new[] { "me", "three", "zero", "one" })
         {
             var player = _table.Ludo.GetEntityWithPlayerId(id)!;
-            Assert.Equal(PanelOf(id), player.viewIndex.value);
+            Assert.Equal(player.ludoPlayerView.value.SceneObject.SiblingIndex, player.viewIndex.value);
             Assert.Equal(1f, player.ludoPlayerView.value.canvasGroup.Alpha);
             Assert.Equal(id, player.ludoPlayerView.value.userName.Value);
             Assert.Equal("Boy", player.ludoPlayerView.value.CharacterName);

@@ -10,7 +10,7 @@ public sealed class TableLayoutTests : IDisposable
     public void Dispose() => _table.Dispose();
 
     [Theory]
-    [InlineData(false, new[] { 0f, 180f, 180f, 0f })]
+    [InlineData(false, new[] { 0f, 0f, 180f, 180f })]
     [InlineData(true, new[] { 0f, 0f, 0f, 0f })]
     public void A_table_on_one_device_drops_ring_and_marks_and_turns_the_names_across_the_board_only_in_pass_and_play(bool robots, float[] nameTurns)
     {
@@ -21,7 +21,7 @@ public sealed class TableLayoutTests : IDisposable
         Assert.Equal(nameTurns, _table.Panels.Select(p => p.userName.SceneObject.Parent!.Transform.LocalRotation));
         Assert.All(_table.Panels, p => Assert.Equal(p.diceView.Transform.AnchoredPosition, p.turnHighlightIndicator.Transform.AnchoredPosition));
         // The dice stays on the board's side of every panel.
-        Assert.Equal([true, true, false, false], _table.Panels.Select(p => p.diceView.Transform.AnchoredPosition.X > 0));
+        Assert.Equal([true, false, false, true], _table.Panels.Select(p => p.diceView.Transform.AnchoredPosition.X > 0));
     }
 
     [Fact]
@@ -39,13 +39,15 @@ public sealed class TableLayoutTests : IDisposable
     {
         global::Common.GameData.SelectedColor = global::Ludo.Data.Color.Green;
         _table = new TableSceneFixture(offline: true, robots: false);
-        var board = ColorSelector.Instance!.bordRectTransform;
+        var selector = ColorSelector.Instance!;
+        var board = selector.bordRectTransform;
 
         Assert.Equal(270f, board.LocalRotation);
         Assert.Equal(0f, board.Parent!.LocalRotation);
+        // Clockwise from the first seat, the way the tokens travel.
         Assert.Equal(
             [global::Ludo.Data.Color.Green, global::Ludo.Data.Color.Yellow, global::Ludo.Data.Color.Blue, global::Ludo.Data.Color.Red],
-            _table.Panels.Select(p => p.Color));
+            new[] { selector.player1, selector.player2, selector.player3, selector.player4 }.Select(p => p.Color));
         Assert.All(_table.Panels, p => Assert.All(p.tokenViews, v => Assert.Equal(p.Color, v.animator!.color)));
         global::Common.GameData.SelectedColor = global::Ludo.Data.Color.Blue;
     }

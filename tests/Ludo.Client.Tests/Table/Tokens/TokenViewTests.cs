@@ -138,7 +138,8 @@ public sealed class TokenViewTests : IDisposable
         var self = _table.Seat("0", 0, self: true, 20, 20, 0, 0);
         _table.Run(TokenView.MoveDelay + Step + 0.1);
         var view = _table.View(0, 0);
-        Assert.Equal(0.4f, view.Transform.LocalScale.X, 3);
+        var stacked = view.Transform.LocalScale.X;
+        Assert.True(stacked < view.OriginalScale.X);
 
         var tokens = self.ludoTokens.Value;
         tokens[0] = Hinted(0, from: 20, to: 22);
@@ -151,7 +152,7 @@ public sealed class TokenViewTests : IDisposable
         tokens[1] = new Token { id = 1, position = 20, prevPosition = 20 };
         self.ReplaceLudoTokens(tokens);
         _table.Run(0.05);
-        Assert.Equal(0.4f, view.Transform.LocalScale.X, 3);
+        Assert.Equal(stacked, view.Transform.LocalScale.X, 3);
     }
 
     [Fact]
