@@ -158,12 +158,14 @@ public sealed class SceneLifecycleTests
         using var host = new HeadlessHost();
         host.LoadScene("Login", _ => new SceneObject("login").SetActive(true));
 
-        host.Engine.Scenes.LoadScene("Nowhere");
+        // The name may come from the command line: a line break in it must not start a log line of its own.
+        host.Engine.Scenes.LoadScene("Nowhere\nerror: forged");
         host.Step(0.1f);
 
         Assert.Equal("Login", host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(["login"], host.Engine.Roots.Select(root => root.Name));
-        Assert.Single(capture.At(Microsoft.Extensions.Logging.LogLevel.Error), line => line.Message.Contains("Nowhere"));
+        var line = Assert.Single(capture.At(Microsoft.Extensions.Logging.LogLevel.Error));
+        Assert.Equal("The scene \"Nowhere\\nerror: forged\" is not registered; the current scene stays.", line.Message);
     }
 
     [Fact]

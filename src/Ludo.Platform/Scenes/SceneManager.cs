@@ -1,3 +1,4 @@
+using Ludo.Protocol;
 using Platform.Logging;
 
 namespace Platform.Scenes;
@@ -49,7 +50,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            Log.Error($"The scene \"{name}\" is not registered; the current scene stays.");
+            Log.Error($"The scene {LogText.Quote(name)} is not registered; the current scene stays.");
             return;
         }
         _pending = name;

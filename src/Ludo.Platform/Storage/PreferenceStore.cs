@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ludo.Protocol;
 using Platform.Logging;
 
 namespace Platform.Storage;
@@ -160,12 +161,12 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The preferences folder {folder} cannot be written ({exception.Message}); {NotKept}.");
+            Log.Warning($"The preferences folder {LogText.Escape(folder)} cannot be written ({exception.Message}); {NotKept}.");
             return null;
         }
         if (Directory.Exists(path))
         {
-            Log.Warning($"{path} is a folder where the preferences file should be; {NotKept}.");
+            Log.Warning($"{LogText.Escape(path)} is a folder where the preferences file should be; {NotKept}.");
             return null;
         }
         return path;
@@ -181,14 +182,14 @@ public sealed class PreferenceStore
         {
             if (Read(FilePath) is not { } stored)
             {
-                Log.Info($"No stored preferences at {FilePath} yet; defaults are used.");
+                Log.Info($"No stored preferences at {LogText.Escape(FilePath)} yet; defaults are used.");
                 return;
             }
             (_ints, _strings) = stored;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Warning($"The stored preferences at {FilePath} could not be read ({exception.Message}); defaults are used.");
+            Log.Warning($"The stored preferences at {LogText.Escape(FilePath)} could not be read ({exception.Message}); defaults are used.");
             SetAside(FilePath);
         }
     }
@@ -232,7 +233,7 @@ public sealed class PreferenceStore
         {
             return;
         }
-        var temporary = $"{FilePath}.{Guid.NewGuid():N}.tmp";
+        var temporary = $"{LogText.Escape(FilePath)}.{Guid.NewGuid():N}.tmp";
         try
         {
             var (ints, strings) = LatestOnDisk();
@@ -256,7 +257,7 @@ public sealed class PreferenceStore
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory and goes out with the next successful write.
-            Log.Error($"The preferences could not be saved to {FilePath}: {exception.Message}", exception);
+            Log.Error($"The preferences could not be saved to {LogText.Escape(FilePath)}: {exception.Message}", exception);
             TryDelete(temporary);
         }
     }
@@ -273,7 +274,7 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Warning($"The stored preferences at {FilePath} could not be read before writing ({exception.Message}); this copy's values replace them.");
+            Log.Warning($"The stored preferences at {LogText.Escape(FilePath)} could not be read before writing ({exception.Message}); this copy's values replace them.");
         }
         return (new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_strings, StringComparer.Ordinal));
     }
