@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Platform.Rendering;
 using SkiaSharp;
 using SkiaSharp.HarfBuzz;
 
@@ -17,6 +18,8 @@ internal sealed class TextLayouter : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly Dictionary<SKTypeface, SKShaper> _shapers = [];
+    private readonly RichTextParser _parser = new();
+    private readonly List<RichTextRun> _runs = [];
 
     public TextLayouter(FontLibrary fonts)
     {
@@ -26,7 +29,9 @@ internal sealed class TextLayouter : IDisposable
     public TextLayout Layout(string text, TextRequest request)
     {
         var baseStyle = new RichStyle(request.Size, FontByName(request.FontName), request.Colour, Bold: false);
-        var elements = RichTextParser.Parse(text, baseStyle, FontByName, request.RichText);
+        _runs.Clear();
+        _parser.Parse(text, request.Size, request.FontName, RichElements.ToRgba(request.Colour), _runs, request.RichText);
+        var elements = RichElements.FromRuns(text, _runs, FontByName);
         if (request.CutWidth > 0)
         {
             return Place([CutToWidth(elements, baseStyle, request)], baseStyle, request, text.Length);

@@ -13,13 +13,14 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     public const float AdvanceFactor = 0.5f;
     public const float LineFactor = 1.2f;
 
+    private readonly RichTextParser _parser = new();
     private readonly List<RichTextRun> _runs = [];
 
     public TextSize Measure(string text, string fontName, float fontSize, float maxWidth, bool richText, float cutWidth)
     {
         if (cutWidth > 0)
         {
-            var line = Measure(text.ReplaceLineEndings(" "), fontName, fontSize, 0, richText, 0);
+            var line = Measure(text.ReplaceLineEndings(" "), fontName, fontSize, 0, richText, oneLine: true);
             if (line.Width <= cutWidth)
             {
                 return line;
@@ -28,15 +29,14 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
             var kept = MathF.Floor(Math.Max(0, cutWidth - advance) / advance);
             return new TextSize(kept * advance + advance, line.Height);
         }
+        return Measure(text, fontName, fontSize, maxWidth, richText, oneLine: false);
+    }
+
+    /// <param name="oneLine">A line break counts as a space, as on a line cut with an ellipsis.</param>
+    private TextSize Measure(string text, string fontName, float fontSize, float maxWidth, bool richText, bool oneLine)
+    {
         _runs.Clear();
-        if (richText)
-        {
-            RichTextParser.Parse(text, fontSize, fontName, ColorRgba.White, _runs);
-        }
-        else if (text.Length > 0)
-        {
-            _runs.Add(new RichTextRun(RichTextRunKind.Text, 0, text.Length, fontSize, fontName, ColorRgba.White, false, -1));
-        }
+        _parser.Parse(text, fontSize, fontName, ColorRgba.White, _runs, richText);
         var lineWidth = 0f;
         var lineHeight = 0f;
         var widest = 0f;
@@ -52,24 +52,26 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
                 Place(run.FontSize, isSpace: false);
                 continue;
             }
+            if (run.Kind == RichTextRunKind.LineBreak)
+            {
+                if (oneLine)
+                {
+                    Place(run.FontSize * AdvanceFactor, isSpace: true);
+                    continue;
+                }
+                widest = Math.Max(widest, lineWidth - trailingSpaces);
+                height += lineHeight;
+                lineWidth = 0;
+                wordWidth = 0;
+                trailingSpaces = 0;
+                continue;
+            }
             var span = text.AsSpan(run.Start, run.Length);
             var index = 0;
             while (index < span.Length)
             {
                 var length = StringInfo.GetNextTextElementLength(span[index..]);
-                var c = span[index];
-                if (c == '\n')
-                {
-                    widest = Math.Max(widest, lineWidth - trailingSpaces);
-                    height += lineHeight;
-                    lineWidth = 0;
-                    wordWidth = 0;
-                    trailingSpaces = 0;
-                }
-                else
-                {
-                    Place(run.FontSize * AdvanceFactor, c == ' ');
-                }
+                Place(run.FontSize * AdvanceFactor, span[index] == ' ');
                 index += length;
             }
         }

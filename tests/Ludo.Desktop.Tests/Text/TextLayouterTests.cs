@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
+using Platform.Rendering;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Text;
@@ -207,6 +208,47 @@ public sealed class TextLayouterTests : IDisposable
 
         var spaced = Layout("Asha K Ravi", rich: false, cut: 600).Runs.SelectMany(r => r.Glyphs);
         Assert.Equal(spaced, Layout("Asha\tK\nRavi", rich: false, cut: 600).Runs.SelectMany(r => r.Glyphs));
+    }
+
+    [Theory]
+    [InlineData("a<size=50><color=#FF8000>b<b>c</b></color>d</size>e")]
+    [InlineData("<size=40>Win <size=20>500</size> coins</size> now")]
+    [InlineData("<sprite=0> <color=#B57B0A><b>12,500</b></color> coins <sprite=7>")]
+    [InlineData("<color=red>red</color> <colour=#0F8>teal</colour> <b>bold <b>still</b> bold</b> plain")]
+    [InlineData("<wave>as typed</wave> <size=150%>big</size> <SIZE=+6>up</SIZE> <color=#12>no")]
+    public void The_layout_draws_the_runs_the_headless_measurer_measures(string text)
+    {
+        var runs = new List<RichTextRun>();
+        new RichTextParser().Parse(text, 30, FontNames.Default, RichElements.ToRgba(SKColors.White), runs);
+        var measured = runs.Select(r => r.Kind == RichTextRunKind.Sprite
+            ? $"[{r.SpriteIndex}]"
+            : $"{r.FontSize}/{r.Color.R:X2}{r.Color.G:X2}{r.Color.B:X2}/{(r.Bold ? "bold" : "regular")}");
+
+        var layout = Layout(text);
+        var drawn = layout.Runs.Select(r => (X: r.Positions[0].X, Item: $"{r.Size}/{r.Colour.Red:X2}{r.Colour.Green:X2}{r.Colour.Blue:X2}/{(IsBold(r) ? "bold" : "regular")}"))
+            .Concat(layout.Sprites.Select(s => (X: s.Rect.Left, Item: $"[{s.Index}]")))
+            .OrderBy(p => p.X)
+            .Select(p => p.Item);
+
+        // The shaper splits a run at spaces and faces, so neighbours of one style count once on both sides.
+        Assert.Equal(Collapse(measured), Collapse(drawn));
+        Assert.Equal(runs.Where(r => r.Kind == RichTextRunKind.Text).Sum(r => r.Length), layout.GlyphCount);
+    }
+
+    private static bool IsBold(GlyphRun run) => run.Embolden || run.Face.FontStyle.Weight >= (int)SKFontStyleWeight.SemiBold;
+
+    private static List<string> Collapse(IEnumerable<string> items)
+    {
+        var collapsed = new List<string>();
+        foreach (var item in items)
+        {
+            if (collapsed.Count == 0 || collapsed[^1] != item)
+            {
+                collapsed.Add(item);
+            }
+        }
+
+        return collapsed;
     }
 
     [Fact]
