@@ -14,7 +14,7 @@ public sealed partial class LudoSceneBuilder
     private const string DefaultCharacter = "Boy";
     private const float EmojiSize = 72f;
 
-    private static readonly string[] QuickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
+    private static readonly string[] s_quickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
 
     partial void BuildBoard(TableScene scene)
     {
@@ -28,7 +28,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis = new SceneObject("EmojiManager", scene.Root).AddComponent<EmojiManager>(m =>
         {
             m.emojiPrefab = CreateEmojiTemplate();
-            m.textEmojis = [.. QuickTexts];
+            m.textEmojis = [.. s_quickTexts];
         });
     }
 

@@ -12,7 +12,7 @@ namespace Ludo;
 /// </summary>
 public sealed partial class LudoSceneBuilder : ISceneBuilder
 {
-    private static readonly ColorRgba TableBackground = new(22, 36, 62, 255);
+    private static readonly ColorRgba s_tableBackground = new(22, 36, 62, 255);
 
     public void Build(Engine engine)
     {
@@ -20,7 +20,7 @@ public sealed partial class LudoSceneBuilder : ISceneBuilder
         root.Transform.Stretch();
         root.AddComponent<Image>(image =>
         {
-            image.Color = TableBackground;
+            image.Color = s_tableBackground;
             image.RaycastTarget = false;
         });
         var controller = new SceneObject("LudoController", root).AddComponent<LudoController>();

@@ -12,7 +12,7 @@ namespace Ludo.Desktop.Text;
 /// </summary>
 internal static class RichTextParser
 {
-    private static readonly Dictionary<string, SKColor> NamedColours = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, SKColor> s_namedColours = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = SKColors.White,
         ["black"] = SKColors.Black,
@@ -163,7 +163,7 @@ internal static class RichTextParser
 
     private static SKColor? ReadColour(string value)
     {
-        if (NamedColours.TryGetValue(value, out var named))
+        if (s_namedColours.TryGetValue(value, out var named))
         {
             return named;
         }

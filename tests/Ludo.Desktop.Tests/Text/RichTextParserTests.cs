@@ -5,11 +5,11 @@ namespace Ludo.Desktop.Tests.Text;
 
 public class RichTextParserTests
 {
-    private static readonly RichStyle Base = new(30, FontChoice.Default, SKColors.White, false);
+    private static readonly RichStyle s_base = new(30, FontChoice.Default, SKColors.White, false);
 
     private static FontChoice FontByName(string name) => FontLibrary.ChoiceOfFontName(name) ?? FontChoice.Default;
 
-    private static List<RichElement> Parse(string text) => RichTextParser.Parse(text, Base, FontByName);
+    private static List<RichElement> Parse(string text) => RichTextParser.Parse(text, s_base, FontByName);
 
     private static string Plain(IEnumerable<RichElement> elements) =>
         string.Concat(elements.Select(e => e switch { RichRun r => r.Text, RichSprite s => $"[{s.Index}]", _ => "|" }));
@@ -62,7 +62,7 @@ public class RichTextParserTests
     [Fact]
     public void Plain_mode_keeps_tags_as_typed()
     {
-        var elements = RichTextParser.Parse("<b>x</b>", Base, FontByName, richText: false);
+        var elements = RichTextParser.Parse("<b>x</b>", s_base, FontByName, richText: false);
         Assert.Equal("<b>x</b>", Plain(elements));
     }
 }
