@@ -40,7 +40,7 @@ internal static class ComponentReader
                     ? attributeClass.Name.Substring(0, attributeClass.Name.Length - "Attribute".Length)
                     : attributeClass.Name;
                 var containingNamespace = attributeClass.ContainingNamespace.IsGlobalNamespace ? string.Empty : attributeClass.ContainingNamespace.ToDisplayString();
-                contexts.Add(new MembershipModel(name, containingNamespace, index));
+                contexts.Add(new MembershipModel(name, containingNamespace, index, SourcePlace.Of(attribute)));
             }
             else if (attributeClass.ToDisplayString() == UniqueAttribute)
             {
@@ -48,7 +48,7 @@ internal static class ComponentReader
             }
             else if (attributeClass.ToDisplayString() == EventAttribute && IntArgument(attribute, 0) is { } target && IntArgument(attribute, 1) is { } listenerIndex)
             {
-                eventModel = new EventModel(target == 0, listenerIndex);
+                eventModel = new EventModel(target == 0, listenerIndex, SourcePlace.Of(attribute));
             }
         }
 
