@@ -16,7 +16,7 @@ public sealed partial class LudoSceneBuilder
 
     private static readonly string[] s_quickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
 
-    partial void BuildBoard(TableScene scene)
+    private partial void BuildBoard(TableScene scene)
     {
         scene.Refs.ludoCharacterData = SettingsAssets.Find<LudoCharacterData>() ?? new LudoCharacterData();
         var table = CreateBoard(scene.Root, scene.Refs.ludoCharacterData);
