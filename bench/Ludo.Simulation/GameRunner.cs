@@ -9,13 +9,13 @@ internal static class GameRunner
     /// <summary>No real game comes near this; reaching it means the game hangs.</summary>
     private const int RollLimit = 100_000;
 
-    private static readonly int[] SlotsBySeat = [0, 2, 1, 3];
+    private static readonly int[] s_slotsBySeat = [0, 2, 1, 3];
 
     public static SimulationTally Run(int games, int seats, int seed)
     {
         var tally = new SimulationTally();
         var random = new SystemRandomSource(seed);
-        (string, int)[] seating = [.. Enumerable.Range(0, seats).Select(i => (i.ToString(System.Globalization.CultureInfo.InvariantCulture), SlotsBySeat[i]))];
+        (string, int)[] seating = [.. Enumerable.Range(0, seats).Select(i => (i.ToString(System.Globalization.CultureInfo.InvariantCulture), s_slotsBySeat[i]))];
         for (var g = 0; g < games; g++)
         {
             PlayOne(new LudoGame(seating, random), random, tally);

@@ -15,7 +15,7 @@ internal static class CatalogueEmitter
 
         foreach (var component in declared.Where(component => component.Event is not null && component.Contexts.Length > 1))
         {
-            output.ReportDiagnostic(Diagnostic.Create(Diagnostics.EventInSeveralContexts, Location.None, component.ClassName));
+            output.ReportDiagnostic(Diagnostic.Create(Diagnostics.EventInSeveralContexts, SourcePlace.Locate(component.Event!.Place), component.ClassName));
         }
 
         var memberships = declared
@@ -29,7 +29,7 @@ internal static class CatalogueEmitter
             var kinds = new List<KindModel>();
             foreach (var (component, membership) in group)
             {
-                var kind = new KindModel(component.Name, component.ClassName, component.TypeName, component.Fields.ToList(), membership.Index, component.IsUnique, component.Event, null);
+                var kind = new KindModel(component.Name, component.ClassName, component.TypeName, component.Fields.ToList(), membership.Index, component.IsUnique, component.Event, null, membership.Place);
                 kinds.Add(kind);
                 if (component.Event is { } eventModel && component.Contexts.Length == 1)
                 {
@@ -54,7 +54,7 @@ internal static class CatalogueEmitter
         var name = $"{eventKind.EventName}Listener";
         var qualifiedPrefix = contextNamespace.Length == 0 ? "global::" : $"global::{contextNamespace}.";
         var listType = $"global::System.Collections.Generic.List<{qualifiedPrefix}{eventKind.ListenerInterfaceOfEvent}>";
-        return new KindModel(name, $"{name}Component", $"{qualifiedPrefix}{name}Component", [new FieldModel("value", listType)], eventModel.ListenerIndex, false, null, eventKind);
+        return new KindModel(name, $"{name}Component", $"{qualifiedPrefix}{name}Component", [new FieldModel("value", listType)], eventModel.ListenerIndex, false, null, eventKind, eventModel.Place);
     }
 
     private static bool IsSound(SourceProductionContext output, ContextModel context)
@@ -64,7 +64,7 @@ internal static class CatalogueEmitter
         {
             if (context.Kinds[i].Index == context.Kinds[i - 1].Index)
             {
-                output.ReportDiagnostic(Diagnostic.Create(Diagnostics.DuplicateIndex, Location.None, context.Name, context.Kinds[i].Index, context.Kinds[i - 1].ClassName, context.Kinds[i].ClassName));
+                output.ReportDiagnostic(Diagnostic.Create(Diagnostics.DuplicateIndex, SourcePlace.Locate(context.Kinds[i].Place), context.Name, context.Kinds[i].Index, context.Kinds[i - 1].ClassName, context.Kinds[i].ClassName));
                 sound = false;
             }
         }
@@ -75,14 +75,16 @@ internal static class CatalogueEmitter
         {
             if (!taken.Contains(index))
             {
-                output.ReportDiagnostic(Diagnostic.Create(Diagnostics.MissingIndex, Location.None, context.Name, index));
+                // The gap is no declaration's own; the first kind past it is where the count went wrong.
+                var past = context.Kinds.First(kind => kind.Index > index);
+                output.ReportDiagnostic(Diagnostic.Create(Diagnostics.MissingIndex, SourcePlace.Locate(past.Place), context.Name, index));
                 sound = false;
             }
         }
 
         if (context.Kinds.Count > 0 && context.Kinds[0].Index < 0)
         {
-            output.ReportDiagnostic(Diagnostic.Create(Diagnostics.MissingIndex, Location.None, context.Name, 0));
+            output.ReportDiagnostic(Diagnostic.Create(Diagnostics.MissingIndex, SourcePlace.Locate(context.Kinds[0].Place), context.Name, 0));
             sound = false;
         }
 

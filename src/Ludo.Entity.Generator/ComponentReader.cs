@@ -12,7 +12,7 @@ internal static class ComponentReader
     private const string UniqueAttribute = "Platform.Entities.UniqueAttribute";
     private const string EventAttribute = "Platform.Entities.EventAttribute";
 
-    private static readonly SymbolDisplayFormat TypeFormat = SymbolDisplayFormat.FullyQualifiedFormat
+    private static readonly SymbolDisplayFormat s_typeFormat = SymbolDisplayFormat.FullyQualifiedFormat
         .AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
     public static ComponentModel? Read(GeneratorSyntaxContext syntax, CancellationToken cancellationToken)
@@ -40,7 +40,7 @@ internal static class ComponentReader
                     ? attributeClass.Name.Substring(0, attributeClass.Name.Length - "Attribute".Length)
                     : attributeClass.Name;
                 var containingNamespace = attributeClass.ContainingNamespace.IsGlobalNamespace ? string.Empty : attributeClass.ContainingNamespace.ToDisplayString();
-                contexts.Add(new MembershipModel(name, containingNamespace, index));
+                contexts.Add(new MembershipModel(name, containingNamespace, index, SourcePlace.Of(attribute)));
             }
             else if (attributeClass.ToDisplayString() == UniqueAttribute)
             {
@@ -48,7 +48,7 @@ internal static class ComponentReader
             }
             else if (attributeClass.ToDisplayString() == EventAttribute && IntArgument(attribute, 0) is { } target && IntArgument(attribute, 1) is { } listenerIndex)
             {
-                eventModel = new EventModel(target == 0, listenerIndex);
+                eventModel = new EventModel(target == 0, listenerIndex, SourcePlace.Of(attribute));
             }
         }
 
@@ -60,7 +60,7 @@ internal static class ComponentReader
         var fields = symbol.GetMembers()
             .OfType<IFieldSymbol>()
             .Where(field => !field.IsStatic && !field.IsConst && !field.IsImplicitlyDeclared && field.DeclaredAccessibility == Accessibility.Public)
-            .Select(field => new FieldModel(field.Name, field.Type.ToDisplayString(TypeFormat)))
+            .Select(field => new FieldModel(field.Name, field.Type.ToDisplayString(s_typeFormat)))
             .ToImmutableArray();
 
         var componentName = symbol.Name.EndsWith("Component", StringComparison.Ordinal) && symbol.Name.Length > "Component".Length
@@ -68,7 +68,7 @@ internal static class ComponentReader
             : symbol.Name;
 
         return new ComponentModel(
-            symbol.ToDisplayString(TypeFormat),
+            symbol.ToDisplayString(s_typeFormat),
             symbol.Name,
             componentName,
             new EquatableArray<FieldModel>(fields),

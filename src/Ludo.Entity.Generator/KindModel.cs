@@ -2,7 +2,8 @@ namespace Ludo.Entity.Generator;
 
 /// <summary>
 /// One component kind of one context as the writers see it: a declared kind, or the listener kind that
-/// an event kind brings with it (then <see cref="ListenerOf"/> is that event kind).
+/// an event kind brings with it (then <see cref="ListenerOf"/> is that event kind). <see cref="Place"/> is
+/// the attribute that fixes its index, where a fault in the catalogue is reported.
 /// </summary>
 internal sealed record KindModel(
     string Name,
@@ -12,7 +13,8 @@ internal sealed record KindModel(
     int Index,
     bool IsUnique,
     EventModel? Event,
-    KindModel? ListenerOf)
+    KindModel? ListenerOf,
+    SourcePlace? Place)
 {
     public bool IsFlag => Fields.Count == 0;
 

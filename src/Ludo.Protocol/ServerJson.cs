@@ -18,7 +18,7 @@ internal static class ServerJson
     private const string ObjectTag = "object";
     private const string ArrayTag = "array";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 128 };
+    private static readonly JsonDocumentOptions s_readOptions = new() { MaxDepth = 128 };
 
     public static string Write(ServerObject obj) => Write(writer => WriteObject(writer, obj));
 
@@ -121,7 +121,7 @@ internal static class ServerJson
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            using var document = JsonDocument.Parse(json, ReadOptions);
+            using var document = JsonDocument.Parse(json, s_readOptions);
             return read(document.RootElement);
         }
         catch (JsonException e)

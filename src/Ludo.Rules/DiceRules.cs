@@ -12,7 +12,7 @@ public static class DiceRules
     private const int AllButSixBlocked = AllBlocked & ~(1 << Six);
 
     // Every answer is one of 64 value sets; sharing them keeps a roll free of allocations.
-    private static readonly IReadOnlyList<int>[] ValuesByBlockedMask = BuildValueSets();
+    private static readonly IReadOnlyList<int>[] s_valuesByBlockedMask = BuildValueSets();
 
     /// <summary>
     /// The values the player may roll now, ascending. A value that would stack one of the player's tokens on
@@ -29,7 +29,7 @@ public static class DiceRules
         {
             blocked |= 1 << Six;
         }
-        return ValuesByBlockedMask[(blocked & AllBlocked) == AllBlocked ? 0 : blocked >> 1];
+        return s_valuesByBlockedMask[(blocked & AllBlocked) == AllBlocked ? 0 : blocked >> 1];
     }
 
     /// <summary>A uniformly random value among <see cref="AvailableValues"/>.</summary>

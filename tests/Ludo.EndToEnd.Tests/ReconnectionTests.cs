@@ -7,7 +7,7 @@ namespace Ludo.EndToEnd.Tests;
 
 public class ReconnectionTests
 {
-    private static readonly TcpClientSettings QuickRetries = new()
+    private static readonly TcpClientSettings s_quickRetries = new()
     {
         FirstRetryDelay = TimeSpan.FromMilliseconds(20),
         MaxRetryDelay = TimeSpan.FromMilliseconds(200),
@@ -21,7 +21,7 @@ public class ReconnectionTests
         await using var server = await RunningServer.StartAsync();
         var account = await server.SignUpGuestAsync();
         await using var network = new LoopbackProxy(server.GamePort);
-        using var loop = new GameLoop(QuickRetries);
+        using var loop = new GameLoop(s_quickRetries);
         await loop.LogInAsync(network.Port, account.IdToken);
         var me = loop.Client.MySelf;
         var session = server.Zone.FindSession(account.UserId)!;
@@ -58,7 +58,7 @@ public class ReconnectionTests
         var grace = TimeSpan.FromSeconds(1.5);
         await using var server = await RunningServer.StartAsync();
         var account = await server.SignUpGuestAsync();
-        using var loop = new GameLoop(QuickRetries with { ReconnectGrace = grace });
+        using var loop = new GameLoop(s_quickRetries with { ReconnectGrace = grace });
         await loop.LogInAsync(server.GamePort, account.IdToken);
         var away = Stopwatch.StartNew();
 
@@ -81,7 +81,7 @@ public class ReconnectionTests
     {
         await using var server = await RunningServer.StartAsync();
         var account = await server.SignUpGuestAsync();
-        using var loop = new GameLoop(QuickRetries);
+        using var loop = new GameLoop(s_quickRetries);
         await loop.LogInAsync(server.GamePort, account.IdToken);
 
         await using var elsewhere = await server.ConnectAsync();
@@ -98,7 +98,7 @@ public class ReconnectionTests
         await using var server = await RunningServer.StartAsync();
         var account = await server.SignUpGuestAsync();
         await using var network = new LoopbackProxy(server.GamePort);
-        using var loop = new GameLoop(QuickRetries with { FirstRetryDelay = TimeSpan.FromMilliseconds(1) });
+        using var loop = new GameLoop(s_quickRetries with { FirstRetryDelay = TimeSpan.FromMilliseconds(1) });
         await loop.LogInAsync(network.Port, account.IdToken);
 
         loop.Client.Disconnect();

@@ -34,19 +34,19 @@ public sealed class FeatureTests
 
         root.ClearReactiveSystems();
         root.Execute();
-        Assert.Empty(outer.runs);
-        Assert.Empty(inner.runs);
+        Assert.Empty(outer.Runs);
+        Assert.Empty(inner.Runs);
 
         root.DeactivateReactiveSystems();
         entity.ReplacePosition(2);
         root.Execute();
-        Assert.Empty(inner.runs);
+        Assert.Empty(inner.Runs);
 
         root.ActivateReactiveSystems();
         entity.ReplacePosition(3);
         root.Execute();
-        Assert.Single(outer.runs);
-        Assert.Single(inner.runs);
+        Assert.Single(outer.Runs);
+        Assert.Single(inner.Runs);
     }
 
     [Fact]

@@ -11,15 +11,15 @@ public sealed class MultiReactiveSystemTests
     {
         var contexts = new TwoContexts();
         var system = new FlaggedSystem(contexts);
-        var first = contexts.first.CreateEntity().SetFlag(TestContext.Flag, true);
-        var second = contexts.second.CreateEntity().SetFlag(TestContext.Flag, true).SetFlag(TestContext.Other, true);
-        var dropped = contexts.second.CreateEntity().SetFlag(TestContext.Flag, true);
+        var first = contexts.First.CreateEntity().SetFlag(TestContext.Flag, true);
+        var second = contexts.Second.CreateEntity().SetFlag(TestContext.Flag, true).SetFlag(TestContext.Other, true);
+        var dropped = contexts.Second.CreateEntity().SetFlag(TestContext.Flag, true);
         dropped.SetFlag(TestContext.Flag, false);
 
         system.Execute();
         system.Execute();
 
-        Assert.Equal([[first, second]], system.runs);
+        Assert.Equal([[first, second]], system.Runs);
     }
 
     [Fact]
@@ -27,13 +27,13 @@ public sealed class MultiReactiveSystemTests
     {
         var contexts = new TwoContexts();
         var system = new FlaggedSystem(contexts);
-        contexts.first.CreateEntity().SetFlag(TestContext.Flag, true);
+        contexts.First.CreateEntity().SetFlag(TestContext.Flag, true);
 
         system.Deactivate();
-        contexts.second.CreateEntity().SetFlag(TestContext.Flag, true);
+        contexts.Second.CreateEntity().SetFlag(TestContext.Flag, true);
         system.Execute();
 
-        Assert.Empty(system.runs);
+        Assert.Empty(system.Runs);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class MultiReactiveSystemTests
     {
         var contexts = new TwoContexts();
         var system = new FailingOnFirstSystem(contexts);
-        var first = contexts.first.CreateEntity().SetFlag(TestContext.Flag, true);
-        var second = contexts.second.CreateEntity().SetFlag(TestContext.Flag, true);
+        var first = contexts.First.CreateEntity().SetFlag(TestContext.Flag, true);
+        var second = contexts.Second.CreateEntity().SetFlag(TestContext.Flag, true);
         system.Broken = first;
 
         system.Execute();
@@ -59,7 +59,7 @@ public sealed class MultiReactiveSystemTests
         public TestEntity? Broken { get; set; }
 
         protected override ICollector[] GetTrigger(TwoContexts contexts) =>
-            [contexts.first.CreateCollector(TestContext.AllOf(TestContext.Flag)), contexts.second.CreateCollector(TestContext.AllOf(TestContext.Flag))];
+            [contexts.First.CreateCollector(TestContext.AllOf(TestContext.Flag)), contexts.Second.CreateCollector(TestContext.AllOf(TestContext.Flag))];
 
         protected override bool Filter(TestEntity entity) => true;
 
@@ -77,12 +77,12 @@ public sealed class MultiReactiveSystemTests
     {
         public TwoContexts()
         {
-            allContexts = [first, second];
+            allContexts = [First, Second];
         }
 
-        public TestContext first { get; } = new();
+        public TestContext First { get; } = new();
 
-        public TestContext second { get; } = new();
+        public TestContext Second { get; } = new();
 
         public IContext[] allContexts { get; }
     }
@@ -94,16 +94,16 @@ public sealed class MultiReactiveSystemTests
         {
         }
 
-        public List<TestEntity[]> runs { get; } = [];
+        public List<TestEntity[]> Runs { get; } = [];
 
         protected override ICollector[] GetTrigger(TwoContexts contexts) =>
         [
-            contexts.first.CreateCollector(TestContext.AllOf(TestContext.Flag)),
-            contexts.second.CreateCollector(TestContext.AllOf(TestContext.Flag).Added(), TestContext.AllOf(TestContext.Other).Added()),
+            contexts.First.CreateCollector(TestContext.AllOf(TestContext.Flag)),
+            contexts.Second.CreateCollector(TestContext.AllOf(TestContext.Flag).Added(), TestContext.AllOf(TestContext.Other).Added()),
         ];
 
         protected override bool Filter(TestEntity entity) => entity.HasComponent(TestContext.Flag);
 
-        protected override void Execute(List<TestEntity> entities) => runs.Add([.. entities]);
+        protected override void Execute(List<TestEntity> entities) => Runs.Add([.. entities]);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ReactiveSystemTests
 
         system.Execute();
 
-        Assert.Equal([[first, second]], system.runs);
+        Assert.Equal([[first, second]], system.Runs);
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public sealed class ReactiveSystemTests
         system.Execute();
         system.Execute();
 
-        Assert.Single(system.runs);
+        Assert.Single(system.Runs);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class ReactiveSystemTests
 
         system.Execute();
 
-        Assert.Equal([[kept]], system.runs);
+        Assert.Equal([[kept]], system.Runs);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class ReactiveSystemTests
 
         system.Execute();
 
-        Assert.Equal([[entity]], system.runs);
+        Assert.Equal([[entity]], system.Runs);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ReactiveSystemTests
         entity.ReplaceComponent(TestContext.Position, entity.GetComponent(TestContext.Position));
         system.Execute();
 
-        Assert.Equal([[entity]], system.runs);
+        Assert.Equal([[entity]], system.Runs);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class ReactiveSystemTests
         removed.RemoveComponent(TestContext.Position);
         system.Execute();
 
-        var listed = system.runs.SelectMany(run => run).ToList();
+        var listed = system.Runs.SelectMany(run => run).ToList();
         Assert.Equal(onAdd, listed.Contains(added));
         Assert.Equal(onReplace, listed.Contains(replaced));
         Assert.Equal(onRemove, listed.Contains(removed));
@@ -102,7 +102,7 @@ public sealed class ReactiveSystemTests
         Assert.NotSame(entity, _context.CreateEntity());
         system.Execute();
 
-        Assert.Empty(system.runs);
+        Assert.Empty(system.Runs);
         Assert.Same(entity, _context.CreateEntity());
     }
 
@@ -114,7 +114,7 @@ public sealed class ReactiveSystemTests
             _context.CreateCollector(TestContext.AllOf(TestContext.Position).Added()),
             onExecute: entities =>
             {
-                if (system!.runs.Count == 1)
+                if (system!.Runs.Count == 1)
                 {
                     entities[0].ReplacePosition(100);
                 }
@@ -125,7 +125,7 @@ public sealed class ReactiveSystemTests
         system.Execute();
         system.Execute();
 
-        Assert.Equal(2, system.runs.Count);
+        Assert.Equal(2, system.Runs.Count);
     }
 
     [Fact]
@@ -137,12 +137,12 @@ public sealed class ReactiveSystemTests
         system.Deactivate();
         entity.ReplacePosition(2);
         system.Execute();
-        Assert.Empty(system.runs);
+        Assert.Empty(system.Runs);
 
         system.Activate();
         entity.ReplacePosition(3);
         system.Execute();
-        Assert.Equal([[entity]], system.runs);
+        Assert.Equal([[entity]], system.Runs);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class ReactiveSystemTests
         var later = _context.CreateEntity().ReplacePosition(2);
         system.Execute();
 
-        Assert.Equal([[later]], system.runs);
+        Assert.Equal([[later]], system.Runs);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ReactiveSystemTests
 
         system.Execute();
 
-        Assert.Equal([[entity]], system.runs);
+        Assert.Equal([[entity]], system.Runs);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal sealed class RecordingSystem : ReactiveSystem<TestEntity>
         _onExecute = onExecute;
     }
 
-    public List<TestEntity[]> runs { get; } = [];
+    public List<TestEntity[]> Runs { get; } = [];
 
     protected override ICollector<TestEntity> GetTrigger(IContext<TestEntity> context) => throw new InvalidOperationException("Built from a collector.");
 
@@ -23,7 +23,7 @@ internal sealed class RecordingSystem : ReactiveSystem<TestEntity>
 
     protected override void Execute(List<TestEntity> entities)
     {
-        runs.Add([.. entities]);
+        Runs.Add([.. entities]);
         _onExecute?.Invoke(entities);
     }
 }

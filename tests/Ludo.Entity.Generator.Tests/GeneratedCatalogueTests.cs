@@ -124,7 +124,7 @@ public sealed class GeneratedCatalogueTests
 
     private sealed class Listener(List<string> heard) : INameListener, IAnyFinishedListener
     {
-        public void OnName(GameEntity entity, string? Value) => heard.Add($"name {Value}");
+        public void OnName(GameEntity entity, string? value) => heard.Add($"name {value}");
 
         public void OnAnyFinished(GameEntity entity) => heard.Add("finished");
     }

@@ -7,22 +7,37 @@ namespace Ludo.Entity.Generator.Tests;
 
 public sealed class GeneratorDiagnosticsTests
 {
+    private const string ComponentsPath = "Components.cs";
+
     private const string Contexts = """
         using Platform.Entities;
         public sealed class RoomAttribute : ContextAttribute { public RoomAttribute(int index) : base(index) { } }
         public sealed class LobbyAttribute : ContextAttribute { public LobbyAttribute(int index) : base(index) { } }
         """;
 
+    private const string Prelude = "using Platform.Entities;\n";
+
+    // [| and |] mark the declaration at fault, where the diagnostic must point.
     [Theory]
-    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [Room(0)] public sealed class BComponent : IComponent { }", "LUDOENT001")]
-    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [Room(2)] public sealed class BComponent : IComponent { }", "LUDOENT002")]
-    [InlineData("[Room(1), Event(EventTarget.Any, listenerIndex: 1)] public sealed class AComponent : IComponent { public int value; }", "LUDOENT001")]
-    [InlineData("[Room(0), Lobby(0), Event(EventTarget.Any, listenerIndex: 1)] public sealed class AComponent : IComponent { public int value; }", "LUDOENT003")]
-    public void Faulty_catalogues_are_reported_instead_of_shifting_indices(string components, string expected)
+    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [[|Room(0)|]] public sealed class BComponent : IComponent { }", "LUDOENT001")]
+    [InlineData("[Room(0)] public sealed class AComponent : IComponent { } [[|Room(2)|]] public sealed class BComponent : IComponent { }", "LUDOENT002")]
+    [InlineData("[Room(1), [|Event(EventTarget.Any, listenerIndex: 1)|]] public sealed class AComponent : IComponent { public int value; }", "LUDOENT001")]
+    [InlineData("[Room(0), Lobby(0), [|Event(EventTarget.Any, listenerIndex: 1)|]] public sealed class AComponent : IComponent { public int value; }", "LUDOENT003")]
+    public void Faulty_catalogues_are_reported_at_the_declaration_at_fault_instead_of_shifting_indices(string marked, string expected)
     {
+        var start = marked.IndexOf("[|", StringComparison.Ordinal);
+        var end = marked.IndexOf("|]", StringComparison.Ordinal) - 2;
+        var components = marked.Replace("[|", "", StringComparison.Ordinal).Replace("|]", "", StringComparison.Ordinal);
+
         var (diagnostics, _) = Run(components);
 
-        Assert.Contains(diagnostics, diagnostic => diagnostic.Id == expected && diagnostic.Severity == DiagnosticSeverity.Error);
+        var reported = Assert.Single(diagnostics, diagnostic => diagnostic.Id == expected);
+        Assert.Equal(DiagnosticSeverity.Error, reported.Severity);
+        var place = reported.Location.GetLineSpan();
+        Assert.Equal(ComponentsPath, place.Path);
+        Assert.Equal(components[start..end], components[(reported.Location.SourceSpan.Start - Prelude.Length)..(reported.Location.SourceSpan.End - Prelude.Length)]);
+        Assert.Equal(Prelude.Length + start, reported.Location.SourceSpan.Start);
+        Assert.Equal(1, place.StartLinePosition.Line);
     }
 
     [Fact]
@@ -47,7 +62,7 @@ public sealed class GeneratorDiagnosticsTests
             .Append(MetadataReference.CreateFromFile(typeof(IComponent).Assembly.Location));
         var compilation = CSharpCompilation.Create(
             "Catalogue",
-            [CSharpSyntaxTree.ParseText(Contexts), CSharpSyntaxTree.ParseText("using Platform.Entities;\n" + components)],
+            [CSharpSyntaxTree.ParseText(Contexts), CSharpSyntaxTree.ParseText(Prelude + components, path: ComponentsPath)],
             references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         GeneratorDriver driver = CSharpGeneratorDriver.Create(new EntityGenerator());

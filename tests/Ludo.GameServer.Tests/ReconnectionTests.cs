@@ -5,12 +5,12 @@ namespace Ludo.GameServer.Tests;
 
 public class ReconnectionTests
 {
-    private static readonly Dictionary<string, string?> Grace = new() { ["GameServer:ReconnectGrace"] = "00:00:20" };
+    private static readonly Dictionary<string, string?> s_grace = new() { ["GameServer:ReconnectGrace"] = "00:00:20" };
 
     [Fact]
     public async Task A_client_cut_off_mid_session_resumes_and_gets_every_frame_it_missed_in_order()
     {
-        await using var server = await RunningServer.StartAsync(Grace);
+        await using var server = await RunningServer.StartAsync(s_grace);
         var (client, account) = await server.LoginGuestAsync();
         var resumeToken = client.ResumeToken!;
         var seen = client.LastSequence;
@@ -51,7 +51,7 @@ public class ReconnectionTests
     [Fact]
     public async Task After_the_grace_period_the_user_is_logged_out_and_the_session_cannot_be_resumed()
     {
-        await using var server = await RunningServer.StartAsync(Grace);
+        await using var server = await RunningServer.StartAsync(s_grace);
         var (client, account) = await server.LoginGuestAsync();
         var resumeToken = client.ResumeToken!;
         var session = server.Zone.FindSession(account.UserId)!;

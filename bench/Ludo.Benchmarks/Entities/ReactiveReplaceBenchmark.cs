@@ -74,12 +74,12 @@ public class ReactiveReplaceBenchmark
         }
 
         _system.Execute();
-        return _system.sum;
+        return _system.Sum;
     }
 
     private sealed class ChipsSumSystem(LudoContext context) : ReactiveSystem<LudoEntity>(context)
     {
-        public long sum { get; private set; }
+        public long Sum { get; private set; }
 
         protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) => context.CreateCollector(LudoMatcher.PlayerChips.Added());
 
@@ -93,7 +93,7 @@ public class ReactiveReplaceBenchmark
                 total += entity.playerChips.value;
             }
 
-            sum = total;
+            Sum = total;
         }
     }
 }

@@ -9,7 +9,7 @@ public sealed class Contexts : IContexts
     /// <summary>The name under which the Ludo context's player-id index is registered.</summary>
     public const string PlayerId = "PlayerId";
 
-    private static Contexts? _sharedInstance;
+    private static Contexts? s_sharedInstance;
 
     public Contexts()
     {
@@ -20,7 +20,7 @@ public sealed class Contexts : IContexts
         InitializeEntityIndices();
     }
 
-    public static Contexts sharedInstance => _sharedInstance ??= new Contexts();
+    public static Contexts sharedInstance => s_sharedInstance ??= new Contexts();
 
     public LoginContext login { get; }
 

@@ -22,7 +22,7 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
     private const int TokensPerPlayer = 4;
     private const int FewestSeats = 2;
 
-    private static readonly int[] SlotsBySeat = [0, 2, 1, 3];
+    private static readonly int[] s_slotsBySeat = [0, 2, 1, 3];
 
     private readonly Contexts _contexts;
 
@@ -70,7 +70,7 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
         entity.isPlayerActive = false;
         entity.isPlayerTurn = false;
         entity.AddPlayerTurnCount(0);
-        entity.AddSlot(SlotsBySeat[seat]);
+        entity.AddSlot(s_slotsBySeat[seat]);
         entity.AddCharacterName(characterName);
         entity.AddLastWinningAmount(0);
         entity.AddPreviousDiceNumbers([]);
@@ -104,7 +104,7 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
 
     private static int SeatCount()
     {
-        var seats = Math.Clamp(GameData.PlayerCount, FewestSeats, SlotsBySeat.Length);
+        var seats = Math.Clamp(GameData.PlayerCount, FewestSeats, s_slotsBySeat.Length);
         if (seats != GameData.PlayerCount)
         {
             Log.Warning($"An offline table of {GameData.PlayerCount} seats cannot be played; it is set up with {seats}.");

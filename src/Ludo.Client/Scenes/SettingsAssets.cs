@@ -11,7 +11,7 @@ namespace Common;
 /// </summary>
 public static class SettingsAssets
 {
-    private static readonly JsonSerializerOptions _options = new()
+    private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -19,7 +19,7 @@ public static class SettingsAssets
         Converters = { new ColorJsonConverter(), new JsonStringEnumConverter() },
     };
 
-    private static readonly Dictionary<Type, object> _loaded = [];
+    private static readonly Dictionary<Type, object> s_loaded = [];
 
     /// <summary>The settings the game is built from; the first is the one it cannot play without.</summary>
     private static readonly (Type Type, bool Required)[] s_assets =
@@ -37,22 +37,22 @@ public static class SettingsAssets
     /// <summary>The loaded asset of type <typeparamref name="T"/>, loading it first; null when it cannot be read.</summary>
     public static T? Find<T>() where T : class
     {
-        if (_loaded.TryGetValue(typeof(T), out var asset))
+        if (s_loaded.TryGetValue(typeof(T), out var asset))
         {
             return (T)asset;
         }
         var loaded = Read<T>();
         if (loaded is not null)
         {
-            _loaded[typeof(T)] = loaded;
+            s_loaded[typeof(T)] = loaded;
         }
         return loaded;
     }
 
-    public static void Unload<T>() => _loaded.Remove(typeof(T));
+    public static void Unload<T>() => s_loaded.Remove(typeof(T));
 
     /// <summary>Forgets every loaded asset, so the next use reads the files again.</summary>
-    public static void UnloadAll() => _loaded.Clear();
+    public static void UnloadAll() => s_loaded.Clear();
 
     /// <summary>
     /// Loads and checks every settings file once, at start, so the player hears of a damaged file in one
@@ -63,12 +63,12 @@ public static class SettingsAssets
         var problems = new SettingsProblems();
         foreach (var (type, required) in s_assets)
         {
-            _loaded.Remove(type);
+            s_loaded.Remove(type);
             problems.Begin(type.Name + ".json");
             var before = problems.Lines.Count;
             if (Load(type, problems) is { } asset)
             {
-                _loaded[type] = asset;
+                s_loaded[type] = asset;
             }
             else if (problems.Lines.Count == before && required)
             {
@@ -82,7 +82,7 @@ public static class SettingsAssets
         return problems;
     }
 
-    public static bool IsLoaded(object asset) => _loaded.TryGetValue(asset.GetType(), out var kept) && ReferenceEquals(kept, asset);
+    public static bool IsLoaded(object asset) => s_loaded.TryGetValue(asset.GetType(), out var kept) && ReferenceEquals(kept, asset);
 
     private static T? Read<T>() where T : class
     {
@@ -102,7 +102,7 @@ public static class SettingsAssets
         object? asset;
         try
         {
-            asset = JsonSerializer.Deserialize(File.ReadAllText(path), type, _options);
+            asset = JsonSerializer.Deserialize(File.ReadAllText(path), type, s_options);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {

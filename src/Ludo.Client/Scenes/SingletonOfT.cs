@@ -13,8 +13,8 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
     private const string Kind = "Singleton";
 
     // One lock per closed type, as each type records its own instance.
-    private static readonly object _lock = new();
-    private static T? _instance;
+    private static readonly object s_lock = new();
+    private static T? s_instance;
 
     public bool _persistent = true;
 
@@ -27,14 +27,14 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
                 Log.Warning($"[{Kind}<{typeof(T).Name}>] Instance will not be returned because the application is quitting.");
                 return null;
             }
-            lock (_lock)
+            lock (s_lock)
             {
-                if (IsUsable(_instance))
+                if (IsUsable(s_instance))
                 {
-                    return _instance;
+                    return s_instance;
                 }
-                _instance = FindOrCreate(Engine.RequireCurrent());
-                return _instance;
+                s_instance = FindOrCreate(Engine.RequireCurrent());
+                return s_instance;
             }
         }
     }
@@ -43,13 +43,13 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
     {
         if (_persistent)
         {
-            lock (_lock)
+            lock (s_lock)
             {
                 // The object that is already recorded (found or created by Instance) is the one kept;
                 // only a second object of the type goes.
-                if (!IsUsable(_instance) || ReferenceEquals(_instance, this))
+                if (!IsUsable(s_instance) || ReferenceEquals(s_instance, this))
                 {
-                    _instance = (T)this;
+                    s_instance = (T)this;
                     Engine.Scenes.Keep(SceneObject);
                 }
                 else

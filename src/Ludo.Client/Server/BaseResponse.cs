@@ -15,7 +15,7 @@ public static class BaseResponse
 {
     public const string ValueKey = "value";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 
     /// <summary>
     /// The rows of the array under "value", in array order; the same rows the wrapped form {"value": [...]} holds. A response without that text, or with text that
@@ -41,7 +41,7 @@ public static class BaseResponse
         {
             // Read as the array itself rather than pasted into a wrapper text, so the text cannot close
             // the wrapper early and smuggle in a "value" of its own.
-            var rows = JsonSerializer.Deserialize<List<T?>>(arrayText, Options);
+            var rows = JsonSerializer.Deserialize<List<T?>>(arrayText, s_options);
             return rows is null ? [] : [.. rows.OfType<T>()];
         }
         catch (Exception exception) when (exception is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)

@@ -125,12 +125,16 @@ public sealed class NetworkEntityService
             Log.Error($"Command {pending.CommandType} dropped: no ID token ({failure?.GetType().Name ?? "cancelled"}).");
             return null;
         }
-        if (string.IsNullOrEmpty(pending.Token.Result))
+        // The task has completed successfully (above), so reading its result does not wait.
+#pragma warning disable RS0030
+        var token = pending.Token.Result;
+#pragma warning restore RS0030
+        if (string.IsNullOrEmpty(token))
         {
             Log.Error($"Command {pending.CommandType} dropped: the ID token is empty.");
             return null;
         }
-        return pending.Token.Result;
+        return token;
     }
 
     private static void CreateEntity(Contexts contexts, CommandType commandType, ServerObject message, string? roomName)

@@ -14,9 +14,9 @@ public sealed partial class LudoSceneBuilder
     private const string DefaultCharacter = "Boy";
     private const float EmojiSize = 72f;
 
-    private static readonly string[] QuickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
+    private static readonly string[] s_quickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
 
-    partial void BuildBoard(TableScene scene)
+    private partial void BuildBoard(TableScene scene)
     {
         scene.Refs.ludoCharacterData = SettingsAssets.Find<LudoCharacterData>() ?? new LudoCharacterData();
         var table = CreateBoard(scene.Root, scene.Refs.ludoCharacterData);
@@ -28,7 +28,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis = new SceneObject("EmojiManager", scene.Root).AddComponent<EmojiManager>(m =>
         {
             m.emojiPrefab = CreateEmojiTemplate();
-            m.textEmojis = [.. QuickTexts];
+            m.textEmojis = [.. s_quickTexts];
         });
     }
 

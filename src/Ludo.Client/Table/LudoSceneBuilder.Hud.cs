@@ -10,7 +10,7 @@ public sealed partial class LudoSceneBuilder
 {
     private const float EmojiButtonSize = 60f;
 
-    partial void BuildHud(TableScene scene)
+    private partial void BuildHud(TableScene scene)
     {
         var root = scene.Root;
         var input = new SceneObject("InputManager", root).AddComponent<InputManager>();

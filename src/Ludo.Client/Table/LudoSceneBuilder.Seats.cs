@@ -12,7 +12,7 @@ public sealed partial class LudoSceneBuilder
     private const float TopRowY = 190f;
     private const float BottomRowY = 560f;
 
-    partial void BuildSeats(TableScene scene)
+    private partial void BuildSeats(TableScene scene)
     {
         // Panel k sits beside board quadrant k: bottom-left, then clockwise. The two top panels face the
         // players across the board, which the one-device layout turns their names for; it knows them by

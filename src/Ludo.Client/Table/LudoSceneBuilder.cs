@@ -12,7 +12,7 @@ namespace Ludo;
 /// </summary>
 public sealed partial class LudoSceneBuilder : ISceneBuilder
 {
-    private static readonly ColorRgba TableBackground = new(22, 36, 62, 255);
+    private static readonly ColorRgba s_tableBackground = new(22, 36, 62, 255);
 
     public void Build(Engine engine)
     {
@@ -20,7 +20,7 @@ public sealed partial class LudoSceneBuilder : ISceneBuilder
         root.Transform.Stretch();
         root.AddComponent<Image>(image =>
         {
-            image.Color = TableBackground;
+            image.Color = s_tableBackground;
             image.RaycastTarget = false;
         });
         var controller = new SceneObject("LudoController", root).AddComponent<LudoController>();
@@ -36,12 +36,16 @@ public sealed partial class LudoSceneBuilder : ISceneBuilder
         controller.potAmount ??= new SceneObject("PotAmount", root).AddComponent<Text>();
     }
 
+    // The parts are private partial methods, not plain partial void ones: C# requires a part with an
+    // accessibility to be written, so a part file left out of the build fails it instead of dropping
+    // the board, the seats or the HUD from the table without a word.
+
     /// <summary>The board, its waypoints and the sixteen token views.</summary>
-    partial void BuildBoard(TableScene scene);
+    private partial void BuildBoard(TableScene scene);
 
     /// <summary>The four seat panels, listed in <see cref="LudoController.slots"/>.</summary>
-    partial void BuildSeats(TableScene scene);
+    private partial void BuildSeats(TableScene scene);
 
     /// <summary>Pot, count-down, result dialog, chat, waiting panels and the leave buttons.</summary>
-    partial void BuildHud(TableScene scene);
+    private partial void BuildHud(TableScene scene);
 }

@@ -7,7 +7,7 @@ internal static class AvatarPainter
 {
     public const int Count = 8;
 
-    private static readonly (SKColor Background, SKColor Skin, SKColor Hair, SKColor Shirt, bool LongHair)[] People =
+    private static readonly (SKColor Background, SKColor Skin, SKColor Hair, SKColor Shirt, bool LongHair)[] s_people =
     [
         (new SKColor(0x7E, 0xC8, 0xE3), new SKColor(0xF1, 0xC2, 0x9B), new SKColor(0x3B, 0x27, 0x1A), new SKColor(0xE2, 0x3D, 0x37), false),
         (new SKColor(0xF7, 0xB2, 0xC4), new SKColor(0xC6, 0x8B, 0x62), new SKColor(0x1E, 0x14, 0x10), new SKColor(0x2E, 0xA8, 0x4F), true),
@@ -21,7 +21,7 @@ internal static class AvatarPainter
 
     public static SKBitmap Paint(int index, int size) => ShapePainter.Paint(size, canvas =>
     {
-        var person = People[index];
+        var person = s_people[index];
         using var clip = new SKPath();
         clip.AddCircle(50, 50, 48);
         canvas.ClipPath(clip, antialias: true);

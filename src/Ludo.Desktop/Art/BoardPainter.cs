@@ -10,12 +10,12 @@ internal static class BoardPainter
 {
     private const int Cells = 15;
 
-    private static readonly SKColor GridLine = new(0x3A, 0x3A, 0x48);
-    private static readonly SKColor TrackWhite = new(0xFD, 0xFD, 0xFA);
-    private static readonly SKColor StarGrey = new(0xA0, 0xA4, 0xB0);
+    private static readonly SKColor s_gridLine = new(0x3A, 0x3A, 0x48);
+    private static readonly SKColor s_trackWhite = new(0xFD, 0xFD, 0xFA);
+    private static readonly SKColor s_starGrey = new(0xA0, 0xA4, 0xB0);
 
     /// <summary>Quadrant layout per colour: base corner (column, row), start square, star square, home column, entry arrow.</summary>
-    private static readonly (SeatColour Colour, int BaseCol, int BaseRow, (int C, int R) Start, (int C, int R) Star, (int C, int R)[] HomeColumn, (int C, int R) Entry, float ArrowDegrees)[] Quadrants =
+    private static readonly (SeatColour Colour, int BaseCol, int BaseRow, (int C, int R) Start, (int C, int R) Star, (int C, int R)[] HomeColumn, (int C, int R) Entry, float ArrowDegrees)[] s_quadrants =
     [
         (SeatColour.Green, 0, 0, (1, 6), (6, 2), Line(1, 7, 1, 0), (0, 7), 0),
         (SeatColour.Yellow, 9, 0, (8, 1), (12, 6), Line(7, 1, 0, 1), (7, 0), 90),
@@ -28,15 +28,15 @@ internal static class BoardPainter
         var bitmap = Art.Paint.NewBitmap(size, size);
         using var canvas = new SKCanvas(bitmap);
         var cell = size / (float)Cells;
-        canvas.Clear(TrackWhite);
+        canvas.Clear(s_trackWhite);
 
-        foreach (var q in Quadrants)
+        foreach (var q in s_quadrants)
         {
             PaintBase(canvas, cell, q.Colour, q.BaseCol, q.BaseRow);
         }
 
         PaintTrackGrid(canvas, cell);
-        foreach (var q in Quadrants)
+        foreach (var q in s_quadrants)
         {
             foreach (var (c, r) in q.HomeColumn)
             {
@@ -45,12 +45,12 @@ internal static class BoardPainter
 
             FillCell(canvas, cell, q.Start.C, q.Start.R, q.Colour.Main);
             PaintStar(canvas, cell, q.Start.C, q.Start.R, SKColors.White);
-            PaintStar(canvas, cell, q.Star.C, q.Star.R, StarGrey);
+            PaintStar(canvas, cell, q.Star.C, q.Star.R, s_starGrey);
             PaintArrow(canvas, cell, q.Entry.C, q.Entry.R, q.ArrowDegrees, q.Colour.Main);
         }
 
         PaintCentre(canvas, cell);
-        using var frame = Art.Paint.Stroke(GridLine, cell * 0.08f);
+        using var frame = Art.Paint.Stroke(s_gridLine, cell * 0.08f);
         canvas.DrawRect(new SKRect(0, 0, size, size).Inflated(-cell * 0.04f), frame);
         return bitmap;
     }
@@ -88,13 +88,13 @@ internal static class BoardPainter
             canvas.DrawCircle(centre, cell * 0.62f, spot);
         }
 
-        using var edge = Art.Paint.Stroke(GridLine, cell * 0.05f);
+        using var edge = Art.Paint.Stroke(s_gridLine, cell * 0.05f);
         canvas.DrawRect(outer, edge);
     }
 
     private static void PaintTrackGrid(SKCanvas canvas, float cell)
     {
-        using var line = Art.Paint.Stroke(GridLine, cell * 0.035f);
+        using var line = Art.Paint.Stroke(s_gridLine, cell * 0.035f);
         line.StrokeCap = SKStrokeCap.Butt;
         for (var i = 0; i <= 6; i++)
         {
@@ -119,7 +119,7 @@ internal static class BoardPainter
         var rect = CellRect(cell, c, r);
         using var fill = Art.Paint.Fill(colour);
         canvas.DrawRect(rect, fill);
-        using var line = Art.Paint.Stroke(GridLine, cell * 0.035f);
+        using var line = Art.Paint.Stroke(s_gridLine, cell * 0.035f);
         line.StrokeCap = SKStrokeCap.Butt;
         canvas.DrawRect(rect, line);
     }
@@ -165,7 +165,7 @@ internal static class BoardPainter
             (SeatColour.Blue.Main, new SKPoint(b, a), new SKPoint(b, b)),
             (SeatColour.Red.Main, new SKPoint(a, b), new SKPoint(b, b)),
         ];
-        using var line = Art.Paint.Stroke(GridLine, cell * 0.04f);
+        using var line = Art.Paint.Stroke(s_gridLine, cell * 0.04f);
         foreach (var (colour, p1, p2) in triangles)
         {
             using var path = new SKPath();

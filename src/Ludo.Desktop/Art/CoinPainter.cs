@@ -5,9 +5,9 @@ namespace Ludo.Desktop.Art;
 /// <summary>Paints the coin, a stack of coins and the table chip.</summary>
 internal static class CoinPainter
 {
-    private static readonly SKColor Gold = new(0xF8, 0xC4, 0x2C);
-    private static readonly SKColor GoldLight = new(0xFF, 0xEB, 0x8A);
-    private static readonly SKColor GoldDark = new(0xB5, 0x7B, 0x0A);
+    private static readonly SKColor s_gold = new(0xF8, 0xC4, 0x2C);
+    private static readonly SKColor s_goldLight = new(0xFF, 0xEB, 0x8A);
+    private static readonly SKColor s_goldDark = new(0xB5, 0x7B, 0x0A);
 
     public static SKBitmap PaintCoin(int size)
     {
@@ -23,9 +23,9 @@ internal static class CoinPainter
         var bitmap = Art.Paint.NewBitmap(size, size);
         using var canvas = new SKCanvas(bitmap);
         canvas.Scale(size / 100f);
-        using var rim = Art.Paint.Fill(GoldDark);
-        using var side = Art.Paint.Fill(Gold);
-        using var line = Art.Paint.Stroke(GoldDark, 1.5f);
+        using var rim = Art.Paint.Fill(s_goldDark);
+        using var side = Art.Paint.Fill(s_gold);
+        using var line = Art.Paint.Stroke(s_goldDark, 1.5f);
         for (var i = 0; i < 4; i++)
         {
             var y = 86 - i * 9;
@@ -76,14 +76,14 @@ internal static class CoinPainter
             canvas.DrawCircle(centre.X, centre.Y + radius * 0.06f, radius, shadow);
         }
 
-        using var rim = Art.Paint.Fill(GoldDark);
+        using var rim = Art.Paint.Fill(s_goldDark);
         canvas.DrawCircle(centre, radius, rim);
-        using var face = Art.Paint.RadialGradient(new SKPoint(centre.X - radius * 0.3f, centre.Y - radius * 0.35f), radius * 1.3f, GoldLight, Gold);
+        using var face = Art.Paint.RadialGradient(new SKPoint(centre.X - radius * 0.3f, centre.Y - radius * 0.35f), radius * 1.3f, s_goldLight, s_gold);
         canvas.DrawCircle(centre, radius * 0.9f, face);
-        using var ring = Art.Paint.Stroke(GoldDark, radius * 0.06f);
+        using var ring = Art.Paint.Stroke(s_goldDark, radius * 0.06f);
         canvas.DrawCircle(centre, radius * 0.7f, ring);
         using var star = Art.Paint.Star(centre, radius * 0.45f, radius * 0.2f);
-        using var starFill = Art.Paint.Fill(GoldDark);
+        using var starFill = Art.Paint.Fill(s_goldDark);
         canvas.DrawPath(star, starFill);
         using var gloss = Art.Paint.Stroke(new SKColor(255, 255, 255, 150), radius * 0.08f);
         canvas.DrawArc(SKRect.Create(centre.X - radius * 0.78f, centre.Y - radius * 0.78f, radius * 1.56f, radius * 1.56f), 200, 60, false, gloss);

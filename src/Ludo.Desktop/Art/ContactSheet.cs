@@ -10,7 +10,7 @@ internal static class ContactSheet
     private const int Columns = 16;
 
     /// <summary>Lines in each of the game's languages, with tags, shown beside the board to review shaping.</summary>
-    private static readonly string[] Samples =
+    private static readonly string[] s_samples =
     [
         "Ludo <b>bold</b> <color=#FFD54A>gold</color> <size=20>small</size> <sprite=3> <unknown> tag",
         "<font=hindi>नमस्ते, क्या आप खेलना चाहेंगे? क्षत्रिय श्रृंखला",
@@ -34,7 +34,7 @@ internal static class ContactSheet
         }
 
         var y = 20f;
-        foreach (var sample in Samples)
+        foreach (var sample in s_samples)
         {
             var layout = text.Layout(sample, new TextRequest("default", 40, SKColors.White, 0, TextAlignment.Left, 1));
             using var rendered = TextRasterizer.Render(layout, index => catalogue.Paint($"emoji/{index}")?.Bitmap);

@@ -7,11 +7,11 @@ internal static class DicePainter
 {
     public const int RollFrames = 8;
 
-    private static readonly SKColor Pip = new(0x22, 0x22, 0x2E);
-    private static readonly SKColor SixPip = new(0xD3, 0x2F, 0x2F);
+    private static readonly SKColor s_pip = new(0x22, 0x22, 0x2E);
+    private static readonly SKColor s_sixPip = new(0xD3, 0x2F, 0x2F);
 
     /// <summary>Pip centres on a 3 x 3 grid (column, row) per face value.</summary>
-    private static readonly (int C, int R)[][] Pips =
+    private static readonly (int C, int R)[][] s_pips =
     [
         [(1, 1)],
         [(0, 0), (2, 2)],
@@ -68,13 +68,13 @@ internal static class DicePainter
             canvas.DrawRoundRect(rect, 16, 16, edge);
         }
 
-        using var pip = Art.Paint.Fill(value == 6 || value == 1 ? SixPip : Pip);
+        using var pip = Art.Paint.Fill(value == 6 || value == 1 ? s_sixPip : s_pip);
         if (motion > 0)
         {
             pip.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f * motion * 3);
         }
 
-        foreach (var (c, r) in Pips[value - 1])
+        foreach (var (c, r) in s_pips[value - 1])
         {
             var radius = value == 1 ? 11 : 8;
             canvas.DrawCircle(28 + c * 22, 28 + r * 22, radius, pip);

@@ -7,12 +7,12 @@ internal static class EmojiPainter
 {
     public const int Count = 16;
 
-    private static readonly SKColor Ink = new(0x4A, 0x2A, 0x10);
-    private static readonly SKColor Yellow = new(0xFF, 0xD4, 0x3B);
-    private static readonly SKColor YellowLight = new(0xFF, 0xEE, 0x9A);
-    private static readonly SKColor Orange = new(0xF5, 0xA0, 0x1A);
-    private static readonly SKColor Tear = new(0x4F, 0xB3, 0xF0);
-    private static readonly SKColor HeartRed = new(0xE8, 0x2C, 0x4A);
+    private static readonly SKColor s_ink = new(0x4A, 0x2A, 0x10);
+    private static readonly SKColor s_yellow = new(0xFF, 0xD4, 0x3B);
+    private static readonly SKColor s_yellowLight = new(0xFF, 0xEE, 0x9A);
+    private static readonly SKColor s_orange = new(0xF5, 0xA0, 0x1A);
+    private static readonly SKColor s_tear = new(0x4F, 0xB3, 0xF0);
+    private static readonly SKColor s_heartRed = new(0xE8, 0x2C, 0x4A);
 
     public static SKBitmap Paint(int index, int size) => ShapePainter.Paint(size, canvas =>
     {
@@ -20,7 +20,7 @@ internal static class EmojiPainter
         {
             5 => (new SKColor(0xFF, 0x9A, 0x7A), new SKColor(0xE0, 0x3A, 0x2A)),
             13 => (new SKColor(0xC9, 0x8B, 0xF0), new SKColor(0x8A, 0x3F, 0xC0)),
-            _ => (YellowLight, Orange),
+            _ => (s_yellowLight, s_orange),
         };
         if (index == 13)
         {
@@ -38,7 +38,7 @@ internal static class EmojiPainter
         using var face = new SKPaint
         {
             IsAntialias = true,
-            Shader = SKShader.CreateRadialGradient(new SKPoint(40, 34), 62, [light, light == YellowLight ? Yellow : light, dark], [0, 0.45f, 1], SKShaderTileMode.Clamp),
+            Shader = SKShader.CreateRadialGradient(new SKPoint(40, 34), 62, [light, light == s_yellowLight ? s_yellow : light, dark], [0, 0.45f, 1], SKShaderTileMode.Clamp),
         };
         canvas.DrawCircle(50, 50, 44, face);
         using var rim = Art.Paint.Stroke(new SKColor(0, 0, 0, 40), 2);
@@ -61,11 +61,11 @@ internal static class EmojiPainter
 
     private static void PaintFeatures(SKCanvas canvas, int index)
     {
-        using var ink = Art.Paint.Fill(Ink);
-        using var line = Art.Paint.Stroke(Ink, 4);
+        using var ink = Art.Paint.Fill(s_ink);
+        using var line = Art.Paint.Stroke(s_ink, 4);
         using var white = Art.Paint.Fill(SKColors.White);
-        using var red = Art.Paint.Fill(HeartRed);
-        using var tear = Art.Paint.Fill(Tear);
+        using var red = Art.Paint.Fill(s_heartRed);
+        using var tear = Art.Paint.Fill(s_tear);
         switch (index)
         {
             case 0:
@@ -127,7 +127,7 @@ internal static class EmojiPainter
                 break;
             case 8:
                 Eyes(canvas, ink);
-                using (var lips = Art.Paint.Stroke(Ink, 3.5f))
+                using (var lips = Art.Paint.Stroke(s_ink, 3.5f))
                 {
                     canvas.DrawArc(new SKRect(44, 54, 56, 62), 270, 180, false, lips);
                     canvas.DrawArc(new SKRect(44, 62, 56, 70), 270, 180, false, lips);
@@ -188,7 +188,7 @@ internal static class EmojiPainter
                 break;
             case 14:
                 Eyes(canvas, ink);
-                using (var sweat = Art.Paint.Fill(Tear))
+                using (var sweat = Art.Paint.Fill(s_tear))
                 {
                     canvas.DrawOval(new SKPoint(76, 30), new SKSize(5, 8), sweat);
                 }

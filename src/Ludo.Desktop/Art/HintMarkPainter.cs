@@ -8,7 +8,7 @@ namespace Ludo.Desktop.Art;
 /// </summary>
 internal static class HintMarkPainter
 {
-    private static readonly SKColor Edge = new(0x1C, 0x22, 0x33);
+    private static readonly SKColor s_edge = new(0x1C, 0x22, 0x33);
 
     /// <summary>An arrow pointing down at the token.</summary>
     public static SKBitmap Arrow(int size) => ShapePainter.Paint(size, canvas =>
@@ -22,7 +22,7 @@ internal static class HintMarkPainter
         path.LineTo(68, 50);
         path.LineTo(90, 50);
         path.Close();
-        using var edge = Art.Paint.Stroke(Edge, 10);
+        using var edge = Art.Paint.Stroke(s_edge, 10);
         edge.StrokeJoin = SKStrokeJoin.Round;
         canvas.DrawPath(path, edge);
         using var fill = Art.Paint.Fill(SKColors.White);
@@ -32,7 +32,7 @@ internal static class HintMarkPainter
     /// <summary>A broad ring around the token, edged inside and out.</summary>
     public static SKBitmap Ring(int size) => ShapePainter.Paint(size, canvas =>
     {
-        using var edge = Art.Paint.Stroke(Edge, 14);
+        using var edge = Art.Paint.Stroke(s_edge, 14);
         canvas.DrawCircle(50, 50, 42, edge);
         using var band = Art.Paint.Stroke(SKColors.White, 8);
         canvas.DrawCircle(50, 50, 42, band);

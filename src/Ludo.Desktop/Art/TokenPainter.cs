@@ -5,7 +5,7 @@ namespace Ludo.Desktop.Art;
 /// <summary>Paints a token as a small pawn-shaped character in its seat colour.</summary>
 internal static class TokenPainter
 {
-    private static readonly SKColor Ink = new(0x26, 0x22, 0x30);
+    private static readonly SKColor s_ink = new(0x26, 0x22, 0x30);
 
     public static SKBitmap Paint(SeatColour colour, TokenPose pose, int size)
     {
@@ -65,7 +65,7 @@ internal static class TokenPainter
     private static void PaintFeet(SKCanvas canvas, SeatColour colour, TokenPose pose)
     {
         using var foot = Art.Paint.Fill(colour.Dark);
-        using var outline = Art.Paint.Stroke(Ink, 2);
+        using var outline = Art.Paint.Stroke(s_ink, 2);
         foreach (var (x, step) in new[] { (40f, pose.StepOffset), (60f, -pose.StepOffset) })
         {
             var rect = SKRect.Create(x - 8 + step, 86 - Math.Max(0, step) * 0.4f, 16, 9);
@@ -88,7 +88,7 @@ internal static class TokenPainter
             Shader = SKShader.CreateLinearGradient(new SKPoint(30, 52), new SKPoint(70, 90), [colour.Light, colour.Main, colour.Dark], [0, 0.45f, 1], SKShaderTileMode.Clamp),
         };
         canvas.DrawPath(body, fill);
-        using var outline = Art.Paint.Stroke(Ink, 2.6f);
+        using var outline = Art.Paint.Stroke(s_ink, 2.6f);
         canvas.DrawPath(body, outline);
 
         using var collar = Art.Paint.Fill(colour.Dark);
@@ -100,7 +100,7 @@ internal static class TokenPainter
     private static void PaintArms(SKCanvas canvas, SeatColour colour, TokenPose pose)
     {
         using var hand = Art.Paint.Fill(colour.Main);
-        using var outline = Art.Paint.Stroke(Ink, 2);
+        using var outline = Art.Paint.Stroke(s_ink, 2);
         var y = 70 - 34 * pose.ArmsUp;
         foreach (var x in new[] { 25f - 4 * pose.ArmsUp, 75f + 4 * pose.ArmsUp })
         {
@@ -113,7 +113,7 @@ internal static class TokenPainter
     {
         using var head = Art.Paint.RadialGradient(new SKPoint(43, 28), 26, colour.Light, colour.Main);
         canvas.DrawCircle(50, 35, 19, head);
-        using var outline = Art.Paint.Stroke(Ink, 2.6f);
+        using var outline = Art.Paint.Stroke(s_ink, 2.6f);
         canvas.DrawCircle(50, 35, 19, outline);
         using var shine = Art.Paint.Fill(new SKColor(255, 255, 255, 150));
         canvas.DrawOval(new SKPoint(42, 24), new SKSize(6, 3.5f), shine);
@@ -122,8 +122,8 @@ internal static class TokenPainter
     private static void PaintFace(SKCanvas canvas, TokenFace face)
     {
         using var white = Art.Paint.Fill(SKColors.White);
-        using var ink = Art.Paint.Fill(Ink);
-        using var line = Art.Paint.Stroke(Ink, 2.4f);
+        using var ink = Art.Paint.Fill(s_ink);
+        using var line = Art.Paint.Stroke(s_ink, 2.4f);
         switch (face)
         {
             case TokenFace.Happy:
@@ -163,7 +163,7 @@ internal static class TokenPainter
     private static void PaintDizzyStars(SKCanvas canvas, float phase)
     {
         using var fill = Art.Paint.Fill(new SKColor(0xFF, 0xD5, 0x2E));
-        using var outline = Art.Paint.Stroke(Ink, 1.2f);
+        using var outline = Art.Paint.Stroke(s_ink, 1.2f);
         for (var i = 0; i < 3; i++)
         {
             var angle = (phase + i / 3f) * MathF.Tau;

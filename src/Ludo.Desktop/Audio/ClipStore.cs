@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Platform.Audio;
@@ -11,22 +10,34 @@ using Sound = Raylib_cs.Sound;
 
 /// <summary>
 /// The game's clips on the sound device. They are synthesised on worker threads from start-up, so the
-/// window opens meanwhile; each clip goes to the device on the main thread the first time it is loaded.
-/// Effects become sounds (each voice plays its own alias), music becomes a looping stream.
+/// window opens meanwhile; each clip goes to the device on the main thread the first time it is loaded
+/// after its samples are ready. Effects become sounds (each voice plays its own alias), music becomes a
+/// looping stream.
 /// </summary>
-internal sealed class ClipStore : IDisposable
+internal sealed class ClipStore(ILogger logger, ClipSamples samples) : IDisposable
 {
-    private readonly ILogger _logger;
-    private readonly Task<Dictionary<string, float[]>> _rendering;
     private readonly Dictionary<string, DeviceClip> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public ClipStore(ILogger logger)
+        : this(logger, new ClipSamples(logger, SoundLibrary.Names, RenderAll))
     {
-        _logger = logger;
-        _rendering = Task.Run(Render);
     }
 
+    /// <summary>
+    /// The clip as the game sees it. While its samples are still being made its length reads 0; a voice
+    /// asked to play it waits and starts once they are ready.
+    /// </summary>
+    public AudioClip? Describe(string name) => samples.Readiness(name) switch
+    {
+        ClipReadiness.Ready => Load(name)?.Clip,
+        ClipReadiness.Pending => new AudioClip(name, 0),
+        _ => WarnMissing(name),
+    };
+
+    public bool IsPending(string name) => samples.Readiness(name) == ClipReadiness.Pending;
+
+    /// <summary>The clip on the device, or null while its samples are pending or when there is none.</summary>
     public DeviceClip? Load(string name)
     {
         if (_loaded.TryGetValue(name, out var known))
@@ -34,18 +45,18 @@ internal sealed class ClipStore : IDisposable
             return known;
         }
 
-        if (!_rendering.Result.TryGetValue(name, out var samples))
+        if (!samples.TryGet(name, out var ready))
         {
-            if (_warned.Add(name))
+            if (samples.Readiness(name) != ClipReadiness.Pending)
             {
-                _logger.LogWarning("There is no sound clip named \"{Name}\"", name);
+                WarnMissing(name);
             }
 
             return null;
         }
 
-        var clip = new AudioClip(name, samples.Length / (float)Synth.SampleRate);
-        var wav = WaveFile.Encode(samples, Synth.SampleRate);
+        var clip = new AudioClip(name, ready.Length / (float)Synth.SampleRate);
+        var wav = WaveFile.Encode(ready, Synth.SampleRate);
         var loaded = SoundLibrary.IsMusic(name) ? LoadMusic(clip, wav) : LoadEffect(clip, wav);
         _loaded[name] = loaded;
         return loaded;
@@ -61,12 +72,17 @@ internal sealed class ClipStore : IDisposable
         _loaded.Clear();
     }
 
-    private Dictionary<string, float[]> Render()
+    private static Dictionary<string, float[]> RenderAll() =>
+        SoundLibrary.Names.AsParallel().ToDictionary(name => name, name => SoundLibrary.Render(name)!, StringComparer.Ordinal);
+
+    private AudioClip? WarnMissing(string name)
     {
-        var clock = Stopwatch.StartNew();
-        var clips = SoundLibrary.Names.AsParallel().ToDictionary(name => name, name => SoundLibrary.Render(name)!, StringComparer.Ordinal);
-        _logger.LogInformation("Synthesised {Count} sound clips in {Milliseconds} ms", clips.Count, clock.ElapsedMilliseconds);
-        return clips;
+        if (_warned.Add(name))
+        {
+            logger.LogWarning("There is no sound clip named \"{Name}\"", name);
+        }
+
+        return null;
     }
 
     private static DeviceClip LoadEffect(AudioClip clip, byte[] wav)

@@ -7,7 +7,7 @@ internal sealed class RaylibAudioBackend(ClipStore clips) : IAudioBackend, IDisp
 {
     private readonly List<RaylibVoice> _voices = [];
 
-    public AudioClip? LoadClip(string name) => clips.Load(name)?.Clip;
+    public AudioClip? LoadClip(string name) => clips.Describe(name);
 
     public IAudioSource CreateSource()
     {
@@ -16,7 +16,7 @@ internal sealed class RaylibAudioBackend(ClipStore clips) : IAudioBackend, IDisp
         return voice;
     }
 
-    /// <summary>Keeps music streams fed and looping effects going.</summary>
+    /// <summary>Keeps music streams fed and looping effects going, and starts the voices whose clips have become ready.</summary>
     public void Update()
     {
         for (var i = 0; i < _voices.Count; i++)

@@ -10,6 +10,8 @@ using Sound = Raylib_cs.Sound;
 /// <summary>
 /// One voice on the device. Effects play through the voice's own alias of the clip's sound, so two voices
 /// can play the same clip; music plays the clip's stream. A new Play cuts off what the voice was playing.
+/// A Play of a clip whose samples are still being made waits, and the voice starts on the first frame
+/// they are ready: the music a scene starts while it is built is not lost to the start-up synthesis.
 /// </summary>
 internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) : IAudioSource
 {
@@ -25,6 +27,7 @@ internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) :
     private float _startOffset;
     private float _playOffset;
     private bool _playing;
+    private bool _waiting;
     private bool _paused;
 
     public AudioClip? Clip
@@ -133,11 +136,22 @@ internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) :
         }
 
         Stop();
-        if (clips.Load(_clip.Name) is not { } device)
+        if (!TryStart(_clip.Name))
         {
-            return;
+            _waiting = clips.IsPending(_clip.Name);
+        }
+    }
+
+    private bool TryStart(string name)
+    {
+        if (clips.Load(name) is not { } device)
+        {
+            return false;
         }
 
+        // The clip the game holds may be the one described while pending, without its length.
+        _clip = device.Clip;
+        _waiting = false;
         _playOffset = _startOffset;
         _startOffset = 0;
         if (device.Music is { } stream)
@@ -161,6 +175,7 @@ internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) :
         Pitch = _pitch;
         ApplyVolume();
         _played.Restart();
+        return true;
     }
 
     public void Stop()
@@ -179,13 +194,14 @@ internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) :
         _sound = null;
         _music = null;
         _playing = false;
+        _waiting = false;
         _paused = false;
         _played.Reset();
     }
 
     public void Pause()
     {
-        if (!IsPlaying)
+        if (!IsPlaying && !(_waiting && !_paused))
         {
             return;
         }
@@ -218,6 +234,11 @@ internal sealed class RaylibVoice(ClipStore clips, RaylibAudioBackend backend) :
 
     internal void Update()
     {
+        if (_waiting && !_paused && _clip is { } clip)
+        {
+            TryStart(clip.Name);
+        }
+
         if (!_playing || _paused)
         {
             return;

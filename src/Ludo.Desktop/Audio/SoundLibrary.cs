@@ -8,7 +8,7 @@ namespace Ludo.Desktop.Audio;
 /// </summary>
 internal static class SoundLibrary
 {
-    private static readonly Dictionary<string, Func<float[]>> Effects = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<float[]>> s_effects = new(StringComparer.Ordinal)
     {
         ["sfx/dice_roll"] = DiceRoll,
         ["sfx/dice_six"] = () => Arpeggio([79, 84, 88, 91], 0.07f, 0.5f, Wave.Bell),
@@ -31,19 +31,19 @@ internal static class SoundLibrary
         ["sfx/wheel_tick"] = Tick,
     };
 
-    private static readonly Dictionary<string, Func<float[]>> Music = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<float[]>> s_music = new(StringComparer.Ordinal)
     {
         ["music/dashboard"] = LobbyLoop,
         ["music/table"] = TableLoop,
     };
 
-    public static IEnumerable<string> Names => Effects.Keys.Concat(Music.Keys);
+    public static IEnumerable<string> Names => s_effects.Keys.Concat(s_music.Keys);
 
-    public static bool IsMusic(string name) => Music.ContainsKey(name);
+    public static bool IsMusic(string name) => s_music.ContainsKey(name);
 
     /// <summary>The samples of a clip, or null for a name the library does not have.</summary>
     public static float[]? Render(string name) =>
-        Effects.TryGetValue(name, out var effect) ? effect() : Music.TryGetValue(name, out var music) ? music() : null;
+        s_effects.TryGetValue(name, out var effect) ? effect() : s_music.TryGetValue(name, out var music) ? music() : null;
 
     private static float[] DiceRoll()
     {

@@ -11,7 +11,7 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 internal static class DesktopCommandLine
 {
-    private static readonly Option<int?> Frames = new("--frames")
+    private static readonly Option<int?> s_frames = new("--frames")
     {
         Description = "Stop after this many frames.",
         CustomParser = r => Positive(r),
@@ -19,19 +19,19 @@ internal static class DesktopCommandLine
 
     // Every option that takes values also accepts none, so that the parser never swallows the option
     // after it as its value (the validator below refuses the empty ones with a plain message instead).
-    private static readonly Option<string?> Screenshot = new("--screenshot")
+    private static readonly Option<string?> s_screenshot = new("--screenshot")
     {
         Description = "Save the last frame as a PNG file before stopping.",
         Arity = ArgumentArity.ZeroOrOne,
     };
 
-    private static readonly Option<string?> Scene = new("--scene")
+    private static readonly Option<string?> s_scene = new("--scene")
     {
         Description = "Open this scene first, by name (for example Gallery).",
         Arity = ArgumentArity.ZeroOrOne,
     };
 
-    private static readonly Option<WindowSize> Size = new("--size")
+    private static readonly Option<WindowSize> s_size = new("--size")
     {
         Description = "Window size in pixels, as WIDTHxHEIGHT.",
         HelpName = "WIDTHxHEIGHT",
@@ -39,47 +39,47 @@ internal static class DesktopCommandLine
         CustomParser = ParseSize,
     };
 
-    private static readonly Option<float> TimeScale = new("--time-scale")
+    private static readonly Option<float> s_timeScale = new("--time-scale")
     {
         Description = "Run the game clock this many times faster than real time.",
         DefaultValueFactory = _ => 1f,
         CustomParser = ParseTimeScale,
     };
 
-    private static readonly Option<int?> BenchFrames = new("--bench-frames")
+    private static readonly Option<int?> s_benchFrames = new("--bench-frames")
     {
         Description = "Measure this many frames of the scene beside a bare drawing loop and print both.",
         CustomParser = r => Positive(r),
     };
 
-    private static readonly Option<int?> Robots = new("--robots")
+    private static readonly Option<int?> s_robots = new("--robots")
     {
         Description = "Open a table against robots with this many seats (2 or 4), the player in the first.",
         CustomParser = SeatCount,
     };
 
-    private static readonly Option<string[]> PassAndPlay = new("--pass-and-play")
+    private static readonly Option<string[]> s_passAndPlay = new("--pass-and-play")
     {
         Description = "Open a pass-and-play table for these players (2 or 4 names, in seat order).",
         AllowMultipleArgumentsPerToken = true,
         Arity = ArgumentArity.ZeroOrMore,
     };
 
-    private static readonly Option<Offline.RobotSpeed?> RobotSpeed = new("--robot-speed")
+    private static readonly Option<Offline.RobotSpeed?> s_robotSpeed = new("--robot-speed")
     {
         Description = "How long robots think before a roll and a move: normal (2 s) or fast.",
         HelpName = "normal|fast",
         CustomParser = ParseRobotSpeed,
     };
 
-    private static readonly Option<int[]> Dice = new("--dice")
+    private static readonly Option<int[]> s_dice = new("--dice")
     {
         Description = "Faces the offline die shows first, in order, as 6,1,5 (for demonstrations and tests).",
         HelpName = "FACES",
         CustomParser = ParseDice,
     };
 
-    private static readonly Option<string?> ArtSheet = new("--art-sheet")
+    private static readonly Option<string?> s_artSheet = new("--art-sheet")
     {
         Description = "Paint every sprite onto one PNG file and stop, without opening a window.",
         Arity = ArgumentArity.ZeroOrOne,
@@ -89,17 +89,17 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
-            Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, Robots, PassAndPlay, ArtSheet, RobotSpeed, Dice,
+            s_frames, s_screenshot, s_scene, s_size, s_timeScale, s_benchFrames, s_robots, s_passAndPlay, s_artSheet, s_robotSpeed, s_dice,
         };
         root.Validators.Add(result =>
         {
-            CheckPngFile(result, Screenshot);
-            CheckPngFile(result, ArtSheet);
-            if (result.GetResult(Scene) is not null && string.IsNullOrEmpty(result.GetValue(Scene)))
+            CheckPngFile(result, s_screenshot);
+            CheckPngFile(result, s_artSheet);
+            if (result.GetResult(s_scene) is not null && string.IsNullOrEmpty(result.GetValue(s_scene)))
             {
                 result.AddError("--scene: expected the name of a scene after it.");
             }
-            if (result.GetResult(PassAndPlay) is not null)
+            if (result.GetResult(s_passAndPlay) is not null)
             {
                 CheckPlayers(result);
             }
@@ -121,7 +121,7 @@ internal static class DesktopCommandLine
 
     private static void CheckPlayers(CommandResult result)
     {
-        var names = result.GetValue(PassAndPlay) ?? [];
+        var names = result.GetValue(s_passAndPlay) ?? [];
         if (names.FirstOrDefault(n => n.StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(n)) is { } bad)
         {
             result.AddError($"--pass-and-play: a player's name is not empty and does not start with '--', got '{bad}'.");
@@ -130,7 +130,7 @@ internal static class DesktopCommandLine
         {
             result.AddError($"--pass-and-play: expected 2 or 4 names, got {names.Length}.");
         }
-        if (result.GetResult(Robots) is not null)
+        if (result.GetResult(s_robots) is not null)
         {
             result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
         }
@@ -170,21 +170,21 @@ internal static class DesktopCommandLine
 
     public static DesktopOptions Read(ParseResult result)
     {
-        var (width, height) = result.GetValue(Size);
+        var (width, height) = result.GetValue(s_size);
         return new DesktopOptions
         {
-            Frames = result.GetValue(Frames),
-            Screenshot = result.GetValue(Screenshot),
-            Scene = result.GetValue(Scene),
+            Frames = result.GetValue(s_frames),
+            Screenshot = result.GetValue(s_screenshot),
+            Scene = result.GetValue(s_scene),
             WindowWidth = width,
             WindowHeight = height,
-            TimeScale = result.GetValue(TimeScale),
-            BenchFrames = result.GetValue(BenchFrames),
-            Robots = result.GetValue(Robots),
-            PassAndPlay = result.GetResult(PassAndPlay) is null ? null : result.GetValue(PassAndPlay),
-            ArtSheet = result.GetValue(ArtSheet),
-            RobotSpeed = result.GetValue(RobotSpeed),
-            Dice = result.GetResult(Dice) is null ? null : result.GetValue(Dice),
+            TimeScale = result.GetValue(s_timeScale),
+            BenchFrames = result.GetValue(s_benchFrames),
+            Robots = result.GetValue(s_robots),
+            PassAndPlay = result.GetResult(s_passAndPlay) is null ? null : result.GetValue(s_passAndPlay),
+            ArtSheet = result.GetValue(s_artSheet),
+            RobotSpeed = result.GetValue(s_robotSpeed),
+            Dice = result.GetResult(s_dice) is null ? null : result.GetValue(s_dice),
         };
     }
 

@@ -131,7 +131,10 @@ internal sealed class DesktopHost
             loop.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds), last ? _options.Screenshot : null);
             if (++shown == 1)
             {
+                // The process start is a wall-clock time (local), so only the wall clock can measure from it.
+#pragma warning disable RS0030
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
                 _logger.LogInformation("First frame shown {Milliseconds:F0} ms after the program started", sinceStart.TotalMilliseconds);
                 afterFirstFrame();
             }

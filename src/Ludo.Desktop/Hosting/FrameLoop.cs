@@ -11,7 +11,7 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>One frame of the game in the window: input, tick, draw list, drawing, and a screenshot when asked.</summary>
 internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, RaylibInputFeeder input, RaylibAudioBackend? audio, float timeScale)
 {
-    private static readonly Color Letterbox = new(12, 14, 20, 255);
+    private static readonly Color s_letterbox = new(12, 14, 20, 255);
 
     private readonly DrawList _drawList = new(1024);
     private bool _first = true;
@@ -44,7 +44,7 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
         var built = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
+        Raylib.ClearBackground(s_letterbox);
         renderer.Draw(_drawList, viewport);
         if (screenshot is not null)
         {

@@ -11,7 +11,7 @@ namespace Ludo.Desktop.Input;
 /// </summary>
 internal sealed class RaylibInputFeeder
 {
-    private static readonly (MouseButton Device, PointerButton Game)[] Buttons =
+    private static readonly (MouseButton Device, PointerButton Game)[] s_buttons =
     [
         (MouseButton.Left, PointerButton.Left),
         (MouseButton.Right, PointerButton.Right),
@@ -29,7 +29,7 @@ internal sealed class RaylibInputFeeder
             _lastPointer = pointer;
         }
 
-        foreach (var (device, game) in Buttons)
+        foreach (var (device, game) in s_buttons)
         {
             if (Raylib.IsMouseButtonPressed(device))
             {

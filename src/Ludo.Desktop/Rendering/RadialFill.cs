@@ -8,7 +8,7 @@ namespace Ludo.Desktop.Rendering;
 /// </summary>
 internal static class RadialFill
 {
-    private static readonly float[] CornerDegrees = [45, 135, 225, 315];
+    private static readonly float[] s_cornerDegrees = [45, 135, 225, 315];
 
     /// <summary>Fills <paramref name="outline"/> with the fan's rim points, first at the starting edge.</summary>
     /// <param name="origin">Starting edge: 0 top, 1 right, 2 bottom, 3 left.</param>
@@ -26,7 +26,7 @@ internal static class RadialFill
         outline.Add(OnRim(start));
         for (var turn = 0; turn < 2; turn++)
         {
-            foreach (var corner in CornerDegrees)
+            foreach (var corner in s_cornerDegrees)
             {
                 var angle = corner + turn * 360;
                 if (angle > start && angle < end)

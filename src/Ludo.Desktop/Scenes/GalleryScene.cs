@@ -22,10 +22,10 @@ public static class GalleryScene
     /// <summary>Label text after <paramref name="clicks"/> clicks of the gallery's button.</summary>
     public static string ClickLabel(int clicks) => clicks == 0 ? "Not clicked yet" : $"Clicked {clicks} time(s)";
 
-    private static readonly ColorRgba Background = new(0x1E, 0x2B, 0x45, 255);
-    private static readonly ColorRgba Ink = new(0x25, 0x2A, 0x36, 255);
+    private static readonly ColorRgba s_background = new(0x1E, 0x2B, 0x45, 255);
+    private static readonly ColorRgba s_ink = new(0x25, 0x2A, 0x36, 255);
 
-    private static readonly (string Font, string Short, string Long)[] Languages =
+    private static readonly (string Font, string Short, string Long)[] s_languages =
     [
         (FontNames.Default, "Play", "Roll the dice and bring all four tokens home to win."),
         (FontNames.Hindi, "खेलें", "पासा फेंकें और जीतने के लिए अपनी चारों गोटियाँ घर ले आएँ।"),
@@ -40,7 +40,7 @@ public static class GalleryScene
         ArgumentNullException.ThrowIfNull(engine);
         var root = new SceneObject(Name);
         root.Transform.Stretch();
-        root.AddComponent<Image>(image => image.Color = Background);
+        root.AddComponent<Image>(image => image.Color = s_background);
         BuildTexts(Panel(root, "Texts", 16, 16, 410, 688));
         BuildControls(Panel(root, "Controls", 438, 16, 404, 688));
         var lists = Panel(root, "Lists", 854, 16, 410, 688);
@@ -53,23 +53,23 @@ public static class GalleryScene
 
     private static void BuildTexts(SceneObject panel)
     {
-        UiFactory.Label(panel, "Title", "Texts", 16, 12, 378, 40, 30, Ink);
+        UiFactory.Label(panel, "Title", "Texts", 16, 12, 378, 40, 30, s_ink);
         var y = 60f;
-        foreach (var (font, word, sentence) in Languages)
+        foreach (var (font, word, sentence) in s_languages)
         {
-            UiFactory.Label(panel, $"Word {font}", word, 16, y, 378, 40, 30, Ink).FontName = font;
-            UiFactory.Label(panel, $"Sentence {font}", sentence, 16, y + 40, 378, 84, 22, Ink).FontName = font;
+            UiFactory.Label(panel, $"Word {font}", word, 16, y, 378, 40, 30, s_ink).FontName = font;
+            UiFactory.Label(panel, $"Sentence {font}", sentence, 16, y + 40, 378, 84, 22, s_ink).FontName = font;
             y += 128;
         }
         UiFactory.Label(panel, "Rich", "<sprite=3> <size=34>Big</size> <b>bold</b> <color=#C0392B>red</color> <font=gujarati>રમો</font> <wave>as typed</wave>",
-            16, y, 378, 90, 22, Ink);
+            16, y, 378, 90, 22, s_ink);
     }
 
     private static void BuildControls(SceneObject panel)
     {
-        UiFactory.Label(panel, "Title", "Controls", 16, 12, 372, 40, 30, Ink);
+        UiFactory.Label(panel, "Title", "Controls", 16, 12, 372, 40, 30, s_ink);
         var clicks = 0;
-        var clickLabel = UiFactory.Label(panel, "Click label", ClickLabel(0), 200, 60, 188, 56, 22, Ink);
+        var clickLabel = UiFactory.Label(panel, "Click label", ClickLabel(0), 200, 60, 188, 56, 22, s_ink);
         var button = UiFactory.TextButton(panel, "Button", "Press me", "button/green", 16, 60, 172, 56);
         button.onClick.AddListener(() => clickLabel.Value = ClickLabel(++clicks));
         var disabled = UiFactory.TextButton(panel, "Disabled", "Disabled", "button/grey", 16, 124, 172, 56);
@@ -83,18 +83,18 @@ public static class GalleryScene
 
         var dropdownNode = UiFactory.Rect(panel, "Language", 16, 304, 372, 52);
         dropdownNode.AddComponent<Image>(image => image.Sprite = "input");
-        var caption = UiFactory.Label(dropdownNode, "Caption", "", 16, 0, 340, 52, 24, Ink);
+        var caption = UiFactory.Label(dropdownNode, "Caption", "", 16, 0, 340, 52, 24, s_ink);
         var dropdown = dropdownNode.AddComponent<Dropdown>(d =>
         {
             d.CaptionText = caption;
             d.ItemHeight = 48;
         });
-        dropdown.SetOptions(Languages.Select(language => language.Short));
+        dropdown.SetOptions(s_languages.Select(language => language.Short));
 
         var inputNode = UiFactory.Rect(panel, "Name input", 16, 372, 372, 52);
         inputNode.AddComponent<Image>(image => image.Sprite = "input");
-        var typed = UiFactory.Label(inputNode, "Text", "", 12, 0, 348, 52, 24, Ink);
-        var placeholder = UiFactory.Label(inputNode, "Placeholder", "Your name", 12, 0, 348, 52, 24, Ink);
+        var typed = UiFactory.Label(inputNode, "Text", "", 12, 0, 348, 52, 24, s_ink);
+        var placeholder = UiFactory.Label(inputNode, "Placeholder", "Your name", 12, 0, 348, 52, 24, s_ink);
         placeholder.Color = new ColorRgba(150, 150, 150, 255);
         inputNode.AddComponent<InputField>(field =>
         {
@@ -106,7 +106,7 @@ public static class GalleryScene
         var faded = UiFactory.Rect(panel, "Faded group", 16, 440, 180, 110);
         faded.AddComponent<Image>(image => image.Sprite = "panel/dark");
         faded.AddComponent<CanvasGroup>(group => group.Alpha = 0.5f);
-        UiFactory.Label(faded, "Faded label", "Half alpha", 12, 0, 156, 110, 22, Ink).Color = ColorRgba.White;
+        UiFactory.Label(faded, "Faded label", "Half alpha", 12, 0, 156, 110, 22, s_ink).Color = ColorRgba.White;
 
         var ring = UiFactory.Rect(panel, "Fill", 212, 440, 110, 110);
         var fill = ring.AddComponent<Image>(image =>
@@ -142,7 +142,7 @@ public static class GalleryScene
 
     private static void BuildLists(SceneObject panel)
     {
-        UiFactory.Label(panel, "Title", "Lists and effects", 16, 12, 378, 40, 30, Ink);
+        UiFactory.Label(panel, "Title", "Lists and effects", 16, 12, 378, 40, 30, s_ink);
         var viewport = UiFactory.Rect(panel, "Leaderboard", 16, 60, 378, 240);
         viewport.AddComponent<Image>(image => image.Color = new ColorRgba(255, 255, 255, 40));
         var content = UiFactory.Rect(viewport, "Rows", 0, 0, 378, 10);
@@ -157,8 +157,8 @@ public static class GalleryScene
         {
             var row = UiFactory.Rect(content, $"Row {i}", 0, 0, 370, 44);
             row.AddComponent<Image>(image => image.Sprite = "panel");
-            UiFactory.Label(row, "Rank", $"{i}. Player{i}", 12, 0, 240, 44, 22, Ink);
-            UiFactory.Label(row, "Coins", $"<sprite=0> {i * 1250:N0}", 240, 0, 120, 44, 20, Ink);
+            UiFactory.Label(row, "Rank", $"{i}. Player{i}", 12, 0, 240, 44, 22, s_ink);
+            UiFactory.Label(row, "Coins", $"<sprite=0> {i * 1250:N0}", 240, 0, 120, 44, 20, s_ink);
         }
         viewport.AddComponent<ScrollRect>(scroll => scroll.Content = content);
 
@@ -261,7 +261,7 @@ public static class GalleryScene
             image.Sprite = "toggle/on";
             image.RaycastTarget = false;
         });
-        UiFactory.Label(node, "Label", caption, 50, 0, 122, 40, 22, Ink);
+        UiFactory.Label(node, "Label", caption, 50, 0, 122, 40, 22, s_ink);
         node.AddComponent<Image>(image => image.Color = ColorRgba.Clear);
         node.AddComponent<Toggle>(toggle =>
         {

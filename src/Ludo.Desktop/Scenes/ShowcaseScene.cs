@@ -20,14 +20,14 @@ internal static class ShowcaseScene
     private const float BoardSize = 660;
     private const float Cell = BoardSize / 15;
 
-    private static readonly ColorRgba Background = new(0x1B, 0x2A, 0x49, 255);
-    private static readonly ColorRgba Ink = new(0x2B, 0x30, 0x3E, 255);
+    private static readonly ColorRgba s_background = new(0x1B, 0x2A, 0x49, 255);
+    private static readonly ColorRgba s_ink = new(0x2B, 0x30, 0x3E, 255);
 
     public static void Build(Engine _)
     {
         var root = new SceneObject("Showcase");
         root.Transform.Stretch();
-        root.AddComponent<Image>(i => i.Color = Background);
+        root.AddComponent<Image>(i => i.Color = s_background);
         root.AddComponent<AudioSource>();
         root.AddComponent<ShowcaseMusic>();
 
@@ -70,7 +70,7 @@ internal static class ShowcaseScene
 
     private static void AddPanel(SceneObject panel)
     {
-        Label(panel, "Ludo: art, sprites and text", 28, new Vector2(24, 14), new Vector2(512, 40), Ink, bold: true);
+        Label(panel, "Ludo: art, sprites and text", 28, new Vector2(24, 14), new Vector2(512, 40), s_ink, bold: true);
 
         for (var face = 1; face <= 6; face++)
         {
@@ -114,7 +114,7 @@ internal static class ShowcaseScene
         string[] icons = ["sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer"];
         for (var i = 0; i < icons.Length; i++)
         {
-            Sprite(panel, $"Icon {icons[i]}", $"icon/{icons[i]}", new Vector2(24 + i * 56, 312), new Vector2(36, 36), Ink);
+            Sprite(panel, $"Icon {icons[i]}", $"icon/{icons[i]}", new Vector2(24 + i * 56, 312), new Vector2(36, 36), s_ink);
         }
 
         (string Sprite, string Text)[] buttons = [("button/green", "Play"), ("button/blue", "Join"), ("button/red", "Leave")];
@@ -137,10 +137,10 @@ internal static class ShowcaseScene
             f.Placeholder = typed.Text;
         });
 
-        Label(panel, "<font=hindi>नमस्ते! खेल जल्द शुरू होगा <sprite=1> क्षत्रिय", 24, new Vector2(24, 500), new Vector2(512, 36), Ink);
-        Label(panel, "<font=marathi>खेळ काही सेकंदात सुरू होईल <sprite=12>", 24, new Vector2(24, 538), new Vector2(512, 36), Ink);
-        Label(panel, "<font=gujarati>નમસ્તે! રમત જલ્દી શરૂ થશે <sprite=15>", 24, new Vector2(24, 576), new Vector2(512, 36), Ink);
-        Label(panel, "<sprite=0> <color=#B57B0A><b>12,500</b></color> coins · entry <size=18>fee</size> 500", 22, new Vector2(24, 614), new Vector2(512, 34), Ink);
+        Label(panel, "<font=hindi>नमस्ते! खेल जल्द शुरू होगा <sprite=1> क्षत्रिय", 24, new Vector2(24, 500), new Vector2(512, 36), s_ink);
+        Label(panel, "<font=marathi>खेळ काही सेकंदात सुरू होईल <sprite=12>", 24, new Vector2(24, 538), new Vector2(512, 36), s_ink);
+        Label(panel, "<font=gujarati>નમસ્તે! રમત જલ્દી શરૂ થશે <sprite=15>", 24, new Vector2(24, 576), new Vector2(512, 36), s_ink);
+        Label(panel, "<sprite=0> <color=#B57B0A><b>12,500</b></color> coins · entry <size=18>fee</size> 500", 22, new Vector2(24, 614), new Vector2(512, 34), s_ink);
     }
 
     private static SceneObject Sprite(SceneObject parent, string name, string sprite, Vector2 position, Vector2 size, ColorRgba? colour = null)

@@ -10,7 +10,7 @@ namespace Ludo.Desktop.Text;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private static readonly string[] SearchFolders =
+    private static readonly string[] s_searchFolders =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/truetype/noto",
@@ -19,7 +19,7 @@ internal sealed class FontLibrary : IDisposable
         "/usr/local/share/fonts",
     ];
 
-    private static readonly Dictionary<TextScript, (string Family, string Regular, string Bold)> Wanted = new()
+    private static readonly Dictionary<TextScript, (string Family, string Regular, string Bold)> s_wanted = new()
     {
         [TextScript.Latin] = ("DejaVu Sans", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf"),
         [TextScript.Devanagari] = ("Noto Sans Devanagari", "NotoSansDevanagari-Regular.ttf", "NotoSansDevanagari-Bold.ttf"),
@@ -114,9 +114,9 @@ internal sealed class FontLibrary : IDisposable
 
     private SKTypeface Load(TextScript script, bool bold)
     {
-        var (family, regularFile, boldFile) = Wanted[script];
+        var (family, regularFile, boldFile) = s_wanted[script];
         var file = bold ? boldFile : regularFile;
-        var path = SearchFolders.Select(folder => Path.Combine(folder, file)).FirstOrDefault(File.Exists);
+        var path = s_searchFolders.Select(folder => Path.Combine(folder, file)).FirstOrDefault(File.Exists);
         if (path is null && AskFontconfig($"{family}:style={(bold ? "Bold" : "Regular")}") is { } matched
             && Path.GetFileName(matched).StartsWith(family.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase))
         {

@@ -16,7 +16,7 @@ public sealed class GameConnectionHandler(
     ILogger<GameConnectionHandler> logger) : ConnectionHandler
 {
     // How long a closing connection may take to send its last frames; a real-time bound on I/O, not game time.
-    private static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_drainTime = TimeSpan.FromSeconds(2);
 
     public override async Task OnConnectedAsync(ConnectionContext context)
     {
@@ -68,7 +68,7 @@ public sealed class GameConnectionHandler(
         {
             zone.OnConnectionClosed(connection);
             connection.CompleteOutgoing();
-            if (await Task.WhenAny(writing, Task.Delay(DrainTime, CancellationToken.None)).ConfigureAwait(false) != writing)
+            if (await Task.WhenAny(writing, Task.Delay(s_drainTime, CancellationToken.None)).ConfigureAwait(false) != writing)
             {
                 connection.Abort("closing took too long");
             }

@@ -13,16 +13,16 @@ namespace Platform.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
 
     private readonly SceneRaycaster _raycaster;
     private readonly List<InputEvent> _queue = [];
     private readonly List<InputEvent> _dispatching = [];
     private readonly List<Behaviour> _focusables = [];
-    private readonly bool[] _held = new bool[KeyCount];
-    private readonly bool[] _pressed = new bool[KeyCount];
-    private readonly bool[] _released = new bool[KeyCount];
-    private readonly bool[] _consumed = new bool[KeyCount];
+    private readonly bool[] _held = new bool[s_keyCount];
+    private readonly bool[] _pressed = new bool[s_keyCount];
+    private readonly bool[] _released = new bool[s_keyCount];
+    private readonly bool[] _consumed = new bool[s_keyCount];
     private readonly bool[] _buttonsHeld = new bool[3];
     private readonly bool[] _buttonsPressed = new bool[3];
     private readonly bool[] _buttonsReleased = new bool[3];

@@ -61,23 +61,23 @@ public static class Easing
 
     private static float OutBounce(float t)
     {
-        const float n = 7.5625f;
-        const float d = 2.75f;
-        if (t < 1f / d)
+        const float BounceScale = 7.5625f;
+        const float BounceSpan = 2.75f;
+        if (t < 1f / BounceSpan)
         {
-            return n * t * t;
+            return BounceScale * t * t;
         }
-        if (t < 2f / d)
+        if (t < 2f / BounceSpan)
         {
-            t -= 1.5f / d;
-            return n * t * t + 0.75f;
+            t -= 1.5f / BounceSpan;
+            return BounceScale * t * t + 0.75f;
         }
-        if (t < 2.5f / d)
+        if (t < 2.5f / BounceSpan)
         {
-            t -= 2.25f / d;
-            return n * t * t + 0.9375f;
+            t -= 2.25f / BounceSpan;
+            return BounceScale * t * t + 0.9375f;
         }
-        t -= 2.625f / d;
-        return n * t * t + 0.984375f;
+        t -= 2.625f / BounceSpan;
+        return BounceScale * t * t + 0.984375f;
     }
 }

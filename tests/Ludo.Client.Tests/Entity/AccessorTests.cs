@@ -31,7 +31,7 @@ public sealed class AccessorTests
         player.isPlayerTurn = true;
         system.Execute();
 
-        Assert.Equal([[player]], system.runs);
+        Assert.Equal([[player]], system.Runs);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class AccessorTests
         player.ReplaceLudoTokens(tokens);
         system.Execute();
 
-        Assert.Equal([[player]], system.runs);
+        Assert.Equal([[player]], system.Runs);
         Assert.Same(tokens, player.ludoTokens.Value);
     }
 

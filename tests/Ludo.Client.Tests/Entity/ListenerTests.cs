@@ -161,7 +161,7 @@ public sealed class ListenerTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(7 * 4 * 3, counter.calls);
+        Assert.Equal(7 * 4 * 3, counter.Calls);
     }
 
     private static void Announce(LudoEntity[] players, LudoEventSystems events, int value)
@@ -176,9 +176,9 @@ public sealed class ListenerTests
 
     private sealed class CountingListener : IAnySlotListener
     {
-        public int calls { get; private set; }
+        public int Calls { get; private set; }
 
-        public void OnAnySlot(LudoEntity entity, int value) => calls++;
+        public void OnAnySlot(LudoEntity entity, int value) => Calls++;
     }
 
     private sealed class SlotListener(string name, List<string> heard, Action? onHeard = null) : IAnySlotListener

@@ -10,7 +10,7 @@ namespace Ludo.Client.Tests.Offline;
 /// </summary>
 public sealed class OfflineTable
 {
-    private static readonly int[] SlotsBySeat = [0, 2, 1, 3];
+    private static readonly int[] s_slotsBySeat = [0, 2, 1, 3];
 
     /// <param name="dice">The service's random source; the scripted <see cref="Random"/> when null.</param>
     public OfflineTable(int seats, bool robots = false, IRandomSource? dice = null)
@@ -23,7 +23,7 @@ public sealed class OfflineTable
             entity.isPlayer = true;
             entity.AddPlayerId(id);
             entity.AddPlayerTurnCount(0);
-            entity.AddSlot(SlotsBySeat[i]);
+            entity.AddSlot(s_slotsBySeat[i]);
             entity.AddPreviousDiceNumbers([]);
             entity.isRobot = robots && i != 0;
             entity.ReplaceLudoTokens([.. Enumerable.Range(0, 4).Select(t => new Token { id = t, playerId = id })]);

@@ -160,7 +160,7 @@ public sealed class TableSceneTests : IDisposable
 
     private sealed class NullPingListener : IAnyPingPongCommandListener
     {
-        public void OnAnyPingPongCommand(NetworkEntity entity, int Value)
+        public void OnAnyPingPongCommand(NetworkEntity entity, int value)
         {
         }
     }

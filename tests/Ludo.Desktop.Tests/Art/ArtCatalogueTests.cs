@@ -5,15 +5,15 @@ namespace Ludo.Desktop.Tests.Art;
 
 public class ArtCatalogueTests
 {
-    private static readonly ArtCatalogue Catalogue = new();
+    private static readonly ArtCatalogue s_catalogue = new();
 
-    public static TheoryData<string> AllNames() => new(Catalogue.Names);
+    public static TheoryData<string> AllNames() => new(s_catalogue.Names);
 
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_sprite_paints_visible_pixels(string name)
     {
-        using var art = Catalogue.Paint(name)!;
+        using var art = s_catalogue.Paint(name)!;
         var pixels = art.Bitmap.Pixels;
         var visible = pixels.Count(p => p.Alpha > 32);
         Assert.True(visible > pixels.Length / 20, $"{name}: only {visible} of {pixels.Length} pixels are visible");
@@ -41,7 +41,7 @@ public class ArtCatalogueTests
         expected.AddRange(Enumerable.Range(0, 8).Select(i => $"avatar/{i}"));
         expected.AddRange(new[] { "sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer" }.Select(i => $"icon/{i}"));
 
-        var missing = expected.Where(name => !Catalogue.Contains(name)).ToList();
+        var missing = expected.Where(name => !s_catalogue.Contains(name)).ToList();
         Assert.True(missing.Count == 0, "not painted: " + string.Join(", ", missing));
     }
 
@@ -50,7 +50,7 @@ public class ArtCatalogueTests
     [InlineData("dice/7")]
     [InlineData("Board")]
     [InlineData("")]
-    public void Unknown_names_are_not_painted(string name) => Assert.Null(Catalogue.Paint(name));
+    public void Unknown_names_are_not_painted(string name) => Assert.Null(s_catalogue.Paint(name));
 
     [Fact]
     public void Every_token_state_has_several_frames_that_differ()
@@ -59,7 +59,7 @@ public class ArtCatalogueTests
         {
             Assert.True(count >= 4, $"{animation} has {count} frames");
             var frames = Enumerable.Range(0, count)
-                .Select(f => Catalogue.Paint(ArtCatalogue.TokenFrameName("blue", animation, f))!)
+                .Select(f => s_catalogue.Paint(ArtCatalogue.TokenFrameName("blue", animation, f))!)
                 .Select(a => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(a.Bitmap.Bytes)))
                 .Distinct()
                 .Count();
@@ -87,7 +87,7 @@ public class ArtCatalogueTests
     public void Board_places_bases_home_columns_start_squares_and_home_triangles_by_colour(float column, float row, string colour)
     {
         // Points are in cells from the top-left corner: base corners, home columns, start squares, centre.
-        using var board = Catalogue.Paint("board")!;
+        using var board = s_catalogue.Paint("board")!;
         var cell = board.Bitmap.Width / 15f;
         var pixel = board.Bitmap.GetPixel((int)(column * cell), (int)(row * cell));
         Assert.Equal(colour, Nearest(pixel));
@@ -100,7 +100,7 @@ public class ArtCatalogueTests
     [InlineData(10.5f, 6.5f)]
     public void Board_track_squares_are_white(float column, float row)
     {
-        using var board = Catalogue.Paint("board")!;
+        using var board = s_catalogue.Paint("board")!;
         var cell = board.Bitmap.Width / 15f;
         var pixel = board.Bitmap.GetPixel((int)(column * cell), (int)(row * cell));
         Assert.True(pixel.Red > 240 && pixel.Green > 240 && pixel.Blue > 240, $"({column}, {row}) is {pixel}");
@@ -115,7 +115,7 @@ public class ArtCatalogueTests
     [InlineData("toggle/on", false)]
     public void Frames_declare_borders_that_hold_their_corners(string name, bool nineSlice)
     {
-        using var art = Catalogue.Paint(name)!;
+        using var art = s_catalogue.Paint(name)!;
         Assert.Equal(nineSlice, art.Borders is not null);
         Assert.Equal(nineSlice, ArtCatalogue.BorderUnits(name) is not null);
         if (art.Borders is { } borders)

@@ -13,7 +13,7 @@ namespace Ludo.Desktop.Tests.Rendering;
 /// <summary>Profile pictures fetched for real from a server on loopback, decoded with the desktop program's decoder.</summary>
 public sealed class PictureDownloadTests : IDisposable
 {
-    private static readonly SKColor Teal = new(20, 160, 150);
+    private static readonly SKColor s_teal = new(20, 160, 150);
 
     private readonly PictureServer _server = new();
     private readonly HeadlessHost _host = new();
@@ -37,7 +37,7 @@ public sealed class PictureDownloadTests : IDisposable
     [Fact]
     public void A_good_picture_arrives_on_the_main_thread_and_one_address_is_fetched_once()
     {
-        _server.Serve("/asha.png", Png(64, 48, Teal));
+        _server.Serve("/asha.png", Png(64, 48, s_teal));
         var url = _server.Url("/asha.png");
         var handedOut = new List<(int Id, int Thread)>();
 
@@ -53,7 +53,7 @@ public sealed class PictureDownloadTests : IDisposable
         Assert.Equal(1, _server.RequestsFor("/asha.png"));
         Assert.True(_host.Engine.Textures.TryGet(handedOut[0].Id, out var texture));
         Assert.Equal((64, 48), (texture.Width, texture.Height));
-        Assert.Equal([Teal.Red, Teal.Green, Teal.Blue, (byte)255], texture.Pixels![..4]);
+        Assert.Equal([s_teal.Red, s_teal.Green, s_teal.Blue, (byte)255], texture.Pixels![..4]);
         Assert.Empty(_log.At(LogLevel.Warning));
     }
 
@@ -61,7 +61,7 @@ public sealed class PictureDownloadTests : IDisposable
     public void A_seat_shows_the_picture_of_the_address_it_was_given_last()
     {
         _server.Serve("/slow.png", Png(8, 8, SKColors.Red), PictureServer.Kind.StallAfterHalf);
-        _server.Serve("/ravi.png", Png(16, 16, Teal));
+        _server.Serve("/ravi.png", Png(16, 16, s_teal));
         var node = new SceneObject("Seat");
         var seat = node.AddComponent<Ludo.ProfilePicture>(p =>
         {
@@ -84,9 +84,9 @@ public sealed class PictureDownloadTests : IDisposable
     {
         { "/huge.png", new byte[3 << 20], PictureServer.Kind.Whole, "more than 2097152" },
         { "/huge-unsized.png", new byte[3 << 20], PictureServer.Kind.NoLength, "more than 2097152 bytes" },
-        { "/wide.png", Png(3000, 4, Teal), PictureServer.Kind.Whole, "3000 x 4 pixels, more than 1024 a side" },
-        { "/cut-short.png", Png(64, 48, Teal)[..^24], PictureServer.Kind.Whole, "could not be read" },
-        { "/broken.png", [.. Png(64, 48, Teal).Take(40)], PictureServer.Kind.Whole, "no picture" },
+        { "/wide.png", Png(3000, 4, s_teal), PictureServer.Kind.Whole, "3000 x 4 pixels, more than 1024 a side" },
+        { "/cut-short.png", Png(64, 48, s_teal)[..^24], PictureServer.Kind.Whole, "could not be read" },
+        { "/broken.png", [.. Png(64, 48, s_teal).Take(40)], PictureServer.Kind.Whole, "no picture" },
         { "/not-a-picture.png", "<html>gone</html>"u8.ToArray(), PictureServer.Kind.Whole, "no picture" },
         { "/missing.png", [], PictureServer.Kind.NotFound, "404" },
     };
@@ -115,7 +115,7 @@ public sealed class PictureDownloadTests : IDisposable
     public void A_server_that_stalls_is_given_up_on_after_the_time_out()
     {
         Pictures.Timeout = TimeSpan.FromSeconds(0.5);
-        _server.Serve("/slow.png", Png(64, 48, Teal), PictureServer.Kind.StallAfterHalf);
+        _server.Serve("/slow.png", Png(64, 48, s_teal), PictureServer.Kind.StallAfterHalf);
         var url = _server.Url("/slow.png");
         var clock = Stopwatch.StartNew();
 

@@ -8,8 +8,8 @@ namespace Ludo.Desktop.Tests.Scenes;
 /// <summary>Every sprite a scene of the program draws is one the art catalogue paints.</summary>
 public class SceneSpritesTests
 {
-    private static readonly ArtCatalogue Catalogue = new();
-    private static readonly System.Text.RegularExpressions.Regex InlineSprite = new("<sprite=([0-9]+)>");
+    private static readonly ArtCatalogue s_catalogue = new();
+    private static readonly System.Text.RegularExpressions.Regex s_inlineSprite = new("<sprite=([0-9]+)>");
 
     [Theory]
     [InlineData("Dashboard")]
@@ -51,7 +51,7 @@ public class SceneSpritesTests
 
                 if (command.Kind == DrawKind.Text && command.Text is { } text)
                 {
-                    foreach (System.Text.RegularExpressions.Match tag in InlineSprite.Matches(text))
+                    foreach (System.Text.RegularExpressions.Match tag in s_inlineSprite.Matches(text))
                     {
                         seen.Add($"{command.SpriteAtlas ?? "emoji"}/{tag.Groups[1].Value}");
                     }
@@ -64,7 +64,7 @@ public class SceneSpritesTests
 
     private static void AssertPainted(string scene, HashSet<string> seen)
     {
-        var missing = seen.Where(name => !Catalogue.Contains(name)).Order(StringComparer.Ordinal).ToList();
+        var missing = seen.Where(name => !s_catalogue.Contains(name)).Order(StringComparer.Ordinal).ToList();
         Assert.True(missing.Count == 0, $"{scene} draws sprites nobody paints: {string.Join(", ", missing)}");
     }
 }

@@ -6,8 +6,8 @@ namespace Ludo.Desktop.Tests.Window;
 /// <summary>Runs the built desktop program (not through dotnet run) and collects what it printed.</summary>
 internal static class DesktopProgram
 {
-    private static readonly Lazy<string> Assembly = new(Locate);
-    private static readonly Lazy<string> DataFolder = new(() =>
+    private static readonly Lazy<string> s_assembly = new(Locate);
+    private static readonly Lazy<string> s_dataFolder = new(() =>
     {
         var folder = Directory.CreateTempSubdirectory("ludo-data-").FullName;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
@@ -24,7 +24,7 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Assembly.Value);
+        start.ArgumentList.Add(s_assembly.Value);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -33,7 +33,7 @@ internal static class DesktopProgram
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("PULSE_SERVER");
         // The game stores the player's choices in the user's data folder; each run keeps its own.
-        start.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(DataFolder.Value, Guid.NewGuid().ToString("N"))).FullName;
+        start.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(s_dataFolder.Value, Guid.NewGuid().ToString("N"))).FullName;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

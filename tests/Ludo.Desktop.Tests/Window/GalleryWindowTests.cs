@@ -7,9 +7,9 @@ namespace Ludo.Desktop.Tests.Window;
 public sealed class GalleryWindowTests(XvfbDisplay display) : IDisposable
 {
     /// <summary>Canvas rectangles of the gallery's controls panel (it starts at 438, 16).</summary>
-    private static readonly SKRectI PressMe = SKRectI.Create(454, 76, 172, 56);
-    private static readonly SKRectI ClickLabel = SKRectI.Create(638, 76, 188, 56);
-    private static readonly SKRectI NameInput = SKRectI.Create(454, 388, 372, 52);
+    private static readonly SKRectI s_pressMe = SKRectI.Create(454, 76, 172, 56);
+    private static readonly SKRectI s_clickLabel = SKRectI.Create(638, 76, 188, 56);
+    private static readonly SKRectI s_nameInput = SKRectI.Create(454, 388, 372, 52);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-gallery-").FullName;
 
@@ -24,19 +24,19 @@ public sealed class GalleryWindowTests(XvfbDisplay display) : IDisposable
 
         using var before = SKBitmap.Decode(untouched);
         using var game = RunningGame.Start(display, ["--scene", "Gallery"]);
-        game.Click(PressMe.MidX, PressMe.MidY);
-        game.Click(PressMe.MidX, PressMe.MidY);
-        game.Click(NameInput.MidX, NameInput.MidY);
+        game.Click(s_pressMe.MidX, s_pressMe.MidY);
+        game.Click(s_pressMe.MidX, s_pressMe.MidY);
+        game.Click(s_nameInput.MidX, s_nameInput.MidY);
         game.Xdo.Type("Asha");
         using var after = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_folder, "used.png")),
-            shot => Changed(before, shot, ClickLabel) > 200 && DarkPixels(shot, NameInput) > DarkPixels(before, NameInput) + 50,
+            shot => Changed(before, shot, s_clickLabel) > 200 && DarkPixels(shot, s_nameInput) > DarkPixels(before, s_nameInput) + 50,
             "the click label or the typed name never showed");
 
-        Assert.True(Changed(before, after, ClickLabel) > 200, "the click label did not change");
-        Assert.True(Changed(before, after, NameInput) > 200, "the typed name is not shown");
+        Assert.True(Changed(before, after, s_clickLabel) > 200, "the click label did not change");
+        Assert.True(Changed(before, after, s_nameInput) > 200, "the typed name is not shown");
         // The typed name is drawn in dark ink where the grey placeholder was.
-        Assert.True(DarkPixels(after, NameInput) > DarkPixels(before, NameInput) + 50, "the name is not drawn in the text colour");
+        Assert.True(DarkPixels(after, s_nameInput) > DarkPixels(before, s_nameInput) + 50, "the name is not drawn in the text colour");
         Assert.True(Changed(before, after, SKRectI.Create(20, 20, 390, 660)) < 50, "the texts panel should not change");
     }
 

@@ -13,14 +13,14 @@ public sealed class HostileNameWindowTests(XvfbDisplay display) : IDisposable
 {
     /// <summary>The four seat panels of a four-seat table on the 1280 x 720 canvas, a few pixels of
     /// antialiasing round them included.</summary>
-    private static readonly SKRectI[] Panels =
+    private static readonly SKRectI[] s_panels =
     [
         new(18, 98, 312, 281), new(968, 98, 1262, 281), new(18, 468, 312, 651), new(968, 468, 1262, 651),
     ];
 
     /// <summary>The name lines of the two right-hand panels, whose dice stay still while the first seat's turn
     /// is shown (the left-hand first seat's die pulses on the real clock).</summary>
-    private static readonly SKRectI[] RightNames = [new(972, 236, 1258, 268), new(972, 578, 1258, 610)];
+    private static readonly SKRectI[] s_rightNames = [new(972, 236, 1258, 268), new(972, 578, 1258, 610)];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-names-").FullName;
 
@@ -50,11 +50,11 @@ public sealed class HostileNameWindowTests(XvfbDisplay display) : IDisposable
                 {
                     continue;
                 }
-                if (!Panels.Any(p => p.Contains(x, y)))
+                if (!s_panels.Any(p => p.Contains(x, y)))
                 {
                     outside.Add(new SKPointI(x, y));
                 }
-                else if (RightNames.Any(n => n.Contains(x, y)))
+                else if (s_rightNames.Any(n => n.Contains(x, y)))
                 {
                     inside++;
                 }
@@ -62,7 +62,7 @@ public sealed class HostileNameWindowTests(XvfbDisplay display) : IDisposable
         }
 
         Assert.True(inside > 300, $"the names hardly changed their panels ({inside} pixels)");
-        var red = CountPixels(shown, RightNames[1], c => c.Red > 180 && c.Green < 90 && c.Blue < 90);
+        var red = CountPixels(shown, s_rightNames[1], c => c.Red > 180 && c.Green < 90 && c.Blue < 90);
         Assert.True(red == 0, $"the colour tag of a name was read: {red} red pixels");
         Assert.True(outside.Count == 0, $"{outside.Count} pixels outside the panels changed, the first at {outside.FirstOrDefault()}");
     }
@@ -139,7 +139,7 @@ public sealed class HostileNameWindowTests(XvfbDisplay display) : IDisposable
         {
             for (var x = 0; x < a.Width; x++)
             {
-                if (!Panels.Any(p => p.Contains(x, y)) && a.GetPixel(x, y) != b.GetPixel(x, y))
+                if (!s_panels.Any(p => p.Contains(x, y)) && a.GetPixel(x, y) != b.GetPixel(x, y))
                 {
                     return false;
                 }

@@ -11,7 +11,7 @@ namespace Ludo.Desktop.Tests.Window;
 internal sealed class RunningGame : IDisposable
 {
     /// <summary>How long a start may take on a machine busy with other tests.</summary>
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(90);
 
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
@@ -21,7 +21,7 @@ internal sealed class RunningGame : IDisposable
         Process = DesktopProgram.Start(display.Name, arguments, _output, _errors, environment);
         try
         {
-            WaitFor("First frame shown", StartLimit);
+            WaitFor("First frame shown", s_startLimit);
             Xdo = new XdoTool(display.Name);
             Window = Xdo.FindWindow("Ludo");
         }

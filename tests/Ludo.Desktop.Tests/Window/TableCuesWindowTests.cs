@@ -36,11 +36,11 @@ public sealed partial class TableCuesWindowTests(XvfbDisplay shared) : IDisposab
 
         table.Click(44, 40);
         table.WaitFor("The leave question is asked for BackToLobby", TimeSpan.FromSeconds(20));
-        using var question = table.CaptureUntil("leave-question", shot => table.Differs(start, shot, QuestionBox) > 0.5, "the leave question never covered the board");
-        Assert.True(table.IsGreen(question, StayButton), "the Stay button is not where the player looks for it");
-        table.Click(StayButton.MidX, StayButton.MidY);
+        using var question = table.CaptureUntil("leave-question", shot => table.Differs(start, shot, s_questionBox) > 0.5, "the leave question never covered the board");
+        Assert.True(table.IsGreen(question, s_stayButton), "the Stay button is not where the player looks for it");
+        table.Click(s_stayButton.MidX, s_stayButton.MidY);
         table.WaitFor("The player stays at the table", TimeSpan.FromSeconds(20));
-        using var stayed = table.CaptureUntil("stayed", shot => table.Differs(start, shot, QuestionBox) < 0.1, "the leave question stayed open after Stay");
+        using var stayed = table.CaptureUntil("stayed", shot => table.Differs(start, shot, s_questionBox) < 0.1, "the leave question stayed open after Stay");
 
         // Most first rolls move nothing while every token is in base; a note missed by a slow screenshot gets another chance.
         var deadline = Stopwatch.StartNew();
@@ -104,8 +104,8 @@ public sealed partial class TableCuesWindowTests(XvfbDisplay shared) : IDisposab
     }
 
     /// <summary>The leave question's box and its Stay button, in canvas units.</summary>
-    private static readonly SKRectI QuestionBox = SKRectI.Create(380, 230, 520, 260);
-    private static readonly SKRectI StayButton = SKRectI.Create(420, 420, 190, 44);
+    private static readonly SKRectI s_questionBox = SKRectI.Create(380, 230, 520, 260);
+    private static readonly SKRectI s_stayButton = SKRectI.Create(420, 420, 190, 44);
 
     private Table Open(int width, int height, string timeScale)
     {

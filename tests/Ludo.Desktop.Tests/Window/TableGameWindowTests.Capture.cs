@@ -11,7 +11,7 @@ public sealed partial class TableGameWindowTests
     /// rolls in turn order slot 0, 1, 2, 3: slot 2 comes out and walks to its position 6, slot 3 comes
     /// out to its 2; then 5 and 1; then slot 2's 5 lands on the square where slot 3's token stands.
     /// </summary>
-    private static readonly int[] CaptureScript = [1, 1, 6, 5, 6, 1, 1, 1, 5, 1, 1, 1, 5];
+    private static readonly int[] s_captureScript = [1, 1, 6, 5, 6, 1, 1, 1, 5, 1, 1, 1, 5];
 
     private const int BoardLeft = 320;
     private const int BoardTop = 40;
@@ -20,16 +20,16 @@ public sealed partial class TableGameWindowTests
     [Fact]
     public void A_four_seat_game_shows_a_capture_between_seats_one_and_three_where_it_happens_and_plays_on_to_the_result()
     {
-        string[] arguments = ["--pass-and-play", "Asha", "Ravi", "Meera", "Arjun", "--time-scale", "20", "--dice", string.Join(',', CaptureScript)];
+        string[] arguments = ["--pass-and-play", "Asha", "Ravi", "Meera", "Arjun", "--time-scale", "20", "--dice", string.Join(',', s_captureScript)];
         using var game = RunningGame.Start(display, arguments);
         _shots = "capture-4";
         using var start = CaptureUntil("start.png", IsTableShown, "the board's four bases never showed their colours");
 
-        PlayUntilDiceOffer(game, CaptureScript.Length);
+        PlayUntilDiceOffer(game, s_captureScript.Length);
         var before = TokensOnTrack(start, "before.png", 2, "the two tokens never stood out on the track before the capture");
 
         TapLastOffer(game);
-        WaitForDiceOffer(game, CaptureScript.Length + 1);
+        WaitForDiceOffer(game, s_captureScript.Length + 1);
         var after = TokensOnTrack(start, "after.png", 1, "the captured token never left the track");
 
         var landing = after.Single();
@@ -83,7 +83,7 @@ public sealed partial class TableGameWindowTests
         while (!game.Output.Contains("The result dialog shows", StringComparison.Ordinal))
         {
             Assert.False(game.Process.HasExited, $"The game stopped: {game.Errors}");
-            Assert.True(clock.Elapsed < GameLimit, $"No result after {GameLimit}: {game.Tail()}");
+            Assert.True(clock.Elapsed < s_gameLimit, $"No result after {s_gameLimit}: {game.Tail()}");
             TapLastOffer(game);
             Thread.Sleep(60);
         }

@@ -13,7 +13,7 @@ namespace Ludo.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposable
 {
-    private static readonly TimeSpan GameLimit = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan s_gameLimit = TimeSpan.FromMinutes(4);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-table-").FullName;
     private string _shots = "";
@@ -40,7 +40,7 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
         while (!game.Output.Contains("The result dialog shows", StringComparison.Ordinal))
         {
             Assert.False(game.Process.HasExited, $"The game stopped: {game.Errors}");
-            Assert.True(clock.Elapsed < GameLimit, $"No result after {GameLimit}: {game.Tail()}");
+            Assert.True(clock.Elapsed < s_gameLimit, $"No result after {s_gameLimit}: {game.Tail()}");
             if (LastOffer(game.Output) is { } offer)
             {
                 xdo.Tap(window, offer.X, offer.Y);
@@ -51,7 +51,7 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
             {
                 lastLook = clock.Elapsed;
                 var shot = Capture("middle.png");
-                if (Track.Sum(area => Differs(start, shot, area)) > 150)
+                if (s_track.Sum(area => Differs(start, shot, area)) > 150)
                 {
                     middle = shot;
                 }
@@ -66,16 +66,16 @@ public sealed partial class TableGameWindowTests(XvfbDisplay display) : IDisposa
         Assert.True(tokenTaps > 0, "the game never offered a token to tap");
         Assert.True(middle is not null, "no token was ever seen out on the track");
         middle.Dispose();
-        using var end = CaptureUntil("end.png", shot => Differs(start, shot, DialogArea) > 5000, "no result dialog covers the middle of the table");
+        using var end = CaptureUntil("end.png", shot => Differs(start, shot, s_dialogArea) > 5000, "no result dialog covers the middle of the table");
 
 
         Assert.DoesNotContain("fail", game.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The two arms of the board's cross, where tokens out of their bases walk.</summary>
-    private static readonly SKRectI[] Track = [new(576, 40, 704, 296), new(576, 424, 704, 680), new(320, 296, 576, 424), new(704, 296, 960, 424)];
+    private static readonly SKRectI[] s_track = [new(576, 40, 704, 296), new(576, 424, 704, 680), new(320, 296, 576, 424), new(704, 296, 960, 424)];
 
-    private static readonly SKRectI DialogArea = new(440, 200, 840, 520);
+    private static readonly SKRectI s_dialogArea = new(440, 200, 840, 520);
 
     private SKBitmap CaptureUntil(string name, Func<SKBitmap, bool> shows, string failure) =>
         Screenshots.Until(() => Capture(name), shows, failure);

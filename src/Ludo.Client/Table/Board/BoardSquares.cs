@@ -19,7 +19,7 @@ public static class BoardSquares
     private const float Centre = Cells / 2f;
 
     // Quadrant 0's stretch of the track, from its start square (beside its base) clockwise.
-    private static readonly (int Column, int Row)[] QuadrantTrack =
+    private static readonly (int Column, int Row)[] s_quadrantTrack =
     [
         (6, 13), (6, 12), (6, 11), (6, 10), (6, 9),
         (5, 8), (4, 8), (3, 8), (2, 8), (1, 8), (0, 8),
@@ -29,7 +29,7 @@ public static class BoardSquares
     /// <summary>Centre of entry <paramref name="index"/> (0-51) of the shared track, the square numbered index + 1.</summary>
     public static Vector2 Track(int index)
     {
-        var (column, row) = QuadrantTrack[index % SquaresPerQuadrant];
+        var (column, row) = s_quadrantTrack[index % SquaresPerQuadrant];
         return Turn(new Vector2(column + 0.5f, row + 0.5f), index / SquaresPerQuadrant);
     }
 

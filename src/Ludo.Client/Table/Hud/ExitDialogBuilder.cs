@@ -7,14 +7,14 @@ namespace Ludo;
 /// <summary>Lays the leave question out: a shaded screen, the question, and the buttons to stay or to leave.</summary>
 internal static class ExitDialogBuilder
 {
-    private static readonly Vector2 BoxSize = new(560, 300);
+    private static readonly Vector2 s_boxSize = new(560, 300);
 
     public static UIExitDialog Build(SceneObject parent, InputManager input)
     {
         var holder = new SceneObject("ExitDialog", parent);
         holder.Transform.Stretch();
         var canvas = HudStyle.FullScreen(holder, "Canvas", HudStyle.Shade);
-        var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, BoxSize);
+        var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, s_boxSize);
         box.AddComponent<Image>(i => i.Sprite = "dialog");
         HudStyle.Caption(box, "Title", "<b>Leave the game?</b>", new Vector2(0, -100), new Vector2(500, 50), 36, HudStyle.Ink);
         var message = HudStyle.Caption(box, "Message", UIExitDialog.BackQuestion, new Vector2(0, -20), new Vector2(480, 80), 24, HudStyle.Ink);
@@ -24,10 +24,10 @@ internal static class ExitDialogBuilder
             d.canvas = canvas;
             d.message = message;
         });
-        var stay = UiFactory.TextButton(box, "StayButton", "Stay", "button/green", 50, BoxSize.Y - 100, 210, 64, 26);
+        var stay = UiFactory.TextButton(box, "StayButton", "Stay", "button/green", 50, s_boxSize.Y - 100, 210, 64, 26);
         stay.onClick.AddListener(input.PlayButtonClickSound);
         stay.onClick.AddListener(dialog.Stay);
-        var leave = UiFactory.TextButton(box, "LeaveButton", "Leave", "button/red", BoxSize.X - 260, BoxSize.Y - 100, 210, 64, 26);
+        var leave = UiFactory.TextButton(box, "LeaveButton", "Leave", "button/red", s_boxSize.X - 260, s_boxSize.Y - 100, 210, 64, 26);
         leave.onClick.AddListener(dialog.Confirm);
         canvas.SetActive(false);
         return dialog;

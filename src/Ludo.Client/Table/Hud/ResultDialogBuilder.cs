@@ -15,19 +15,19 @@ internal static class ResultDialogBuilder
 {
     public const int RankingRows = 4;
 
-    private static readonly Vector2 BoxSize = new(1060, 580);
+    private static readonly Vector2 s_boxSize = new(1060, 580);
 
     /// <summary>Where the outcome panels sit in the box, and how large they are.</summary>
-    private static readonly Vector2 PanelCentre = new(-360, -30);
-    private static readonly Vector2 PanelSize = new(320, 440);
+    private static readonly Vector2 s_panelCentre = new(-360, -30);
+    private static readonly Vector2 s_panelSize = new(320, 440);
 
     /// <summary>The standings' column and row geometry, from the box's centre.</summary>
     private const float StandingsX = 165f;
     private const float HeaderY = -222f;
     private const float FirstRowY = -160f;
     private const float RowStep = 72f;
-    private static readonly Vector2 RowSize = new(680, 64);
-    private static readonly float[] FaceColumns = [-16f, 32f, 80f, 128f, 176f, 224f];
+    private static readonly Vector2 s_rowSize = new(680, 64);
+    private static readonly float[] s_faceColumns = [-16f, 32f, 80f, 128f, 176f, 224f];
     private const float CapturesColumn = 296f;
 
     public static UIResultDialog Build(SceneObject parent, InputManager input)
@@ -35,7 +35,7 @@ internal static class ResultDialogBuilder
         var holder = new SceneObject("ResultDialog", parent);
         holder.Transform.Stretch();
         var canvas = HudStyle.FullScreen(holder, "Canvas", HudStyle.Shade);
-        var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, BoxSize);
+        var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, s_boxSize);
         box.AddComponent<Image>(i => i.Sprite = "dialog");
 
         var win = Panel(box, "WinPanel", "You Won!", HudStyle.Gold);
@@ -55,16 +55,16 @@ internal static class ResultDialogBuilder
         HudStyle.Centred(passAndPlay, "Crown", new Vector2(0, -60), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
 
         BuildHeader(box);
-        var rows = HudStyle.Centred(box, "Players", Vector2.Zero, BoxSize);
+        var rows = HudStyle.Centred(box, "Players", Vector2.Zero, s_boxSize);
         for (var i = 0; i < RankingRows; i++)
         {
             BuildRow(rows, i);
         }
 
-        var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 420, BoxSize.Y - 90, 210, 64, 26);
+        var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 420, s_boxSize.Y - 90, 210, 64, 26);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         lobby.onClick.AddListener(input.OnBackToLobbyClick);
-        var again = UiFactory.TextButton(box, "PlayAgainButton", "Play again", "button/green", BoxSize.X - 280, BoxSize.Y - 90, 210, 64, 26);
+        var again = UiFactory.TextButton(box, "PlayAgainButton", "Play again", "button/green", s_boxSize.X - 280, s_boxSize.Y - 90, 210, 64, 26);
         again.onClick.AddListener(input.PlayButtonClickSound);
         again.onClick.AddListener(input.OnChangeTable);
 
@@ -85,7 +85,7 @@ internal static class ResultDialogBuilder
 
     private static SceneObject Panel(SceneObject box, string name, string title, ColorRgba titleColor)
     {
-        var panel = HudStyle.Centred(box, name, PanelCentre, PanelSize);
+        var panel = HudStyle.Centred(box, name, s_panelCentre, s_panelSize);
         HudStyle.Caption(panel, "Title", $"<b>{title}</b>", new Vector2(0, -170), new Vector2(300, 60), 44, titleColor);
         panel.SetActive(false);
         return panel;
@@ -94,11 +94,11 @@ internal static class ResultDialogBuilder
     /// <summary>The standings' column heads: a die face over each count, and the captures.</summary>
     private static void BuildHeader(SceneObject box)
     {
-        var header = HudStyle.Centred(box, "StandingsHeader", new Vector2(StandingsX, HeaderY), RowSize);
-        for (var face = 1; face <= FaceColumns.Length; face++)
+        var header = HudStyle.Centred(box, "StandingsHeader", new Vector2(StandingsX, HeaderY), s_rowSize);
+        for (var face = 1; face <= s_faceColumns.Length; face++)
         {
             var sprite = $"dice/{face}";
-            HudStyle.Centred(header, $"Face{face}", new Vector2(FaceColumns[face - 1], 0), new Vector2(36, 36)).AddComponent<Image>(i =>
+            HudStyle.Centred(header, $"Face{face}", new Vector2(s_faceColumns[face - 1], 0), new Vector2(36, 36)).AddComponent<Image>(i =>
             {
                 i.Sprite = sprite;
                 i.RaycastTarget = false;
@@ -110,7 +110,7 @@ internal static class ResultDialogBuilder
     /// <summary>A standings row; its first three children are the medal, the place and the name, as the pass-and-play ranking fills them.</summary>
     private static void BuildRow(SceneObject rows, int index)
     {
-        var row = HudStyle.Centred(rows, $"Row{index}", new Vector2(StandingsX, FirstRowY + RowStep * index), RowSize);
+        var row = HudStyle.Centred(rows, $"Row{index}", new Vector2(StandingsX, FirstRowY + RowStep * index), s_rowSize);
         row.AddComponent<Image>(image => image.Sprite = "panel");
         var medal = HudStyle.Centred(row, "Medal", new Vector2(-300, 0), new Vector2(44, 44)).AddComponent<Image>(image =>
         {
@@ -131,9 +131,9 @@ internal static class ResultDialogBuilder
         });
         var avatar = HudStyle.Centred(row, "Avatar", new Vector2(-232, 0), new Vector2(48, 48)).AddComponent<Image>(image => image.RaycastTarget = false);
         var faces = new List<Text>();
-        for (var face = 0; face < FaceColumns.Length; face++)
+        for (var face = 0; face < s_faceColumns.Length; face++)
         {
-            faces.Add(HudStyle.Caption(row, $"Face{face + 1}", "", new Vector2(FaceColumns[face], 0), new Vector2(46, 40), 24, HudStyle.Ink));
+            faces.Add(HudStyle.Caption(row, $"Face{face + 1}", "", new Vector2(s_faceColumns[face], 0), new Vector2(46, 40), 24, HudStyle.Ink));
         }
         var captures = HudStyle.Caption(row, "Captures", "", new Vector2(CapturesColumn, 0), new Vector2(70, 40), 26, HudStyle.Ink);
         row.AddComponent<StandingRowView>(v =>

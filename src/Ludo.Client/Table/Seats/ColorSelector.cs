@@ -9,7 +9,7 @@ namespace Ludo;
 /// </summary>
 public sealed class ColorSelector : Behaviour, IBoardTurner
 {
-    private static readonly Color[] BoardOrder = [Color.Green, Color.Yellow, Color.Blue, Color.Red];
+    private static readonly Color[] s_boardOrder = [Color.Green, Color.Yellow, Color.Blue, Color.Red];
 
     public Transform bordRectTransform = null!;
     public string blueDiceBackground = "";
@@ -39,11 +39,11 @@ public sealed class ColorSelector : Behaviour, IBoardTurner
     {
         var angle = BoardAngle(selected);
         bordRectTransform.LocalRotation = angle;
-        var first = Array.IndexOf(BoardOrder, selected);
+        var first = Array.IndexOf(s_boardOrder, selected);
         LudoPlayerViewHolder[] panels = [player1, player2, player3, player4];
         for (var i = 0; i < panels.Length; i++)
         {
-            var color = BoardOrder[(first + i) % BoardOrder.Length];
+            var color = s_boardOrder[(first + i) % s_boardOrder.Length];
             SetTokenImage(panels[i], color, DiceBackground(color));
         }
     }

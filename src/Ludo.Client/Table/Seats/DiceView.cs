@@ -18,7 +18,7 @@ public sealed class DiceView : Behaviour
 {
     public const float MinimumRollSeconds = 0.4f;
 
-    private static readonly int Rolling = Animator.StringToHash("Rolling");
+    private static readonly int s_rolling = Animator.StringToHash("Rolling");
 
     public Animator diceAnimator = null!;
 
@@ -71,7 +71,7 @@ public sealed class DiceView : Behaviour
         _rollingDice = true;
         _hasDiceNumber = false;
         diceAnimator.SceneObject.SetActive(true);
-        diceAnimator.SetBool(Rolling, true);
+        diceAnimator.SetBool(s_rolling, true);
         var rolling = diceAnimator.Transform;
         Tween.Kill(rolling, complete: true);
         Tween.Sequence()
@@ -87,7 +87,7 @@ public sealed class DiceView : Behaviour
     public void StopDiceAnimation()
     {
         _rollingDice = false;
-        diceAnimator.SetBool(Rolling, false);
+        diceAnimator.SetBool(s_rolling, false);
         diceAnimator.SceneObject.SetActive(false);
         if (_lastDiceNumber < 1 || _lastDiceNumber > dicePlaceholderSprites.Count)
         {

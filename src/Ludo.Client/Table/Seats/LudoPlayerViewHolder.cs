@@ -156,7 +156,7 @@ public partial class LudoPlayerViewHolder : Behaviour, IAnyResetGameListener, IA
 
     public void OnPlayerName(LudoEntity entity, string? value) => SetPlayerName(value);
 
-    public void OnPlayerProfilePic(LudoEntity entity, string? Value) => profilePicImage.SetImageUrl(Value);
+    public void OnPlayerProfilePic(LudoEntity entity, string? value) => profilePicImage.SetImageUrl(value);
 
     /// <summary>
     /// The layout of a table on one device: no turn ring or time-out marks, the dice on the board's side

@@ -21,10 +21,10 @@ internal static class SeatPanelBuilder
     private const float RingSize = 114f;
     private const float DiceSize = 80f;
 
-    private static readonly Vector2 PicturePosition = new(-72f, -22f);
-    private static readonly ColorRgba Gold = new(255, 205, 64, 255);
-    private static readonly ColorRgba RingGreen = new(120, 230, 110, 255);
-    private static readonly ColorRgba Ink = new(40, 40, 48, 255);
+    private static readonly Vector2 s_picturePosition = new(-72f, -22f);
+    private static readonly ColorRgba s_gold = new(255, 205, 64, 255);
+    private static readonly ColorRgba s_ringGreen = new(120, 230, 110, 255);
+    private static readonly ColorRgba s_ink = new(40, 40, 48, 255);
 
     public static LudoPlayerViewHolder Build(SceneObject parent, string name, Vector2 centre, bool boardOnRight, int avatar)
     {
@@ -46,12 +46,12 @@ internal static class SeatPanelBuilder
         var group = content.AddComponent<CanvasGroup>();
         Child(content, "Background", Vector2.Zero, new Vector2(Width, Height)).AddComponent<Image>(i => i.Sprite = "panel/dark");
 
-        var picturePosition = PicturePosition with { X = PicturePosition.X * side };
+        var picturePosition = s_picturePosition with { X = s_picturePosition.X * side };
         var timer = Child(content, "Timer", picturePosition, new Vector2(RingSize, RingSize));
         var ring = Child(timer, "Ring", Vector2.Zero, new Vector2(RingSize, RingSize)).AddComponent<Image>(i =>
         {
             i.Sprite = "ring";
-            i.Color = RingGreen;
+            i.Color = s_ringGreen;
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
             i.RaycastTarget = false;
@@ -71,7 +71,7 @@ internal static class SeatPanelBuilder
         highlight.AddComponent<Image>(i =>
         {
             i.Sprite = "ring";
-            i.Color = Gold;
+            i.Color = s_gold;
             i.RaycastTarget = false;
         });
         highlight.SetActive(false);
@@ -80,7 +80,7 @@ internal static class SeatPanelBuilder
         var info = Child(content, "Info", new Vector2(OfflineLayout.NameX, OfflineLayout.NameY), new Vector2(Width - 20, 60));
         var userName = Child(info, "Name", new Vector2(0, -14), new Vector2(Width - 20, 30)).AddComponent<Text>(t => Caption(t, "", 22, ColorRgba.White));
         userName.Ellipsis = true;
-        var chips = Child(info, "Coins", new Vector2(0, 16), new Vector2(Width - 20, 26)).AddComponent<Text>(t => Caption(t, "", 19, Gold));
+        var chips = Child(info, "Coins", new Vector2(0, 16), new Vector2(Width - 20, 26)).AddComponent<Text>(t => Caption(t, "", 19, s_gold));
         chips.SpriteAtlas = "coin";
         chips.Wrap = false;
 
@@ -88,7 +88,7 @@ internal static class SeatPanelBuilder
         bubble.AddComponent<Image>(i => i.Sprite = "panel");
         Child(bubble, "Text", Vector2.Zero, new Vector2(210, 48)).AddComponent<Text>(t =>
         {
-            Caption(t, "", 19, Ink);
+            Caption(t, "", 19, s_ink);
             t.Ellipsis = true;
         });
         bubble.SetActive(false);
@@ -145,7 +145,7 @@ internal static class SeatPanelBuilder
         var six = Child(node, "SixIndicator", Vector2.Zero, new Vector2(DiceSize * 1.6f, DiceSize * 1.6f)).AddComponent<Image>(i =>
         {
             i.Sprite = "star";
-            i.Color = Gold.WithAlpha(0f);
+            i.Color = s_gold.WithAlpha(0f);
             i.RaycastTarget = false;
         });
         six.SceneObject.SetActive(false);

@@ -7,7 +7,7 @@ public sealed class TimeoutIndicatorView : Platform.Scenes.Behaviour, ITimeoutsL
 {
     public List<Image> IndicatorImages = [];
 
-    public void OnTimeouts(LudoEntity entity, int Value) => SetTimeouts(Value);
+    public void OnTimeouts(LudoEntity entity, int value) => SetTimeouts(value);
 
     public void SetTimeouts(int n)
     {

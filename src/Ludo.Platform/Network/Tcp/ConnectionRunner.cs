@@ -14,7 +14,7 @@ namespace Platform.Network;
 internal sealed class ConnectionRunner
 {
     private const string SentAtKey = "sentAt";
-    private static readonly TimeSpan GoodbyeTime = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_goodbyeTime = TimeSpan.FromSeconds(1);
 
     private readonly ServerConfiguration _configuration;
     private readonly TcpClientSettings _settings;
@@ -332,7 +332,7 @@ internal sealed class ConnectionRunner
         {
             return;
         }
-        using var deadline = new CancellationTokenSource(GoodbyeTime);
+        using var deadline = new CancellationTokenSource(s_goodbyeTime);
         try
         {
             await link.WriteAsync(FrameCodec.Encode(new Frame(FrameKind.Logout, new ServerObject())), deadline.Token).ConfigureAwait(false);

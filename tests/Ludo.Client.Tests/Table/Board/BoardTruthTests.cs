@@ -15,10 +15,10 @@ namespace Ludo.Client.Tests.Table.Board;
 public sealed class BoardTruthTests
 {
     /// <summary>Squares, as the rules number them, that many tokens are sent to so that they meet.</summary>
-    private static readonly int[] MeetingSquares = [0, 3, 9, 14, 21, 25, 38, 47];
+    private static readonly int[] s_meetingSquares = [0, 3, 9, 14, 21, 25, 38, 47];
 
     /// <summary>Colours of the bases of the unturned board art, clockwise from the bottom-left quadrant.</summary>
-    private static readonly Color[] UnturnedArt = [Color.Red, Color.Green, Color.Yellow, Color.Blue];
+    private static readonly Color[] s_unturnedArt = [Color.Red, Color.Green, Color.Yellow, Color.Blue];
 
     public sealed record Deal(int Seats, int MySlot, Color Colour, int[] Positions)
     {
@@ -30,7 +30,7 @@ public sealed class BoardTruthTests
     private static Gen<int> PositionOf(int slot) =>
         Gen.OneOf(
             Gen.Choose(0, Token.WonPosition),
-            Gen.Elements(MeetingSquares).Select(g => ((g - Token.SlotOffset * slot) % Token.TrackLength + Token.TrackLength) % Token.TrackLength)
+            Gen.Elements(s_meetingSquares).Select(g => ((g - Token.SlotOffset * slot) % Token.TrackLength + Token.TrackLength) % Token.TrackLength)
                 .Where(p => p is >= 1 and <= Token.LastTrackPosition));
 
     private static Gen<Deal> Deals =>
@@ -93,7 +93,7 @@ public sealed class BoardTruthTests
             var player = table.Ludo.GetEntityWithPlayerId($"p{slot}")!;
             var panel = player.ludoPlayerView.value;
             var quadrant = player.viewIndex.value;
-            Assert.Equal(UnturnedArt[((quadrant - quarters) % 4 + 4) % 4], panel.Color);
+            Assert.Equal(s_unturnedArt[((quadrant - quarters) % 4 + 4) % 4], panel.Color);
             Assert.All(panel.tokenViews, v => Assert.True(Vector3.Distance(v.Transform.Position, panel.Transform.Center) < 400f));
             startSquares.Add(paths.commonPath[LudoPathManager.CalculateGlobalPosition(1, quadrant) - 1].Position);
         }

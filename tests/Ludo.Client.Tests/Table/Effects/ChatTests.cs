@@ -100,11 +100,11 @@ public sealed class ChatTests : IDisposable
     public void A_quick_text_is_drawn_as_written()
     {
         SeatWithPanel("7", Vector3.Zero);
-        const string hostile = "<size=300>gg</size> <sprite=2>";
+        const string Hostile = "<size=300>gg</size> <sprite=2>";
 
-        _chat.ShowEmoji(Message("7", Text(hostile)));
+        _chat.ShowEmoji(Message("7", Text(Hostile)));
 
-        Assert.True(_table.Host.Drawn(hostile).PlainText);
+        Assert.True(_table.Host.Drawn(Hostile).PlainText);
     }
 
     [Fact]

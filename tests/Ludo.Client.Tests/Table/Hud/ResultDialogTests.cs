@@ -84,12 +84,12 @@ public sealed class ResultDialogTests : IDisposable
     public void A_ranked_name_is_drawn_as_written_and_cut_to_its_row()
     {
         IResultDialog dialog = Open(offline: true, robots: false, seats: 2);
-        const string hostile = "<color=#FF0000><size=120>Mia</size></color>";
+        const string Hostile = "<color=#FF0000><size=120>Mia</size></color>";
 
-        dialog.ShowPassAndPlayResult([hostile, "Noor"]);
+        dialog.ShowPassAndPlayResult([Hostile, "Noor"]);
         _table.Run(2.02);
 
-        var drawn = _table.Host.Drawn(hostile);
+        var drawn = _table.Host.Drawn(Hostile);
         Assert.True(drawn.PlainText);
         Assert.True(drawn.Ellipsis);
     }
