@@ -23,21 +23,9 @@ public sealed class AlertDialog : SharedBehaviour<AlertDialog>
     /// <summary>Builds the dialog: a veil that takes every tap, a box with the message and the OK button.</summary>
     public static AlertDialog Create()
     {
-        var root = new SceneObject("AlertDialog") { SortingOrder = SortingOrder };
-        root.Transform.Stretch();
-        var panel = new SceneObject("panel", root);
-        panel.Transform.Stretch();
-        panel.AddComponent<Image>(image => image.Color = new ColorRgba(0, 0, 0, 150));
-        var box = new SceneObject("box", panel);
-        box.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 340));
-        box.AddComponent<Image>(image => image.Sprite = "dialog");
-        var message = new SceneObject("message", box);
-        message.Transform.Stretch(left: 32, top: 28, right: 32, bottom: 110);
-        var text = message.AddComponent<Text>(text =>
-        {
-            text.FontSize = 28;
-            text.HAlign = HorizontalAlignment.Center;
-        });
+        var root = OverlayParts.Root("AlertDialog", SortingOrder);
+        var (panel, box) = OverlayParts.ShadedBox(root, new Vector2(640, 340));
+        var text = OverlayParts.Message(box, 28, left: 32, top: 28, right: 32, bottom: 110);
         var ok = new SceneObject("ok", box);
         ok.Transform.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(220, 72));
         ok.AddComponent<Image>(image => image.Sprite = "button/green");

@@ -19,21 +19,9 @@ public sealed class Loading : SharedBehaviour<Loading>
     /// <summary>Builds the panel: a veil over the whole screen that takes every tap, and a box with the text.</summary>
     public static Loading Create()
     {
-        var root = new SceneObject("Loading") { SortingOrder = SortingOrder };
-        root.Transform.Stretch();
-        var panel = new SceneObject("panel", root);
-        panel.Transform.Stretch();
-        panel.AddComponent<Image>(image => image.Color = new ColorRgba(0, 0, 0, 150));
-        var box = new SceneObject("box", panel);
-        box.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 160));
-        box.AddComponent<Image>(image => image.Sprite = "dialog");
-        var message = new SceneObject("message", box);
-        message.Transform.Stretch(left: 24, top: 16, right: 24, bottom: 16);
-        var text = message.AddComponent<Text>(text =>
-        {
-            text.FontSize = 28;
-            text.HAlign = HorizontalAlignment.Center;
-        });
+        var root = OverlayParts.Root("Loading", SortingOrder);
+        var (panel, box) = OverlayParts.ShadedBox(root, new Vector2(560, 160));
+        var text = OverlayParts.Message(box, 28, left: 24, top: 16, right: 24, bottom: 16);
         panel.SetActive(false);
         return root.AddComponent<Loading>(loading =>
         {

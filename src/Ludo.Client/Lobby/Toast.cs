@@ -29,8 +29,7 @@ public sealed class Toast : SharedBehaviour<Toast>
     /// <summary>Builds a toast with its panel as a root object drawn above the screens.</summary>
     public static Toast Create()
     {
-        var root = new SceneObject("Toast") { SortingOrder = SortingOrder };
-        root.Transform.Stretch();
+        var root = OverlayParts.Root("Toast", SortingOrder);
         var panel = new SceneObject("panel", root);
         panel.Transform.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(760, 84));
         panel.AddComponent<Image>(image =>
@@ -38,13 +37,7 @@ public sealed class Toast : SharedBehaviour<Toast>
             image.Sprite = "panel/dark";
             image.RaycastTarget = false;
         });
-        var message = new SceneObject("message", panel);
-        message.Transform.Stretch(left: 24, top: 8, right: 24, bottom: 8);
-        var text = message.AddComponent<Text>(text =>
-        {
-            text.FontSize = 26;
-            text.HAlign = HorizontalAlignment.Center;
-        });
+        var text = OverlayParts.Message(panel, 26, left: 24, top: 8, right: 24, bottom: 8);
         panel.SetActive(false);
         return root.AddComponent<Toast>(toast =>
         {
