@@ -23,10 +23,10 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         root.AddComponent<Image>(image => image.Color = new ColorRgba(24, 44, 86, 255));
         var audio = SceneAudio.Create(root);
         var controller = root.AddComponent<LoginController>();
-        controller.configs = SettingsAssets.Find<ConnectionConfigs>() ?? new ConnectionConfigs();
+        var services = OnlineServices.Current;
+        controller.configs = services?.Connection ?? SettingsAssets.Find<ConnectionConfigs>() ?? new ConnectionConfigs();
         (controller.musicAudioSource, controller.soundEffectAudioSource, controller.sounds) = audio;
         root.AddComponent<GameServerErrorCode>();
-        var services = OnlineServices.Current;
         root.AddComponent<InternetConnectivityChecker>(checker => checker.probe = services?.Auth.Client);
         BuildScreen(engine, root);
         Toast.Create();

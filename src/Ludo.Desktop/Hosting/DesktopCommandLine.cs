@@ -71,11 +71,31 @@ internal static class DesktopCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private static readonly Option<ServerAddress?> Server = new("--server")
+    {
+        Description = "Play online on the game server at HOST:PORT instead of the one in the settings.",
+        HelpName = "HOST:PORT",
+        CustomParser = ParseServer,
+    };
+
+    private static readonly Option<Uri?> SignIn = new("--sign-in")
+    {
+        Description = "The server's sign-in address (http://HOST:PORT); by default port 8080 of the game server's host.",
+        HelpName = "URL",
+        CustomParser = ParseSignIn,
+    };
+
+    private static readonly Option<bool> Offline = new("--offline")
+    {
+        Description = "Play offline only: open the lobby without signing in or starting a server.",
+    };
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
             Frames, Screenshot, Scene, Size, TimeScale, BenchFrames, Robots, PassAndPlay, ArtSheet,
+            Server, SignIn, Offline,
         };
         root.Validators.Add(result =>
         {
@@ -169,6 +189,9 @@ internal static class DesktopCommandLine
             Robots = result.GetValue(Robots),
             PassAndPlay = result.GetResult(PassAndPlay) is null ? null : result.GetValue(PassAndPlay),
             ArtSheet = result.GetValue(ArtSheet),
+            Server = result.GetValue(Server),
+            SignIn = result.GetValue(SignIn),
+            Offline = result.GetValue(Offline),
         };
     }
 
@@ -193,6 +216,33 @@ internal static class DesktopCommandLine
         }
 
         result.AddError($"--robots: a table has 2 or 4 seats, got '{text}'.");
+        return null;
+    }
+
+    private static ServerAddress? ParseServer(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var colon = text.LastIndexOf(':');
+        if (colon > 0
+            && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            && Uri.CheckHostName(text[..colon].Trim('[', ']')) != UriHostNameType.Unknown)
+        {
+            return new ServerAddress(text[..colon].Trim('[', ']'), port);
+        }
+
+        result.AddError($"--server: expected HOST:PORT with a port from 1 to 65535, got '{text}'.");
+        return null;
+    }
+
+    private static Uri? ParseSignIn(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" && address.AbsolutePath == "/")
+        {
+            return address;
+        }
+
+        result.AddError($"--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got '{text}'.");
         return null;
     }
 

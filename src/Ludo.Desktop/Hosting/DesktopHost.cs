@@ -37,7 +37,10 @@ internal sealed class DesktopHost
     {
         Platform.Logging.Log.Factory = _logging;
         var engine = new Engine();
+        // Started before the engine's main-thread context is set, so its awaits do not wait for frames.
+        using var online = OnlineSetup.IsWanted(_options) ? new OnlineLifetime(Task.Run(() => OnlineSetup.StartAsync(_options, engine, _logging)).GetAwaiter().GetResult()) : null;
         engine.MakeCurrent();
+        online?.Setup.Services.Install(engine);
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = PreferenceStore.ForUser();
         DesktopScenes.Register(engine);

@@ -31,6 +31,15 @@ internal sealed record DesktopOptions
     /// <summary>Names of the pass-and-play players of a table to open at once; null opens none.</summary>
     public string[]? PassAndPlay { get; init; }
 
+    /// <summary>The game server to play on; null takes the address in the settings.</summary>
+    public ServerAddress? Server { get; init; }
+
+    /// <summary>The server's sign-in address; null takes port <see cref="ServerAddress.DefaultSignInPort"/> of the game server's host.</summary>
+    public Uri? SignIn { get; init; }
+
+    /// <summary>Play offline only: no sign-in, no server.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
     public string? ArtSheet { get; init; }
 }

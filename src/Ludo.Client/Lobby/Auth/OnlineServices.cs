@@ -13,6 +13,9 @@ public sealed class OnlineServices(AuthService auth, IGameServerClientFactory se
 
     public IGameServerClientFactory ServerClients { get; } = serverClients;
 
+    /// <summary>The game server to connect to when it is not the one of the settings asset (a command-line choice).</summary>
+    public ConnectionConfigs? Connection { get; init; }
+
     /// <summary>The services of the current engine; null when it plays offline only.</summary>
     public static OnlineServices? Current => Engine.Current?.GetShared<OnlineServices>();
 

@@ -1,0 +1,10 @@
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>Stops the online setup (and with it our in-process server) when the window's run ends.</summary>
+internal sealed class OnlineLifetime(OnlineSetup setup) : IDisposable
+{
+    public OnlineSetup Setup { get; } = setup;
+
+    // Off the main thread: its synchronization context only runs posted work inside a frame, and none comes now.
+    public void Dispose() => Task.Run(() => Setup.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+}
