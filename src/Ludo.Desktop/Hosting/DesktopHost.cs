@@ -37,10 +37,7 @@ internal sealed class DesktopHost
     {
         Platform.Logging.Log.Factory = _logging;
         var engine = new Engine();
-        // Started before the engine's main-thread context is set, so its awaits do not wait for frames.
-        using var online = OnlineSetup.IsWanted(_options) ? new OnlineLifetime(Task.Run(() => OnlineSetup.StartAsync(_options, engine, _logging)).GetAwaiter().GetResult()) : null;
         engine.MakeCurrent();
-        online?.Setup.Services.Install(engine);
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = PreferenceStore.ForUser();
         DesktopScenes.Register(engine);
@@ -50,6 +47,10 @@ internal sealed class DesktopHost
             Console.Error.WriteLine($"There is no scene named \"{scene}\". Scenes: {string.Join(", ", engine.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
             return ExitCodes.Failure;
         }
+
+        // Off the main thread, whose context runs posted work only inside frames, and none run yet.
+        using var online = OnlineSetup.IsWanted(_options, scene) ? new OnlineLifetime(Task.Run(() => OnlineSetup.StartAsync(_options, engine, _logging)).GetAwaiter().GetResult()) : null;
+        online?.Setup.Services.Install(engine);
 
         var audio = OpenAudio();
         if (audio is not null)

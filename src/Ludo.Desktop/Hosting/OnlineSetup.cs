@@ -23,7 +23,10 @@ internal sealed class OnlineSetup : IAsyncDisposable
     /// <summary>What the engine is given (<see cref="OnlineServices.Install"/>, on the main thread).</summary>
     public OnlineServices Services { get; }
 
-    public static bool IsWanted(DesktopOptions options) => !options.Offline && options.Robots is null && options.PassAndPlay is null;
+    /// <summary>Online play is set up for the game's own scenes, unless an offline mode was asked for.</summary>
+    public static bool IsWanted(DesktopOptions options, string firstScene) =>
+        !options.Offline && options.Robots is null && options.PassAndPlay is null
+        && firstScene is SceneNames.Login or SceneNames.Dashboard or SceneNames.Ludo;
 
     public static async Task<OnlineSetup> StartAsync(DesktopOptions options, Engine engine, ILoggerFactory logging)
     {
