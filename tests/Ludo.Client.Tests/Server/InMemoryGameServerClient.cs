@@ -60,13 +60,16 @@ public sealed class InMemoryGameServerClient : IGameServerClient
 
     public int ConnectCount { get; private set; }
 
+    /// <summary>False makes every connection attempt answer with failure, as for a server that is not there.</summary>
+    public bool Reachable { get; set; } = true;
+
     public void Connect(ServerConfiguration configuration)
     {
         ConnectCount++;
         Configuration = configuration;
         Zone = configuration.Zone;
-        IsConnected = true;
-        Raise(new ServerEvent(ServerEventType.Connection) { Success = true });
+        IsConnected = Reachable;
+        Raise(new ServerEvent(ServerEventType.Connection) { Success = Reachable });
     }
 
     public void Disconnect()

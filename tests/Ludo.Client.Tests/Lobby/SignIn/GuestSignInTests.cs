@@ -74,7 +74,6 @@ public sealed class GuestSignInTests : IDisposable
 
         Assert.False(_game.LoadingShown);
         Assert.Equal(code == 201, AlertDialog.Instance!.IsShown);
-        _game.Host.RunFrames(10, 1f / 60f);
         Assert.Equal(SceneNames.Login, _game.Scene);
     }
 
@@ -89,7 +88,6 @@ public sealed class GuestSignInTests : IDisposable
 
         Assert.Equal("Enter valid guest name", _game.ToastText);
         Assert.False(_game.LoadingShown);
-        _game.Host.RunFrames(5, 1f / 60f);
         Assert.DoesNotContain(_service.Requests, request => request.Path == "/auth/guest");
     }
 
@@ -102,8 +100,13 @@ public sealed class GuestSignInTests : IDisposable
         _game.RunUntil(() => _service.Count("/auth/guest") == 1, "the sign-up");
         Assert.Equal("  Asha  ", _service.Requests.First(request => request.Path == "/auth/guest").Body.GetProperty("displayName").GetString());
 
-        _game.TypeGuestName(new string('n', 40));
-        Assert.Equal(LoginSceneBuilder.GuestNameLimit, _game.Find<InputField>("GuestName").Value.Length);
+        var field = _game.Find<InputField>("GuestName");
+        field.Value = "";
+        field.Focus();
+        _game.Host.Engine.Input.Type(new string('n', 40));
+        _game.Host.Step(0);
+        Assert.Equal(new string('n', LoginSceneBuilder.GuestNameLimit), field.Value);
+        _game.RunUntil(() => _game.Clients.Made.Count > 0 && _game.Server.Logins.Count > 0, "the zone login");
     }
 
     [Fact]

@@ -12,11 +12,14 @@ public sealed class InMemoryClients : IGameServerClientFactory
     /// <summary>Set on every client made from now on.</summary>
     public (short Code, string[] Arguments)? LoginRefusal { get; set; }
 
+    /// <summary>Set on every client made from now on.</summary>
+    public bool Reachable { get; set; } = true;
+
     public InMemoryGameServerClient Latest => Made[^1];
 
     public IGameServerClient Create()
     {
-        var client = new InMemoryGameServerClient { LoginRefusal = LoginRefusal };
+        var client = new InMemoryGameServerClient { LoginRefusal = LoginRefusal, Reachable = Reachable };
         Made.Add(client);
         return client;
     }
