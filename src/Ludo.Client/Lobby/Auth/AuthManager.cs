@@ -16,6 +16,7 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
     private AuthUser? _user;
     private string _guestName = "";
     private bool _cloudReady;
+    private string? _pendingGuestName;
 
     public static event Action? OnAuthStateChangedEvent;
 
@@ -28,13 +29,13 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
     public AuthUser? User => _user;
 
     /// <summary>Remembers the name and signs in as a new guest.</summary>
+    /// <remarks>Asked for before the sign-in service has answered its first check, it starts once it has.</remarks>
     public void LoginWithGuest(string guestName)
     {
         if (_auth is not { } auth)
         {
-            Loading.Instance?.Hide();
-            Toast.Instance?.ShowError("Sign-in encountered an error.");
-            Log.Error("Guest sign-in asked for before the sign-in service was available.");
+            _pendingGuestName = guestName;
+            Log.Info("Guest sign-in waits for the sign-in service.");
             return;
         }
         _guestName = guestName;
@@ -103,6 +104,11 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
         LoginConnectionService.Singleton.TokenProvider = this;
         _auth.RestoreKeptSession();
         AuthStateChanged();
+        if (_pendingGuestName is { } name && _user is null)
+        {
+            _pendingGuestName = null;
+            LoginWithGuest(name);
+        }
     }
 
     private void OnServiceStateChanged()
