@@ -52,6 +52,8 @@ public sealed class FakeSignInService : HttpMessageHandler
             case "/auth/sign-out":
                 _refreshTokens.TryRemove(body.GetProperty("refreshToken").GetString()!, out _);
                 return new HttpResponseMessage(HttpStatusCode.NoContent);
+            case "/auth/display-name" when request.Headers.Authorization is not { Scheme: "Bearer" } bearer || bearer.Parameter != LastIdToken:
+                return JsonAnswer(HttpStatusCode.Unauthorized, new { error = "The sign-in token is not valid." });
             case "/auth/display-name":
                 return JsonAnswer(HttpStatusCode.OK, new { displayName = body.GetProperty("displayName").GetString() });
             default:

@@ -98,4 +98,34 @@ public sealed class KeptSessionTests : IDisposable
         Assert.False(second.LoadingShown);
         Assert.Null(AuthManager.Instance!.User);
     }
+
+    [Fact]
+    public void Signing_out_ends_the_session_at_the_service_and_forgets_it_here()
+    {
+        using var game = new OnlineGame(_service, _folder);
+        game.SignInAsGuest();
+        var refresh = new SessionFile(game.SessionPath).Load()!.RefreshToken;
+
+        AuthManager.Instance!.SignOut();
+        game.RunUntil(() => _service.Count("/auth/sign-out") == 1 && AuthManager.Instance.User is null, "the sign-out");
+
+        Assert.False(File.Exists(game.SessionPath));
+        Assert.Null(game.Auth.CurrentUser);
+        Assert.Equal(refresh, _service.Requests.Single(request => request.Path == "/auth/sign-out").Body.GetProperty("refreshToken").GetString());
+        Assert.ThrowsAny<InvalidOperationException>(() => AuthManager.Instance.TokenAsync(false).GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void A_new_display_name_is_kept_with_the_session()
+    {
+        using var game = new OnlineGame(_service, _folder);
+        game.SignInAsGuest("Asha");
+
+        AuthManager.Instance!.SetDisplayName("Ravi");
+        game.RunUntil(() => game.Auth.CurrentUser?.DisplayName == "Ravi", "the new name");
+
+        Assert.Equal("Ravi", new SessionFile(game.SessionPath).Load()!.DisplayName);
+        var request = _service.Requests.Single(r => r.Path == "/auth/display-name");
+        Assert.Equal("Ravi", request.Body.GetProperty("displayName").GetString());
+    }
 }
