@@ -59,6 +59,8 @@ public sealed class AlertDialog : SharedBehaviour<AlertDialog>
         panel?.SetActive(true);
     }
 
+    public void Hide() => panel?.SetActive(false);
+
     /// <summary>Runs the kept action, when there is one; the panel stays as it is.</summary>
     public void OkButton()
     {

@@ -1,3 +1,5 @@
+using Ludo.Protocol;
+
 namespace Lobby;
 
 /// <summary>
@@ -13,4 +15,13 @@ public static class ProfileData
     public static string? ProfilePic { get; set; }
 
     public static int Coins { get; set; }
+
+    /// <summary>Takes the profile from the server's "sync_profile" object; a key it lacks reads as empty.</summary>
+    public static void Bind(ServerObject data)
+    {
+        Initialized = true;
+        DisplayName = data.GetUtfString("displayName");
+        ProfilePic = data.GetUtfString("imageUrl");
+        Coins = data.GetInt("coins");
+    }
 }

@@ -8,6 +8,9 @@ public sealed class ConnectionConfigs : ISettingsAsset
     public int port = 9933;
     public int wsPort = 8080;
 
+    /// <summary>The server's sign-in service, remote configuration and health address.</summary>
+    public string signInUrl = "http://127.0.0.1:8080";
+
     public void Check(SettingsProblems problems)
     {
         var defaults = new ConnectionConfigs();
@@ -23,6 +26,11 @@ public sealed class ConnectionConfigs : ISettingsAsset
         }
         port = CheckedPort(port, defaults.port, nameof(port), problems);
         wsPort = CheckedPort(wsPort, defaults.wsPort, nameof(wsPort), problems);
+        if (!Uri.TryCreate(signInUrl, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+        {
+            problems.Repaired($"\"{nameof(signInUrl)}\" is not an http or https address; {defaults.signInUrl} is used");
+            signInUrl = defaults.signInUrl;
+        }
     }
 
     private static int CheckedPort(int value, int fallback, string name, SettingsProblems problems)

@@ -1,3 +1,5 @@
+using Lobby;
+using Ludo;
 using Platform;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -5,7 +7,7 @@ using Platform.UI;
 
 namespace Common;
 
-/// <summary>The lobby scene: its controller and the offline game choices.</summary>
+/// <summary>The lobby scene: its controller, the player's name and picture, the offline game choices and the notice of a connection being restored.</summary>
 public sealed class DashboardSceneBuilder : ISceneBuilder
 {
     private const float ButtonWidth = 360;
@@ -34,6 +36,40 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         {
             Choice(root, "PlayAgain", "Play again", "button/red", (engine.CanvasSize.X - ButtonWidth) / 2, 520, menu.PlayAgain);
         }
+        BuildProfile(root);
+        root.AddComponent<PingPong>();
+        BuildNoInternetPanel(root);
+        Toast.Create();
+        Loading.Create();
+        AlertDialog.Create();
+    }
+
+    private static void BuildProfile(SceneObject root)
+    {
+        var picture = UiFactory.Rect(root, "ProfilePicture", 24, 24, 72, 72);
+        var avatar = UiFactory.Rect(picture, "Avatar", 0, 0, 72, 72).AddComponent<Image>(image => image.Sprite = "avatar/0");
+        var photo = UiFactory.Rect(picture, "Photo", 0, 0, 72, 72).AddComponent<RawImage>();
+        var profilePicture = picture.AddComponent<ProfilePicture>(p =>
+        {
+            p.avatar = avatar;
+            p.picture = photo;
+        });
+        picture.AddComponent<UserProfilePicBinder>(binder => binder._imgProfilePic = profilePicture);
+        var name = UiFactory.Label(root, "UserName", "", 112, 24, 420, 72, 32, ColorRgba.White);
+        name.Ellipsis = true;
+        name.SceneObject.AddComponent<UserNameTextBinder>(binder => binder._nameText = name);
+    }
+
+    private static void BuildNoInternetPanel(SceneObject root)
+    {
+        var holder = new SceneObject("NoInternet", root);
+        holder.Transform.Stretch();
+        var panel = new SceneObject("panel", holder);
+        panel.Transform.Stretch();
+        panel.AddComponent<Image>(image => image.Color = new ColorRgba(0, 0, 0, 170));
+        UiFactory.Label(panel, "Message", "No internet connection!! Reconnecting..", 0, 320, 1280, 80, 36, ColorRgba.White, HorizontalAlignment.Center);
+        panel.SetActive(false);
+        holder.AddComponent<NoInternetPanel>(notice => notice.panel = panel);
     }
 
     private static void Choice(SceneObject root, string name, string caption, string sprite, float x, float y, Action onClick) =>

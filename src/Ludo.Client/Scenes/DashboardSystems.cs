@@ -8,6 +8,7 @@ public sealed class DashboardSystems : Feature
 {
     public DashboardSystems(Contexts contexts)
     {
+        Add(new InitializeDashboardConnectionSystem(contexts));
         Add(new ObjectMessageSendSystem(contexts));
         Add(new NetworkEventSystems(contexts));
         Add(new DestroySystem(contexts));

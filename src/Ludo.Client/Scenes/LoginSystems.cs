@@ -7,6 +7,7 @@ public sealed class LoginSystems : Feature
 {
     public LoginSystems(Contexts contexts)
     {
+        Add(new InitializeLoginConnectionSystem(contexts));
         Add(new DestroySystem(contexts));
         Add(new ServerCommonSystem(contexts));
         Add(new LoginTearDownSystem());

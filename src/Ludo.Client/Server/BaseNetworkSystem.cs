@@ -46,7 +46,10 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         _server.AddEventListener(ServerEventType.ExtensionResponse, OnExtensionResponse);
         _server.AddEventListener(ServerEventType.PingPong, OnPingPong);
         _server.EnableLagMonitor(true, 5);
+        var scene = Engine.Current?.Scenes.ActiveSceneName ?? SceneNames.Ludo;
+        LoginConnectionService.Singleton.Analytics.SetCurrentScreen(scene, scene);
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.Chips, new ServerObject(), LobbyRoomName);
+        _ = new ReconnectHandler(_server);
 
         // Back at a running table (a rejoin): the room is already there, and no join event will come.
         if (_server.JoinedRooms.Any(room => room.Name != LobbyRoomName))

@@ -1,6 +1,7 @@
 using Ludo.Protocol;
 using Platform;
 using Platform.Logging;
+using Platform.Threading;
 
 namespace Common;
 
@@ -125,10 +126,7 @@ public sealed class NetworkEntityService
             Log.Error($"Command {pending.CommandType} dropped: no ID token ({failure?.GetType().Name ?? "cancelled"}).");
             return null;
         }
-        // The task has completed successfully (above), so reading its result does not wait.
-#pragma warning disable RS0030
-        var token = pending.Token.Result;
-#pragma warning restore RS0030
+        var token = pending.Token.ResultOf();
         if (string.IsNullOrEmpty(token))
         {
             Log.Error($"Command {pending.CommandType} dropped: the ID token is empty.");

@@ -85,11 +85,31 @@ internal static class DesktopCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private static readonly Option<ServerAddress?> s_server = new("--server")
+    {
+        Description = "Play online on the game server at HOST:PORT instead of the one in the settings.",
+        HelpName = "HOST:PORT",
+        CustomParser = ParseServer,
+    };
+
+    private static readonly Option<Uri?> s_signIn = new("--sign-in")
+    {
+        Description = "The server's sign-in address (http://HOST:PORT); by default port 8080 of the game server's host.",
+        HelpName = "URL",
+        CustomParser = ParseSignIn,
+    };
+
+    private static readonly Option<bool> s_offline = new("--offline")
+    {
+        Description = "Play offline only: open the lobby without signing in or starting a server.",
+    };
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
             s_frames, s_screenshot, s_scene, s_size, s_timeScale, s_benchFrames, s_robots, s_passAndPlay, s_artSheet, s_robotSpeed, s_dice,
+            s_server, s_signIn, s_offline,
         };
         root.Validators.Add(result =>
         {
@@ -185,6 +205,9 @@ internal static class DesktopCommandLine
             ArtSheet = result.GetValue(s_artSheet),
             RobotSpeed = result.GetValue(s_robotSpeed),
             Dice = result.GetResult(s_dice) is null ? null : result.GetValue(s_dice),
+            Server = result.GetValue(s_server),
+            SignIn = result.GetValue(s_signIn),
+            Offline = result.GetValue(s_offline),
         };
     }
 
@@ -238,6 +261,33 @@ internal static class DesktopCommandLine
 
         result.AddError($"--dice: expected die faces 1 to 6 separated by commas, got '{text}'.");
         return [];
+    }
+
+    private static ServerAddress? ParseServer(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var colon = text.LastIndexOf(':');
+        if (colon > 0
+            && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            && Uri.CheckHostName(text[..colon].Trim('[', ']')) != UriHostNameType.Unknown)
+        {
+            return new ServerAddress(text[..colon].Trim('[', ']'), port);
+        }
+
+        result.AddError($"--server: expected HOST:PORT with a port from 1 to 65535, got '{text}'.");
+        return null;
+    }
+
+    private static Uri? ParseSignIn(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" && address.AbsolutePath == "/")
+        {
+            return address;
+        }
+
+        result.AddError($"--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got '{text}'.");
+        return null;
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

@@ -48,6 +48,13 @@ internal sealed class DesktopHost
             return ExitCodes.Failure;
         }
 
+        // Off the main thread, whose context runs posted work only inside frames, and none run yet. This wait
+        // is the program's start: the window is not open, so no frame can freeze.
+#pragma warning disable RS0030
+        using var online = OnlineSetup.IsWanted(_options, scene) ? new OnlineLifetime(Task.Run(() => OnlineSetup.StartAsync(_options, engine, _logging)).GetAwaiter().GetResult()) : null;
+#pragma warning restore RS0030
+        online?.Setup.Services.Install(engine);
+
         var audio = OpenAudio();
         if (audio is not null)
         {

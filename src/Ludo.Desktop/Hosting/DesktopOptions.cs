@@ -32,10 +32,19 @@ internal sealed record DesktopOptions
     public string[]? PassAndPlay { get; init; }
 
     /// <summary>The robots' pace for this run; null leaves it to the stored preference.</summary>
-    public Offline.RobotSpeed? RobotSpeed { get; init; }
+    public global::Offline.RobotSpeed? RobotSpeed { get; init; }
 
     /// <summary>Faces the offline die shows first, in order; null rolls at random from the start.</summary>
     public int[]? Dice { get; init; }
+
+    /// <summary>The game server to play on; null takes the address in the settings.</summary>
+    public ServerAddress? Server { get; init; }
+
+    /// <summary>The server's sign-in address; null takes port <see cref="ServerAddress.DefaultSignInPort"/> of the game server's host.</summary>
+    public Uri? SignIn { get; init; }
+
+    /// <summary>Play offline only: no sign-in, no server.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
     public string? ArtSheet { get; init; }

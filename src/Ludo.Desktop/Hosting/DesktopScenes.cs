@@ -7,9 +7,9 @@ namespace Ludo.Desktop.Hosting;
 internal static class DesktopScenes
 {
     /// <summary>
-    /// The scene shown when the command line names none. Sign-in is not part of the program yet, so
-    /// the game opens in the lobby; a table asked for on the command line opens at once, and its
-    /// mode is put into the game mode here.
+    /// The scene shown when the command line names none: sign-in, or the lobby when the player asked to
+    /// play offline; a table asked for on the command line opens at once, and its mode is put into the
+    /// game mode here.
     /// </summary>
     public static string ChooseFirst(DesktopOptions options)
     {
@@ -28,7 +28,7 @@ internal static class DesktopScenes
             Common.GameData.PassAndPlay(names.Length, [.. names]);
             return Common.SceneNames.Ludo;
         }
-        return Common.SceneNames.Dashboard;
+        return options.Offline ? Common.SceneNames.Dashboard : Common.SceneNames.Login;
     }
 
     public static void Register(Engine engine)

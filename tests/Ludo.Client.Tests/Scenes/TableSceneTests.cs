@@ -65,8 +65,10 @@ public sealed class TableSceneTests : IDisposable
 
         Load(SceneNames.Dashboard);
 
-        // Entities are reused once destroyed, so the listener is looked for by what it carried.
-        Assert.Equal(0, ListenerEntities.Group(_contexts.network).count);
+        // Entities are reused once destroyed, so the listener is looked for by what it carried; the lobby
+        // registers listeners of its own.
+        Assert.DoesNotContain(ListenerEntities.Group(_contexts.network).GetEntities(),
+            entity => entity.hasAnyServerObjectVarListener && entity.anyServerObjectVarListener.value.Any(listener => listener is NullServerObjectListener));
         Assert.True(_contexts.network.hasConnectionConfigs);
         Assert.True(_contexts.network.hasSceneToLoad);
     }

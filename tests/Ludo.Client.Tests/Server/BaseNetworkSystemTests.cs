@@ -62,7 +62,7 @@ public sealed class BaseNetworkSystemTests : IDisposable
         _host.Step(0);
 
         Assert.Equal((true, 5, 10), _server.LagMonitor);
-        Assert.Equal(11, _server.ListenerCount);
+        Assert.Equal(12, _server.ListenerCount);
         var chips = Assert.Single(_contexts.network.GetGroup(NetworkMatcher.Command).GetEntities());
         Assert.Equal((CommandType.Chips, "The Lobby"), (chips.command.value, chips.roomName.value));
         Assert.Empty(_system.Calls);
@@ -227,6 +227,8 @@ public sealed class BaseNetworkSystemTests : IDisposable
 
         Assert.Equal(["ShowReconnectUi", "HideReconnectUi", "ShowReconnectUi"], _system.Calls);
         Assert.Equal(84, Assert.Single(_contexts.network.GetGroup(NetworkMatcher.PingPongCommand).GetEntities()).pingPongCommand.Value);
+        _host.Step(0);
+        Assert.Equal(SceneNames.Login, _host.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]

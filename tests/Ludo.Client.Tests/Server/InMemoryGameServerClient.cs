@@ -55,12 +55,21 @@ public sealed class InMemoryGameServerClient : IGameServerClient
 
     public IReadOnlyDictionary<short, string> ErrorMessages => _errorMessages;
 
+    /// <summary>When set, every login is refused with this code, its text taken from the error table as the library does.</summary>
+    public (short Code, string[] Arguments)? LoginRefusal { get; set; }
+
+    public int ConnectCount { get; private set; }
+
+    /// <summary>False makes every connection attempt answer with failure, as for a server that is not there.</summary>
+    public bool Reachable { get; set; } = true;
+
     public void Connect(ServerConfiguration configuration)
     {
+        ConnectCount++;
         Configuration = configuration;
         Zone = configuration.Zone;
-        IsConnected = true;
-        Raise(new ServerEvent(ServerEventType.Connection) { Success = true });
+        IsConnected = Reachable;
+        Raise(new ServerEvent(ServerEventType.Connection) { Success = Reachable });
     }
 
     public void Disconnect()
@@ -76,6 +85,12 @@ public sealed class InMemoryGameServerClient : IGameServerClient
     public void Login(string userName, string password, string zone, ServerObject parameters)
     {
         Logins.Add((userName, password, zone, parameters));
+        if (LoginRefusal is { } refusal)
+        {
+            var text = _errorMessages.TryGetValue(refusal.Code, out var format) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, refusal.Arguments) : $"Error {refusal.Code}";
+            Raise(new ServerEvent(ServerEventType.LoginError) { ErrorCode = refusal.Code, ErrorMessage = text });
+            return;
+        }
         var me = new InMemoryUser(userName.Length > 0 ? userName : "guest", isItMe: true);
         MySelf = me;
         Raise(new ServerEvent(ServerEventType.Login) { User = me });
@@ -133,6 +148,13 @@ public sealed class InMemoryGameServerClient : IGameServerClient
     }
 
     public void SetErrorMessage(short code, string text) => _errorMessages[code] = text;
+
+    /// <summary>The library gives the connection up after its retries: it is down and the loss is queued.</summary>
+    public void Lose(string reason)
+    {
+        IsConnected = false;
+        Raise(new ServerEvent(ServerEventType.ConnectionLost) { Reason = reason });
+    }
 
     /// <summary>The server queues an event; it reaches the listeners at the next dispatch.</summary>
     public void Raise(ServerEvent serverEvent) => _queue.Enqueue(serverEvent);

@@ -98,7 +98,29 @@ public class CommandLineAndViewportTests
         Assert.False(Common.GameData.Robot);
         Assert.Equal(["Asha", "Ravi"], Common.GameData.offlineNames!);
 
-        Assert.Equal(Common.SceneNames.Dashboard, DesktopScenes.ChooseFirst(new DesktopOptions()));
+        Assert.Equal(Common.SceneNames.Login, DesktopScenes.ChooseFirst(new DesktopOptions()));
+        Assert.Equal(Common.SceneNames.Dashboard, DesktopScenes.ChooseFirst(Parse("--offline")!));
+    }
+
+    [Fact]
+    public void Another_server_is_chosen_by_its_address_and_its_sign_in_address()
+    {
+        var options = Parse("--server", "[::1]:9100", "--sign-in", "https://ludo.test:8443")!;
+
+        Assert.Equal(new ServerAddress("::1", 9100), options.Server);
+        Assert.Equal(new Uri("https://ludo.test:8443/"), options.SignIn);
+        Assert.Equal(new Uri("http://ludo.test:8080/"), new ServerAddress("ludo.test", 9933).DefaultSignIn());
+        Assert.True(ServerAddress.IsOnThisMachine("localhost") && ServerAddress.IsOnThisMachine("127.0.0.2") && ServerAddress.IsOnThisMachine("::1"));
+        Assert.False(ServerAddress.IsOnThisMachine("ludo.test") || ServerAddress.IsOnThisMachine("10.0.0.1"));
+    }
+
+    [Fact]
+    public void Online_play_is_set_up_only_for_the_game_s_own_scenes_outside_the_offline_modes()
+    {
+        Assert.True(OnlineSetup.IsWanted(new DesktopOptions(), Common.SceneNames.Login));
+        Assert.False(OnlineSetup.IsWanted(Parse("--offline")!, Common.SceneNames.Dashboard));
+        Assert.False(OnlineSetup.IsWanted(Parse("--robots", "2")!, Common.SceneNames.Ludo));
+        Assert.False(OnlineSetup.IsWanted(new DesktopOptions(), "Gallery"));
     }
 
     [Theory]

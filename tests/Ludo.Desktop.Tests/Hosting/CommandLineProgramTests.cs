@@ -14,6 +14,9 @@ public sealed class CommandLineProgramTests : IDisposable
     [InlineData("--screenshot {folder}", "--screenshot: '{folder}' is a folder; give a file in it, such as '{folder}/frame.png'.")]
     [InlineData("--art-sheet {missing}/sheet.png", "--art-sheet: the folder '{missing}' does not exist.")]
     [InlineData("--pass-and-play --frames 5", "--pass-and-play: expected 2 or 4 names, got 0.")]
+    [InlineData("--server ludo.test", "--server: expected HOST:PORT with a port from 1 to 65535, got 'ludo.test'.")]
+    [InlineData("--server ludo.test:70000", "--server: expected HOST:PORT with a port from 1 to 65535, got 'ludo.test:70000'.")]
+    [InlineData("--sign-in file:///etc/passwd", "--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got 'file:///etc/passwd'.")]
     [InlineData("--frames 99999999999", "--frames: expected a whole number from 1 to 2147483647, got '99999999999'.")]
     public void A_mistake_gets_one_line_on_the_error_stream_and_a_failing_exit(string line, string message)
     {

@@ -1,0 +1,10 @@
+namespace Lobby;
+
+/// <summary>What the start-up check found of the sign-in service.</summary>
+public enum CloudStatus
+{
+    UnavailableOther,
+    NotConfigured,
+    Unreachable,
+    Available,
+}

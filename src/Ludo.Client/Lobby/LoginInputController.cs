@@ -1,0 +1,71 @@
+using Common;
+using Ludo;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Lobby;
+
+/// <summary>
+/// The sign-in screen: the guest name and its button, the status line that says when our server cannot be
+/// reached, and the way out. Social sign-in buttons stay hidden while no provider is configured.
+/// </summary>
+public sealed class LoginInputController : Behaviour
+{
+    public const string NoInternetText = "No internet connection!!\n";
+
+    public Text? statusText;
+    public InputField? guestNameInputField;
+    public SceneObject? appleLoginButton;
+    public SceneObject? facebookLoginButton;
+
+    public void OnLoginWithAnonymousClick()
+    {
+        AudioService.Singleton.Play(SoundType.ButtonClick);
+        var name = guestNameInputField?.Value ?? "";
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Toast.Instance?.ShowError("Enter valid guest name");
+            return;
+        }
+        Loading.Instance?.Show("Signing with guest...");
+        if (AuthManager.Instance is { } auth)
+        {
+            auth.LoginWithGuest(name);
+        }
+    }
+
+    public void ExitGame()
+    {
+        AudioService.Singleton.Play(SoundType.ButtonClick);
+        Engine.Quit();
+    }
+
+    protected override void Awake()
+    {
+        // No sign-in provider is configured in this build.
+        appleLoginButton?.SetActive(false);
+        facebookLoginButton?.SetActive(false);
+    }
+
+    protected override void OnEnable() => InternetConnectivityChecker.ConnectivityChangeEvent += OnConnectivityChange;
+
+    protected override void OnDisable() => InternetConnectivityChecker.ConnectivityChangeEvent -= OnConnectivityChange;
+
+    protected override void Update()
+    {
+        if (Engine.Input.BackPressed)
+        {
+            ExitGame();
+        }
+    }
+
+    private void OnConnectivityChange(object? sender, ConnectivityEventArgs change)
+    {
+        // The event is process-wide; only this engine's checker speaks to this screen.
+        if (sender is InternetConnectivityChecker checker && checker.Engine != Engine)
+        {
+            return;
+        }
+        statusText?.SetPlain(change.IsConnected ? "" : NoInternetText);
+    }
+}
