@@ -1,10 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.IO.Pipelines;
-using System.Net;
-using System.Net.Sockets;
-using Ludo.Protocol;
-using Ludo.Protocol.Framing;
 
 namespace Ludo.NetworkBench;
 
@@ -34,7 +29,7 @@ internal static class IdleConnectionsBench
             RedirectStandardOutput = true,
             UseShellExecute = false,
         })!;
-        var sockets = new List<Socket>(connections);
+        var clients = new List<BareZoneClient>(connections);
         try
         {
             var made = Stopwatch.StartNew();
@@ -53,10 +48,10 @@ internal static class IdleConnectionsBench
                 await gate.WaitAsync(stop.Token);
                 try
                 {
-                    var socket = await LogInAsync(int.Parse(port, CultureInfo.InvariantCulture), token, stop.Token);
-                    lock (sockets)
+                    var client = await BareZoneClient.LogInAsync(int.Parse(port, CultureInfo.InvariantCulture), token, stop.Token);
+                    lock (clients)
                     {
-                        sockets.Add(socket);
+                        clients.Add(client);
                     }
                 }
                 finally
@@ -65,7 +60,7 @@ internal static class IdleConnectionsBench
                 }
             }).ToList();
             await Task.WhenAll(logins);
-            Console.WriteLine($"{sockets.Count} connections logged in and in the lobby after {loggingIn.Elapsed.TotalSeconds:0.0} s");
+            Console.WriteLine($"{clients.Count} connections logged in and in the lobby after {loggingIn.Elapsed.TotalSeconds:0.0} s");
 
             await child.StandardInput.WriteLineAsync("measure");
             var after = (await child.StandardOutput.ReadLineAsync(stop.Token))?.Split(' ');
@@ -73,14 +68,14 @@ internal static class IdleConnectionsBench
             {
                 throw new InvalidOperationException("The server process did not measure itself.");
             }
-            Report("managed heap", long.Parse(heapBefore, CultureInfo.InvariantCulture), long.Parse(heapAfter, CultureInfo.InvariantCulture), sockets.Count);
-            Report("resident memory", long.Parse(rssBefore, CultureInfo.InvariantCulture), long.Parse(rssAfter, CultureInfo.InvariantCulture), sockets.Count);
+            Report("managed heap", long.Parse(heapBefore, CultureInfo.InvariantCulture), long.Parse(heapAfter, CultureInfo.InvariantCulture), clients.Count);
+            Report("resident memory", long.Parse(rssBefore, CultureInfo.InvariantCulture), long.Parse(rssAfter, CultureInfo.InvariantCulture), clients.Count);
         }
         finally
         {
-            foreach (var socket in sockets)
+            foreach (var client in clients)
             {
-                socket.Dispose();
+                client.Dispose();
             }
             child.StandardInput.Close();
             using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -92,44 +87,6 @@ internal static class IdleConnectionsBench
             {
                 child.Kill();
             }
-        }
-    }
-
-    /// <returns>The socket of a connection that has read its "room_joined"; it is not read again.</returns>
-    private static async Task<Socket> LogInAsync(int port, string token, CancellationToken cancellationToken)
-    {
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            await socket.ConnectAsync(IPAddress.Loopback, port, cancellationToken);
-            await using var stream = new NetworkStream(socket, ownsSocket: false);
-            var login = new ServerObject()
-                .PutUtfString(FrameKeys.Zone, "Ludo")
-                .PutUtfString(FrameKeys.UserName, "")
-                .PutUtfString(FrameKeys.Password, "")
-                .PutServerObject(FrameKeys.Parameters, new ServerObject().PutUtfString("token", token))
-                .PutUtfString(FrameKeys.ClientVersion, "1.0.0");
-            await stream.WriteAsync(FrameCodec.Encode(new Frame(FrameKind.Login, login)), cancellationToken);
-            var input = PipeReader.Create(stream, new StreamPipeReaderOptions(leaveOpen: true));
-            var reader = new FrameReader(input, FrameLimits.Default);
-            while (await reader.ReadAsync(cancellationToken) is { } frame)
-            {
-                if (frame.Kind == FrameKind.LoginError)
-                {
-                    throw new InvalidOperationException($"Login refused: {frame.Body.GetUtfString(FrameKeys.Message)}");
-                }
-                if (frame.Kind == FrameKind.ExtensionResponse && frame.Body.GetUtfString(FrameKeys.Command) == "room_joined")
-                {
-                    await input.CompleteAsync();
-                    return socket;
-                }
-            }
-            throw new IOException("The server closed the connection before the lobby.");
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
         }
     }
 

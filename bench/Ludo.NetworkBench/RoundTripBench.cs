@@ -11,7 +11,9 @@ namespace Ludo.NetworkBench;
 
 /// <summary>
 /// An extension request's round trip through the client library and the real server, beside a bare socket
-/// ping-pong of the same sizes. The two alternate in short blocks, so a change in the machine's load falls on both.
+/// ping-pong of the same sizes, and the same request from a bare socket through the server, which splits the
+/// difference into the library's share and the server's. They alternate in short blocks, so a change in the
+/// machine's load falls on all three.
 /// </summary>
 internal static class RoundTripBench
 {
@@ -75,25 +77,35 @@ internal static class RoundTripBench
         BinaryPrimitives.WriteInt32BigEndian(request, requestBytes - 4);
         var reply = new byte[replyBytes];
         Task RawTrip() => raw.RoundTripAsync(request, reply);
+        var second = (await (await server.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest("Bare"))).Content.ReadFromJsonAsync<SignInResponse>())!;
+        using var bare = await BareZoneClient.LogInAsync(server.GamePort, second.IdToken, CancellationToken.None);
+        var bareRequest = FrameCodec.Encode(new Frame(FrameKind.ExtensionRequest, new ServerObject()
+            .PutUtfString(FrameKeys.Command, "echo").PutServerObject(FrameKeys.Parameters, parameters)));
+        Task ServerTrip() => bare.RoundTripAsync(bareRequest);
 
         await TimeAsync(warmup, LibraryTrip, []);
         await TimeAsync(warmup, RawTrip, []);
+        await TimeAsync(warmup, ServerTrip, []);
         var libraryTimes = new List<double>(trips);
         var rawTimes = new List<double>(trips);
+        var serverTimes = new List<double>(trips);
         for (var done = 0; done < trips; done += Block)
         {
             var count = Math.Min(Block, trips - done);
             await TimeAsync(count, LibraryTrip, libraryTimes);
             await TimeAsync(count, RawTrip, rawTimes);
+            await TimeAsync(count, ServerTrip, serverTimes);
         }
         client.Disconnect();
 
         var library = libraryTimes.Order().ToArray();
-        var bare = rawTimes.Order().ToArray();
+        var floor = rawTimes.Order().ToArray();
         Console.WriteLine($"Round trips: {trips} each (after {warmup} warm-up), in alternating blocks of {Block}; request {requestBytes} bytes, reply {replyBytes} bytes, loopback");
         Figures.Report("extension request (client library -> server -> client library)", library);
-        Figures.Report("raw socket ping-pong of the same sizes", bare);
-        Console.WriteLine($"ratio p50 {Figures.Percentile(library, 0.50) / Figures.Percentile(bare, 0.50):0.00}x, p99 {Figures.Percentile(library, 0.99) / Figures.Percentile(bare, 0.99):0.00}x");
+        Figures.Report("raw socket ping-pong of the same sizes", floor);
+        // The library's share and the server's share of what the first line costs over the second.
+        Figures.Report("the same request from a bare socket through the server (no client library)", serverTimes.Order().ToArray());
+        Console.WriteLine($"ratio p50 {Figures.Percentile(library, 0.50) / Figures.Percentile(floor, 0.50):0.00}x, p99 {Figures.Percentile(library, 0.99) / Figures.Percentile(floor, 0.99):0.00}x");
     }
 
     private static async Task TimeAsync(int trips, Func<Task> roundTrip, List<double> times)
