@@ -55,6 +55,30 @@ public class ZoneSessionTests
         Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(account.IdToken, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_burst_of_requests_sent_in_one_frame_is_answered_whole_and_in_the_order_sent()
+    {
+        await using var server = await RunningServer.StartAsync(
+            new Dictionary<string, string?> { ["GameServer:MessagesPerSecond"] = "10000" },
+            services => services.AddSingleton<IExtensionHandler, EchoHandler>());
+        var account = await server.SignUpGuestAsync("Asha");
+        using var loop = new GameLoop();
+        await loop.LogInAsync(server.GamePort, account.IdToken);
+        const int Burst = 200;
+        // Large enough that the socket cannot take the whole burst at once, so the writer also waits on its own.
+        var filler = new string('x', 8 * 1024);
+
+        for (var i = 0; i < Burst; i++)
+        {
+            loop.Client.SendExtensionRequest("echo", new ServerObject().PutInt("n", i).PutUtfString("filler", filler));
+        }
+        await loop.WaitForResponseAsync("echo", parameters => parameters.GetInt("n") == Burst - 1);
+
+        var answered = loop.Events.Where(e => e.Command == "echo").Select(e => e.Parameters!.GetInt("n"));
+        Assert.Equal(Enumerable.Range(0, Burst), answered);
+        Assert.True(loop.AllOnMainThread);
+    }
+
     public enum Refusal
     {
         Banned,

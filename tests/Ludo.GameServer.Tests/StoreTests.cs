@@ -36,6 +36,31 @@ public class StoreTests
         await Assert.ThrowsAsync<SqliteException>(() => command.ExecuteNonQueryAsync());
     }
 
+    [Fact]
+    public async Task A_guest_sign_up_stores_account_welcome_coins_and_refresh_token_together_or_nothing()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var accounts = server.App.Services.GetRequiredService<IAccountStore>();
+        var token = new NewRefreshToken("same-hash", "family", DateTimeOffset.UtcNow.AddDays(1));
+
+        var first = await accounts.CreateGuestAsync("Asha", 1000, token);
+        // The second sign-up breaks on its refresh token, the last of its three rows.
+        await Assert.ThrowsAsync<SqliteException>(() => accounts.CreateGuestAsync("Ravi", 1000, token));
+
+        Assert.Equal(1000, (await accounts.FindAsync(first.Id))!.Coins);
+        var database = server.App.Services.GetRequiredService<SqliteDatabase>();
+        await using var connection = await database.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT (SELECT COUNT(*) FROM accounts), (SELECT COUNT(*) FROM coin_ledger WHERE reason = 'welcome' AND delta = 1000),
+                   (SELECT COUNT(*) FROM refresh_tokens WHERE account_id = $id);
+            """;
+        command.Parameters.AddWithValue("$id", first.Id);
+        await using var reader = await command.ExecuteReaderAsync();
+        await reader.ReadAsync();
+        Assert.Equal((1L, 1L, 1L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+    }
+
     [Theory]
     [InlineData("  Asha  ", "Asha")]
     [InlineData("अमित", "अमित")]

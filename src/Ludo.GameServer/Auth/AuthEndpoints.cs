@@ -19,7 +19,6 @@ public static class AuthEndpoints
     private static async Task<IResult> SignUpGuestAsync(
         GuestSignUpRequest request,
         IAccountStore accounts,
-        ICoinLedger ledger,
         IdTokenService idTokens,
         RefreshTokenService refreshTokens,
         Microsoft.Extensions.Options.IOptions<Hosting.GameServerOptions> options,
@@ -30,9 +29,8 @@ public static class AuthEndpoints
         {
             return Results.BadRequest(new AuthError("The name must be 1 to 20 characters of text."));
         }
-        var account = await accounts.CreateGuestAsync(name, cancellationToken);
-        await ledger.ApplyAsync(account.Id, options.Value.StartingCoins, "welcome", $"welcome:{account.Id}", cancellationToken);
-        var refresh = await refreshTokens.StartAsync(account.Id, cancellationToken);
+        var (refresh, stored) = refreshTokens.StartSignIn();
+        var account = await accounts.CreateGuestAsync(name, options.Value.StartingCoins, stored, cancellationToken);
         return Results.Ok(new SignInResponse(account.Id, account.DisplayName, idTokens.Issue(account), refresh, (int)idTokens.Lifetime.TotalSeconds));
     }
 

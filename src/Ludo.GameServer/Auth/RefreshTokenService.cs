@@ -14,12 +14,11 @@ public sealed class RefreshTokenService(
     TimeProvider time,
     ILogger<RefreshTokenService> logger)
 {
-    /// <summary>The first token of a new sign-in.</summary>
-    public async Task<string> StartAsync(string accountId, CancellationToken cancellationToken = default)
+    /// <summary>The first token of a new sign-in, and what the store keeps of it; it is valid once stored.</summary>
+    public (string Token, NewRefreshToken Stored) StartSignIn()
     {
         var token = NewToken();
-        await store.AddAsync(Hash(token), Guid.NewGuid().ToString("N"), accountId, ExpiresAt(), cancellationToken).ConfigureAwait(false);
-        return token;
+        return (token, new NewRefreshToken(Hash(token), Guid.NewGuid().ToString("N"), ExpiresAt()));
     }
 
     /// <summary>Spends the token; the account and the token that replaces it, or null when refused.</summary>

@@ -25,6 +25,9 @@ public sealed class ClientConnection
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            // The idle writer loop goes on in the sender's call and hands the frame to Kestrel there, instead of
+            // waiting for a pool thread to wake; Kestrel's flush never blocks, so the sender is not held up.
+            AllowSynchronousContinuations = true,
         });
     }
 

@@ -3,8 +3,6 @@ namespace Ludo.GameServer.Store;
 /// <summary>Refresh tokens, kept only as their SHA-256 hashes, in families that share one sign-in.</summary>
 public interface IRefreshTokenStore
 {
-    Task AddAsync(string tokenHash, string familyId, string accountId, DateTimeOffset expiresAt, CancellationToken cancellationToken = default);
-
     /// <summary>
     /// Spends <paramref name="tokenHash"/> and stores <paramref name="nextHash"/> in its family, as one transaction.
     /// A token spent before, or of a revoked family, revokes the whole family instead.

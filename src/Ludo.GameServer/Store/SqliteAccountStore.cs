@@ -2,19 +2,35 @@ namespace Ludo.GameServer.Store;
 
 public sealed class SqliteAccountStore(SqliteDatabase database, TimeProvider time) : IAccountStore
 {
-    public async Task<Account> CreateGuestAsync(string displayName, CancellationToken cancellationToken = default)
+    public async Task<Account> CreateGuestAsync(string displayName, long welcomeCoins, NewRefreshToken refreshToken, CancellationToken cancellationToken = default)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(welcomeCoins);
         var id = Guid.NewGuid().ToString("N");
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO accounts (id, kind, display_name, created_at) VALUES ($id, 'guest', $name, $now);
-            """;
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$name", displayName);
-        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
-        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-        return new Account(id, displayName, AccountStatus.Active, "", 0, 0);
+        // One commit is one wait for the disk, and a sign-up that fails half-way leaves nothing behind.
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = """
+                INSERT INTO accounts (id, kind, display_name, coins, created_at) VALUES ($id, 'guest', $name, $coins, $now);
+                INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
+                VALUES ($id, $coins, $coins, 'welcome', 'welcome:' || $id, $now);
+                INSERT INTO refresh_tokens (token_hash, family_id, account_id, created_at, expires_at)
+                VALUES ($hash, $family, $id, $now, $expires);
+                """;
+            command.Parameters.AddWithValue("$id", id);
+            command.Parameters.AddWithValue("$name", displayName);
+            command.Parameters.AddWithValue("$coins", welcomeCoins);
+            command.Parameters.AddWithValue("$now", now);
+            command.Parameters.AddWithValue("$hash", refreshToken.Hash);
+            command.Parameters.AddWithValue("$family", refreshToken.FamilyId);
+            command.Parameters.AddWithValue("$expires", refreshToken.ExpiresAt.ToUnixTimeMilliseconds());
+            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return new Account(id, displayName, AccountStatus.Active, "", 0, welcomeCoins);
     }
 
     public async Task<Account?> FindAsync(string id, CancellationToken cancellationToken = default)

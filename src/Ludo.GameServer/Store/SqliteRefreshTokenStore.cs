@@ -4,12 +4,6 @@ namespace Ludo.GameServer.Store;
 
 public sealed class SqliteRefreshTokenStore(SqliteDatabase database, TimeProvider time) : IRefreshTokenStore
 {
-    public async Task AddAsync(string tokenHash, string familyId, string accountId, DateTimeOffset expiresAt, CancellationToken cancellationToken = default)
-    {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await InsertAsync(connection, null, tokenHash, familyId, accountId, expiresAt, cancellationToken).ConfigureAwait(false);
-    }
-
     public async Task<RefreshOutcome> RotateAsync(string tokenHash, string nextHash, DateTimeOffset now, DateTimeOffset nextExpiresAt, CancellationToken cancellationToken = default)
     {
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -96,7 +90,7 @@ public sealed class SqliteRefreshTokenStore(SqliteDatabase database, TimeProvide
 
     private async Task InsertAsync(
         SqliteConnection connection,
-        SqliteTransaction? transaction,
+        SqliteTransaction transaction,
         string tokenHash,
         string familyId,
         string accountId,

@@ -3,7 +3,8 @@ namespace Ludo.GameServer.Zone;
 /// <summary>The last frames sent in a session, by sequence number, so that a client that comes back gets what it missed.</summary>
 internal sealed class ReplayBuffer(int capacity)
 {
-    private readonly Queue<(long Sequence, byte[] Frame)> _frames = new(capacity);
+    // Grown as frames come: most sessions keep a handful, and a full-size queue for each would cost more than the session.
+    private readonly Queue<(long Sequence, byte[] Frame)> _frames = new();
 
     public void Add(long sequence, byte[] frame)
     {

@@ -45,6 +45,9 @@ internal sealed class ConnectionRunner
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            // An idle writer loop writes the frame within the caller's send, saving a pool thread's wake-up per
+            // request; a socket that cannot take it at once makes the loop wait on its own, never the caller.
+            AllowSynchronousContinuations = true,
         });
     }
 
