@@ -2,7 +2,7 @@ using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.Rules;
-using Ludo.Rules.Tests.Game;
+using Ludo.Testing.Rules;
 using Offline;
 using Platform;
 

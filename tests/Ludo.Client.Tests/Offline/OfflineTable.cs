@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ludo.Rules;
+using Ludo.Testing;
 using Offline;
 
 namespace Ludo.Client.Tests.Offline;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common;
 using Ludo.Rules;
+using Ludo.Testing;
 using Offline;
 using Platform;
 using Platform.Entities;

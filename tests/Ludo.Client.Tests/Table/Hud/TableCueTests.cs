@@ -1,4 +1,5 @@
 using Ludo.Client.Tests.Offline;
+using Ludo.Testing;
 using Offline;
 
 namespace Ludo.Client.Tests.Table.Hud;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>
 /// A virtual X display of our own, on a free display number, for the tests that open the real window;
@@ -16,7 +16,7 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
-    internal XvfbDisplay(int width, int height)
+    public XvfbDisplay(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
@@ -54,15 +54,9 @@ public sealed class XvfbDisplay : IDisposable
         _server.Dispose();
     }
 
-    internal static string? FindOnPath(string program) =>
+    public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin")
             .Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
-{
-    public const string Name = "Window on a virtual display";
 }
