@@ -15,8 +15,8 @@ public sealed class XvfbDisplay : IDisposable
     {
     }
 
-    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
-    public XvfbDisplay(int width, int height)
+    // A collection fixture may have one public constructor only, so other sizes come through OfSize.
+    private XvfbDisplay(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
@@ -39,6 +39,9 @@ public sealed class XvfbDisplay : IDisposable
 
         Name = $":{display}";
     }
+
+    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
+    public static XvfbDisplay OfSize(int width, int height) => new(width, height);
 
     /// <summary>The DISPLAY value of this server.</summary>
     public string Name { get; }
