@@ -11,7 +11,7 @@ namespace Ludo.NetworkBench;
 internal static class IdleConnectionsBench
 {
     private const int ConnectingAtOnce = 200;
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(3);
 
     public static async Task RunAsync(int connections)
     {
@@ -22,7 +22,7 @@ internal static class IdleConnectionsBench
         {
             throw new InvalidOperationException($"{connections} connections need more open files than {openFiles}; raise the hard limit (ulimit -Hn).");
         }
-        using var stop = new CancellationTokenSource(Limit);
+        using var stop = new CancellationTokenSource(s_limit);
         using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["idle-server", connections.ToString(CultureInfo.InvariantCulture)])
         {
             RedirectStandardInput = true,

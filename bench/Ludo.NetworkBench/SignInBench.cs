@@ -11,7 +11,7 @@ namespace Ludo.NetworkBench;
 /// </summary>
 internal static class SignInBench
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
 
     public static async Task RunAsync(int count, int concurrency)
     {
@@ -19,7 +19,7 @@ internal static class SignInBench
         {
             ["GameServer:GuestSignUpsPerMinute"] = (count + 1).ToString(CultureInfo.InvariantCulture),
         });
-        using var stop = new CancellationTokenSource(Limit);
+        using var stop = new CancellationTokenSource(s_limit);
         var http = server.Http;
         await SignUpAsync(http, "Warm", stop.Token);
 

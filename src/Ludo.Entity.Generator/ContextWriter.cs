@@ -39,9 +39,11 @@ internal static class ContextWriter
         source
             .Line($"    public {context.Entity}? {entityName} => GetGroup({context.Matcher}.{kind.Name}).GetSingleEntity();")
             .Line()
-            .Line($"    public {kind.TypeName} {kind.Member} => {entityName}?.{kind.Member}!;")
+            .Line($"    /// <summary>The component of the context's one entity that carries it, or null when there is none.</summary>")
+            .Line($"    public {kind.TypeName}? {kind.Member} => {entityName}?.{kind.Member};")
             .Line()
-            .Line($"    public bool has{kind.Name} => {entityName} != null;")
+            .Line($"    [global::System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof({kind.Member}))]")
+            .Line($"    public bool has{kind.Name} => {kind.Member} != null;")
             .Line()
             .Line($"    public {context.Entity} Set{kind.Name}({Parameters.NewValues(kind.Fields)})")
             .Line("    {")

@@ -41,10 +41,11 @@ internal static class EntityWriter
     {
         var index = $"{context.Lookup}.{kind.Name}";
         source
-            .Line($"    /// <summary>The component, or null when the entity does not carry it (test has{kind.Name} first).</summary>")
-            .Line($"    public {kind.TypeName} {kind.Member} => ({kind.TypeName})GetComponent({index})!;")
+            .Line($"    /// <summary>The component, or null when the entity does not carry it; after a true has{kind.Name} the compiler knows it is there.</summary>")
+            .Line($"    public {kind.TypeName}? {kind.Member} => ({kind.TypeName}?)GetComponent({index});")
             .Line()
-            .Line($"    public bool has{kind.Name} => HasComponent({index});")
+            .Line($"    [global::System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof({kind.Member}))]")
+            .Line($"    public bool has{kind.Name} => {kind.Member} != null;")
             .Line()
             .Line($"    public void Add{kind.Name}({Parameters.NewValues(kind.Fields)})")
             .Line("    {")

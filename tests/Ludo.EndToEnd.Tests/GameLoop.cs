@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Common;
-using Ludo.GameServer.Tests;
+using Ludo.Testing.Server;
 using Ludo.Protocol;
+using Ludo.Testing;
 using Platform;
 using Platform.Network;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Ludo.GameServer.Tests;
 using Ludo.Protocol;
+using Ludo.Testing.Server;
 using Platform.Network;
 
 namespace Ludo.EndToEnd.Tests;

@@ -1,9 +1,10 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Http.Json;
+using System.Net;
 using Common;
-using Ludo.GameServer.Tests;
 using Lobby;
+using Ludo.Testing;
+using Ludo.Testing.Server;
 using Platform;
 using Platform.Network;
 using Platform.UI;

@@ -1,7 +1,7 @@
 using Ludo.GameServer.Store;
-using Ludo.GameServer.Tests;
 using Ludo.GameServer.Zone;
 using Ludo.Protocol;
+using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Platform.Network;
 

@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Platform.Entities;
 
 namespace Ludo.Entities.Tests;
@@ -21,13 +22,13 @@ public sealed class SteadyFrameAllocationTests
         var listed = 0;
         listed += Frame(entities, system, group, 0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 1; frame <= 10; frame++)
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
         {
-            listed += Frame(entities, system, group, frame);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 1; frame <= 10; frame++)
+            {
+                listed += Frame(entities, system, group, frame);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(11 * entities.Length, listed);
         Assert.Equal(55 * entities.Length, sum);

@@ -1,4 +1,5 @@
 using Ludo.Entity.Generator.Tests.Catalogue;
+using Ludo.Testing;
 using Platform.Entities;
 
 namespace Ludo.Entity.Generator.Tests;
@@ -75,7 +76,7 @@ public sealed class GeneratedCatalogueTests
 
         Assert.Equal("Could not set Seat!\nGame already has an entity with SeatComponent!", failure.Message);
         Assert.Equal("You should check if the context already has a seatEntity before setting it or use context.ReplaceSeat().", failure.Hint);
-        Assert.Equal(1, context.seat.value);
+        Assert.Equal(1, context.seat.Present().value);
     }
 
     [Fact]

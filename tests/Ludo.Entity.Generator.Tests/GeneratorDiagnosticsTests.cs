@@ -54,6 +54,25 @@ public sealed class GeneratorDiagnosticsTests
         Assert.NotNull(compilation.GetTypeByMetadataName("LobbyEntity"));
     }
 
+    [Theory]
+    [InlineData("entity.score.value", true)]
+    [InlineData("context.score.value", true)]
+    [InlineData("entity.hasScore ? entity.score.value : 0", false)]
+    [InlineData("context.hasScore ? context.score.value : 0", false)]
+    [InlineData("entity.score?.value ?? 0", false)]
+    public void A_component_read_is_null_checked_or_preceded_by_its_has_test(string read, bool warns)
+    {
+        var (diagnostics, compilation) = Run($$"""
+            [Room(0), Unique] public sealed class ScoreComponent : IComponent { public int value; }
+            public static class Reader { public static int Read(RoomEntity entity, RoomContext context) => {{read}}; }
+            """);
+
+        Assert.Empty(diagnostics);
+        var accessor = compilation.GetTypeByMetadataName("RoomEntity")!.GetMembers("score").OfType<IPropertySymbol>().Single();
+        Assert.Equal(NullableAnnotation.Annotated, accessor.NullableAnnotation);
+        Assert.Equal(warns, compilation.GetDiagnostics().Any(diagnostic => diagnostic.Id == "CS8602"));
+    }
+
     private static (ImmutableArray<Diagnostic> Diagnostics, Compilation Compilation) Run(string components)
     {
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)

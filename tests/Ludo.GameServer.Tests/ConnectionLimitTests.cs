@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
+using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests;
 

@@ -1,5 +1,7 @@
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
+using Ludo.Testing;
+using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests;
 

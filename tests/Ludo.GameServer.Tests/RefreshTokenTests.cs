@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Ludo.GameServer.Auth;
 using Ludo.Protocol.Framing;
+using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests;
 

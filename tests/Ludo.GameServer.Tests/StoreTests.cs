@@ -1,4 +1,5 @@
 using Ludo.GameServer.Store;
+using Ludo.Testing.Server;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Ludo.GameServer.Store;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
+using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;

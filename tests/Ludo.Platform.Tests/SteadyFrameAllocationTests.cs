@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ludo.Testing;
 using Platform;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -40,13 +41,14 @@ public sealed class SteadyFrameAllocationTests
             host.Engine.BuildDrawList(list);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
         {
-            host.Step(1f / 60f);
-            host.Engine.BuildDrawList(list);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++)
+            {
+                host.Step(1f / 60f);
+                host.Engine.BuildDrawList(list);
+            }
+        });
 
         Assert.Equal(100, list.Count);
         Assert.Equal(0, allocated);

@@ -20,7 +20,7 @@ public class GroupIterationBenchmark
         {
             var entity = context.CreateEntity();
             entity.AddPlayerChips(i);
-            _baseline[i] = entity.playerChips;
+            _baseline[i] = entity.playerChips ?? throw new InvalidOperationException("AddPlayerChips left the entity without chips.");
         }
 
         _group = context.GetGroup(LudoMatcher.PlayerChips);
@@ -44,7 +44,7 @@ public class GroupIterationBenchmark
         long sum = 0;
         foreach (var entity in _group.GetEntities())
         {
-            sum += entity.playerChips.value;
+            sum += entity.playerChips?.value ?? 0;
         }
 
         return sum;

@@ -90,7 +90,7 @@ public class ReactiveReplaceBenchmark
             long total = 0;
             foreach (var entity in entities)
             {
-                total += entity.playerChips.value;
+                total += entity.playerChips?.value ?? 0;
             }
 
             Sum = total;

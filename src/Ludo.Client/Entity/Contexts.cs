@@ -43,5 +43,5 @@ public sealed class Contexts : IContexts
         ludo.AddEntityIndex(new PrimaryEntityIndex<LudoEntity, string>(
             PlayerId,
             ludo.GetGroup(LudoMatcher.PlayerId),
-            static (entity, component) => ((PlayerIdComponent?)component ?? entity.playerId).Value));
+            static (entity, component) => ((PlayerIdComponent?)component ?? entity.playerId)?.Value));
 }

@@ -11,9 +11,9 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
 {
     public const string TokenNumberKey = "token_number";
 
-    protected override void Handle(NetworkEntity entity)
+    protected override void Handle(NetworkEntity entity, CommandType command, Ludo.Protocol.ServerObject message)
     {
-        switch (entity.command.value)
+        switch (command)
         {
             case CommandType.RollDice:
                 foreach (var player in TurnHolders())
@@ -22,7 +22,6 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
                 }
                 break;
             case CommandType.MoveToken:
-                var message = entity.objectMessage.value;
                 if (message?.GetValueType(TokenNumberKey) != Ludo.Protocol.ServerDataType.Int)
                 {
                     Log.Warning($"MoveToken without an int \"{TokenNumberKey}\" is dropped.");

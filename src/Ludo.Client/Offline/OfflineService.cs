@@ -37,33 +37,31 @@ public sealed class OfflineService
     /// <summary>One roll for the player whose turn it is.</summary>
     public void RollDice(LudoEntity ludoEntity)
     {
-        if (!CanAct(ludoEntity, nameof(RollDice)))
+        if (!CanAct(ludoEntity, nameof(RollDice), out var mover))
         {
             return;
         }
         // A second roll before the move (a repeated tap, a late command) would replace the first one.
         if (!ludoEntity.isEnableRoll)
         {
-            Log.Warning($"RollDice ignored: player [{ludoEntity.playerId.Value}] has rolled and not moved yet.");
+            Log.Warning($"RollDice ignored: player [{mover.PlayerId}] has rolled and not moved yet.");
             return;
         }
 
         ludoEntity.isEnableRoll = false;
-        var playerId = ludoEntity.playerId.Value ?? string.Empty;
-        var diceNumber = NextFace(GetAvailableMoves(playerId));
-        ludoEntity.previousDiceNumbers.Value.Add(diceNumber);
+        var diceNumber = NextFace(GetAvailableMoves(mover.PlayerId));
+        mover.PreviousDiceNumbers.Add(diceNumber);
         ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
         ludoEntity.isRollDice = true;
 
-        var tokens = ludoEntity.ludoTokens.Value;
-        var anyHinted = MoveRules.HintTokens(PlayerSeats(), SeatOf(ludoEntity), diceNumber);
-        ludoEntity.ReplaceLudoTokens(tokens);
+        var anyHinted = MoveRules.HintTokens(PlayerSeats(), new TableSeat(mover.PlayerId, mover.Slot, mover.Tokens, ludoEntity.isWinner), diceNumber);
+        ludoEntity.ReplaceLudoTokens(mover.Tokens);
 
         if (!anyHinted)
         {
             // A roll nothing can use, a six included, passes the turn.
             ludoEntity.isPlayerTurn = false;
-            NextPlayer(ludoEntity.slot.value);
+            NextPlayer(mover.Slot);
         }
     }
 
@@ -73,18 +71,18 @@ public sealed class OfflineService
     /// </summary>
     public void MoveToken(LudoEntity ludoEntity, int tokenNumber)
     {
-        if (!CanAct(ludoEntity, nameof(MoveToken)))
+        if (!CanAct(ludoEntity, nameof(MoveToken), out var mover))
         {
             return;
         }
-        var tokens = ludoEntity.ludoTokens.Value;
+        var tokens = mover.Tokens;
         var token = tokens.Find(t => t.id == tokenNumber);
         // Only a token offered by the current roll can move; anything else would end a turn without a move.
         // The offer is its hint data: the token's view clears the hint flags as soon as it moves the token,
         // before this command arrives.
-        if (token is not { hintData: { } preview })
+        if (token is not { hintData: { } preview } || ludoEntity.ludoLastDiceNumber is not { Value: var diceNumber })
         {
-            Log.Warning($"MoveToken ignored: player [{ludoEntity.playerId.Value}] has no hinted token {tokenNumber}.");
+            Log.Warning($"MoveToken ignored: player [{mover.PlayerId}] has no hinted token {tokenNumber}.");
             return;
         }
 
@@ -92,8 +90,6 @@ public sealed class OfflineService
         ludoEntity.isEnableRoll = false;
         ludoEntity.isMoveToken = false;
         ludoEntity.isRollDice = false;
-        var diceNumber = ludoEntity.ludoLastDiceNumber.Value;
-
         if (MoveRules.AllHome(tokens))
         {
             ludoEntity.isWinner = true;
@@ -107,7 +103,7 @@ public sealed class OfflineService
                 GiveTurn(ludoEntity);
                 break;
             case TurnOutcome.NextPlayer:
-                NextPlayer(ludoEntity.slot.value);
+                NextPlayer(mover.Slot);
                 break;
             case TurnOutcome.GameOver:
                 break;
@@ -147,12 +143,12 @@ public sealed class OfflineService
     public void NextPlayer(int slot)
     {
         var seated = Ludo.GetGroup(SeatedUnfinished).GetEntities();
-        var seats = seated.Select(e => new TableSeat(e.playerId?.Value ?? string.Empty, e.slot.value, [])).ToList();
+        var seats = seated.Select(e => e.slot is { value: var seat } ? new TableSeat(e.playerId?.Value ?? string.Empty, seat, []) : null).OfType<TableSeat>().ToList();
         if (TurnRules.NextSlot(seats, slot) is not { } next)
         {
             return;
         }
-        GiveTurn(seated.First(e => e.slot.value == next));
+        GiveTurn(seated.First(e => e.slot?.value == next));
     }
 
     private static IMatcher<LudoEntity> SeatedUnfinished => LudoMatcher.AllOf(LudoMatcher.Slot).NoneOf(LudoMatcher.Winner);
@@ -166,19 +162,23 @@ public sealed class OfflineService
         entity.ReplacePlayerTurnCount(entity.hasPlayerTurnCount ? entity.playerTurnCount.value + 1 : 1);
     }
 
-    private bool CanAct(LudoEntity ludoEntity, string operation)
+    /// <summary>What a roll or a move reads of the player whose turn it is.</summary>
+    private readonly record struct Mover(string PlayerId, int Slot, List<Token> Tokens, List<int> PreviousDiceNumbers);
+
+    private bool CanAct(LudoEntity ludoEntity, string operation, out Mover mover)
     {
+        mover = default;
         if (_contexts is null)
         {
             Log.Warning($"{operation} ignored: the offline table is not set up.");
             return false;
         }
-        if (!ludoEntity.isEnabled || !ludoEntity.isPlayer || !ludoEntity.isPlayerTurn
-            || !ludoEntity.hasPlayerId || !ludoEntity.hasSlot || !ludoEntity.hasLudoTokens || !ludoEntity.hasPreviousDiceNumbers)
+        if (ludoEntity is not { isEnabled: true, isPlayer: true, isPlayerTurn: true, playerId: { } id, slot: { } slot, ludoTokens: { } tokens, previousDiceNumbers: { } previous })
         {
             Log.Warning($"{operation} ignored: the entity is not the player whose turn it is.");
             return false;
         }
+        mover = new Mover(id.Value ?? string.Empty, slot.value, tokens.Value, previous.Value);
         return true;
     }
 
@@ -208,10 +208,12 @@ public sealed class OfflineService
 
     /// <summary>The players in the order their group lists them, the order the capture search follows.</summary>
     private List<TableSeat> PlayerSeats() =>
-        [.. Ludo.GetGroup(LudoMatcher.Player).GetEntities().Where(e => e.hasPlayerId && e.hasSlot && e.hasLudoTokens).Select(SeatOf)];
+        [.. Ludo.GetGroup(LudoMatcher.Player).GetEntities().Select(SeatOf).OfType<TableSeat>()];
 
-    private static TableSeat SeatOf(LudoEntity entity) =>
-        new(entity.playerId.Value ?? string.Empty, entity.slot.value, entity.ludoTokens.Value, entity.isWinner);
+    private static TableSeat? SeatOf(LudoEntity entity) =>
+        entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens }
+            ? new TableSeat(id.Value ?? string.Empty, slot.value, tokens.Value, entity.isWinner)
+            : null;
 
     private int TakeRank()
     {

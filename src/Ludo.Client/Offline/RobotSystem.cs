@@ -76,20 +76,23 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
 
     private void Move(LudoEntity robot, Token choice)
     {
+        if (robot is not { ludoLastDiceNumber.Value: var diceNumber, ludoTokens.Value: var tokens, slot.value: var slot })
+        {
+            Log.Warning($"Robot of player [{robot.playerId?.Value}] has no roll, tokens or seat to move with.");
+            return;
+        }
         robot.isPlayerTurn = false;
         robot.isEnableRoll = false;
         robot.isMoveToken = false;
         robot.isRollDice = false;
 
-        var diceNumber = robot.ludoLastDiceNumber.Value;
         var victim = choice.hintData is { Kills: true } preview ? _contexts.ludo.GetEntityWithPlayerId(preview.killPlayerId) : null;
         var victimTokens = victim is { hasLudoTokens: true } ? victim.ludoTokens.Value : null;
-        var tokens = robot.ludoTokens.Value;
         var result = RobotMove.Apply(tokens, choice.id, diceNumber, victimTokens);
         if (result is null)
         {
             Log.Warning($"Robot of player [{robot.playerId?.Value}] could not move token {choice.id}; the turn passes on.");
-            OfflineService.Singleton.NextPlayer(robot.slot.value);
+            OfflineService.Singleton.NextPlayer(slot);
             return;
         }
         if (result.Captured is not null)
@@ -101,11 +104,11 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
         {
             robot.isPlayerTurn = true;
             robot.isEnableRoll = true;
-            robot.ReplacePlayerTurnCount(robot.playerTurnCount.value + 1);
+            robot.ReplacePlayerTurnCount((robot.playerTurnCount?.value ?? 0) + 1);
         }
         else
         {
-            OfflineService.Singleton.NextPlayer(robot.slot.value);
+            OfflineService.Singleton.NextPlayer(slot);
         }
 
         if (result.Finished)

@@ -25,10 +25,13 @@ public abstract class ObjectMessageSystem : ReactiveSystem<NetworkEntity>
     {
         foreach (var entity in entities)
         {
-            Handle(entity);
+            if (entity is { command: { } command, objectMessage: { } message })
+            {
+                Handle(entity, command.value, message.value);
+            }
             entity.isDestroy = true;
         }
     }
 
-    protected abstract void Handle(NetworkEntity entity);
+    protected abstract void Handle(NetworkEntity entity, CommandType command, Ludo.Protocol.ServerObject message);
 }

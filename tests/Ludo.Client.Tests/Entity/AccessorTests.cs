@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Platform.Entities;
 
 namespace Ludo.Client.Tests.Catalogue;
@@ -46,7 +47,7 @@ public sealed class AccessorTests
         system.Execute();
 
         Assert.Equal([[player]], system.Runs);
-        Assert.Same(tokens, player.ludoTokens.Value);
+        Assert.Same(tokens, player.ludoTokens.Present().Value);
     }
 
     [Fact]
@@ -60,7 +61,7 @@ public sealed class AccessorTests
         player.ReplacePlayerChips(800);
 
         Assert.Same(first, player.playerChips);
-        Assert.Equal(800, player.playerChips.value);
+        Assert.Equal(800, player.playerChips.Present().value);
         Assert.Throws<EntityException>(() => player.AddPlayerChips(1));
         player.RemovePlayerChips();
         Assert.False(player.hasPlayerChips);
@@ -76,8 +77,8 @@ public sealed class AccessorTests
         bet.AddPlayerBetCommand("p7", 250);
         update.AddDoubleVar("lag", 0.25);
 
-        Assert.Equal(("p7", 250), (bet.playerBetCommand.id, bet.playerBetCommand.bet));
-        Assert.Equal(("lag", 0.25), (update.doubleVar.name, update.doubleVar.value));
+        Assert.Equal(("p7", 250), (bet.playerBetCommand.Present().id, bet.playerBetCommand.Present().bet));
+        Assert.Equal(("lag", 0.25), (update.doubleVar.Present().name, update.doubleVar.Present().value));
     }
 
     [Fact]

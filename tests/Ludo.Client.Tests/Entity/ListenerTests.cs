@@ -1,3 +1,5 @@
+using Ludo.Testing;
+
 namespace Ludo.Client.Tests.Catalogue;
 
 public sealed class ListenerTests
@@ -154,13 +156,14 @@ public sealed class ListenerTests
         Announce(players, events, 0);
         Announce(players, events, 1);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 2; round <= 6; round++)
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
         {
-            Announce(players, events, round);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var round = 2; round <= 6; round++)
+            {
+                Announce(players, events, round);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(7 * 4 * 3, counter.Calls);
     }
 

@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Testing;
 using Platform.Entities;
 using Platform;
 using Ludo.Client.Tests.Server;
@@ -33,11 +34,11 @@ public sealed class UniqueComponentTests
         ludo.ReplaceMySlot(3);
 
         Assert.Same(entity, ludo.mySlotEntity);
-        Assert.Equal(3, ludo.mySlot.value);
+        Assert.Equal(3, ludo.mySlot.Present().value);
         var failure = Assert.Throws<EntityException>(() => ludo.SetMySlot(1));
         Assert.Equal("Could not set MySlot!\nLudo already has an entity with MySlotComponent!", failure.Message);
         Assert.Equal("You should check if the context already has a mySlotEntity before setting it or use context.ReplaceMySlot().", failure.Hint);
-        Assert.Equal(3, ludo.mySlot.value);
+        Assert.Equal(3, ludo.mySlot.Present().value);
         Assert.Equal(1, ludo.count);
     }
 

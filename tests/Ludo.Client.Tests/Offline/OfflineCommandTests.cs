@@ -1,5 +1,6 @@
 using Common;
 using Ludo.Protocol;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 
@@ -23,17 +24,17 @@ public sealed class OfflineCommandTests : IDisposable
 
         _table.Roll(6);
 
-        Assert.Equal([6], a.previousDiceNumbers.Value);
-        Assert.Equal((6, true, false), (a.ludoLastDiceNumber.Value, a.isRollDice, a.isEnableRoll));
-        Assert.All(a.ludoTokens.Value, t => Assert.Equal((true, 1), (t.hint, t.hintData!.position)));
+        Assert.Equal([6], a.previousDiceNumbers.Present().Value);
+        Assert.Equal((6, true, false), (a.ludoLastDiceNumber.Present().Value, a.isRollDice, a.isEnableRoll));
+        Assert.All(a.ludoTokens.Present().Value, t => Assert.Equal((true, 1), (t.hint, t.hintData!.position)));
         Assert.Empty(Commands);
 
         _table.Tap(2);
 
         Assert.Same(a, _table.TurnHolder);
-        Assert.Equal((1, true, false), (a.playerTurnCount.value, a.isEnableRoll, a.isRollDice));
-        Assert.Equal([false, false, true, false], a.ludoTokens.Value.Select(t => t.move));
-        Assert.All(a.ludoTokens.Value, t => Assert.Null(t.hintData));
+        Assert.Equal((1, true, false), (a.playerTurnCount.Present().value, a.isEnableRoll, a.isRollDice));
+        Assert.Equal([false, false, true, false], a.ludoTokens.Present().Value.Select(t => t.move));
+        Assert.All(a.ludoTokens.Present().Value, t => Assert.Null(t.hintData));
         Assert.Empty(Commands);
     }
 
@@ -46,7 +47,7 @@ public sealed class OfflineCommandTests : IDisposable
         _table.Roll(4);
 
         Assert.Same(_table.Seat(1), _table.TurnHolder);
-        Assert.Equal((true, 1), (_table.Seat(1).isEnableRoll, _table.Seat(1).playerTurnCount.value));
+        Assert.Equal((true, 1), (_table.Seat(1).isEnableRoll, _table.Seat(1).playerTurnCount.Present().value));
     }
 
     [Theory]
@@ -65,8 +66,8 @@ public sealed class OfflineCommandTests : IDisposable
 
         Assert.Empty(Commands);
         Assert.Same(user, _table.TurnHolder);
-        Assert.Equal((true, false, 0), (user.isEnableRoll, user.isRollDice, user.playerTurnCount.value));
-        Assert.Empty(user.previousDiceNumbers.Value);
+        Assert.Equal((true, false, 0), (user.isEnableRoll, user.isRollDice, user.playerTurnCount.Present().value));
+        Assert.Empty(user.previousDiceNumbers.Present().Value);
         Assert.Empty(log.Lines);
     }
 
@@ -85,7 +86,7 @@ public sealed class OfflineCommandTests : IDisposable
         _table.Frame();
 
         Assert.Empty(Commands);
-        Assert.All(_table.Seat(0).ludoTokens.Value, t => Assert.True(t.hint));
+        Assert.All(_table.Seat(0).ludoTokens.Present().Value, t => Assert.True(t.hint));
         Assert.Single(log.At(LogLevel.Warning));
     }
 
@@ -101,7 +102,7 @@ public sealed class OfflineCommandTests : IDisposable
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
         _table.Frame();
 
-        Assert.Empty(robot.previousDiceNumbers.Value);
+        Assert.Empty(robot.previousDiceNumbers.Present().Value);
         Assert.True(robot.isEnableRoll);
         Assert.Empty(Commands);
     }
@@ -119,8 +120,8 @@ public sealed class OfflineCommandTests : IDisposable
         var entities = Commands;
         Assert.Equal(2, entities.Length);
         Assert.All(entities, e => Assert.False(e.hasRoomName));
-        Assert.All(entities, e => Assert.False(e.objectMessage.value.ContainsKey("token")));
-        Assert.Same(caller, entities[0].objectMessage.value);
-        Assert.Equal(0, entities[1].objectMessage.value.Size);
+        Assert.All(entities, e => Assert.False(e.objectMessage.Present().value.ContainsKey("token")));
+        Assert.Same(caller, entities[0].objectMessage.Present().value);
+        Assert.Equal(0, entities[1].objectMessage.Present().value.Size);
     }
 }

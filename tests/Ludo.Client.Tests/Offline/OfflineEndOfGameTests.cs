@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 
@@ -18,14 +19,14 @@ public sealed class OfflineEndOfGameTests : IDisposable
         _table.Open();
 
         // Seat order at the board is A (slot 0), C (slot 1), B (slot 2), D (slot 3).
-        Assert.Equal("A", _table.FinishTurnHolder().playerName.value);
-        Assert.Equal("C", _table.FinishTurnHolder().playerName.value);
+        Assert.Equal("A", _table.FinishTurnHolder().playerName.Present().value);
+        Assert.Equal("C", _table.FinishTurnHolder().playerName.Present().value);
         Assert.Empty(_table.Dialog.PassAndPlayResults);
-        Assert.Equal("B", _table.FinishTurnHolder().playerName.value);
+        Assert.Equal("B", _table.FinishTurnHolder().playerName.Present().value);
 
         var result = Assert.Single(_table.Dialog.PassAndPlayResults);
         Assert.Equal(["A", "C", "B", "D"], result);
-        Assert.Equal([1, 3, 2, 4], Enumerable.Range(0, 4).Select(s => _table.Seat(s).winRank.Value));
+        Assert.Equal([1, 3, 2, 4], Enumerable.Range(0, 4).Select(s => _table.Seat(s).winRank.Present().Value));
         Assert.Null(_table.TurnHolder);
         Assert.Empty(_table.Dialog.RobotResults);
     }
@@ -77,9 +78,9 @@ public sealed class OfflineEndOfGameTests : IDisposable
 
         var user = _table.FinishTurnHolder();
 
-        Assert.Equal(1, user.winRank.Value);
+        Assert.Equal(1, user.winRank.Present().Value);
         Assert.Equal([false], _table.Dialog.RobotResults);
-        Assert.Equal(1, _table.TurnHolder!.slot.value);
+        Assert.Equal(1, _table.TurnHolder!.slot.Present().value);
         Assert.True(_table.TurnHolder.isRobot);
     }
 

@@ -1,4 +1,5 @@
 using Ludo.Rules;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Offline;
 using Platform;
@@ -27,18 +28,18 @@ public sealed class OfflineGameTests
             Assert.True(step < 20_000, "The game did not end.");
             Assert.True(player.isEnableRoll);
             OfflineService.Singleton.RollDice(player);
-            var hinted = player.ludoTokens.Value.Where(t => t.hint).ToList();
+            var hinted = player.ludoTokens.Present().Value.Where(t => t.hint).ToList();
             Assert.Equal(hinted.Count > 0, player.isPlayerTurn);
             if (hinted.Count > 0)
             {
                 table.Tap(hinted[picks.Next(hinted.Count)].id);
             }
             Assert.True(table.Contexts.ludo.GetGroup(LudoMatcher.PlayerTurn).count <= 1);
-            Assert.All(table.Contexts.ludo.GetGroup(LudoMatcher.Player).GetEntities().SelectMany(e => e.ludoTokens.Value),
+            Assert.All(table.Contexts.ludo.GetGroup(LudoMatcher.Player).GetEntities().SelectMany(e => e.ludoTokens.Present().Value),
                 t => Assert.InRange(t.position, 0, Token.WonPosition));
         }
 
-        var places = Enumerable.Range(0, seats).Select(s => table.Seat(s).winRank.Value).Order();
+        var places = Enumerable.Range(0, seats).Select(s => table.Seat(s).winRank.Present().Value).Order();
         Assert.Equal(Enumerable.Range(1, seats), places);
         Assert.Equal(seats - 1, Enumerable.Range(0, seats).Count(s => table.Seat(s).isWinner));
         Assert.Empty(log.Lines);

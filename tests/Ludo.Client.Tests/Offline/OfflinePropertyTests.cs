@@ -2,7 +2,8 @@ using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.Rules;
-using Ludo.Rules.Tests.Game;
+using Ludo.Testing.Rules;
+using Ludo.Testing;
 using Offline;
 using Platform;
 
@@ -40,16 +41,16 @@ public sealed class OfflinePropertyTests
         for (var turn = 0; table.TurnHolder is { } player && Unfinished(table, seats) > 1; turn++)
         {
             Assert.True(turn < TurnLimit, $"Game {seed} did not end.");
-            var rolls = player.previousDiceNumbers.Value.Count;
-            checker.BeforeRoll(Seat(player), player.previousDiceNumbers.Value);
+            var rolls = player.previousDiceNumbers.Present().Value.Count;
+            checker.BeforeRoll(Seat(player), player.previousDiceNumbers.Present().Value);
             if (player.isRobot)
             {
                 PlayRobot(host, robotTurns.AutoTurn(player), player, rolls, checker);
                 continue;
             }
             OfflineService.Singleton.RollDice(player);
-            var hinted = player.ludoTokens.Value.Where(t => t.hint).ToList();
-            checker.AfterRoll(Seat(player), player.ludoLastDiceNumber.Value, hinted.Count > 0);
+            var hinted = player.ludoTokens.Present().Value.Where(t => t.hint).ToList();
+            checker.AfterRoll(Seat(player), player.ludoLastDiceNumber.Present().Value, hinted.Count > 0);
             if (hinted.Count > 0)
             {
                 checker.BeforeMove(Seat(player));
@@ -61,7 +62,7 @@ public sealed class OfflinePropertyTests
         // Robots finishing take no place, so only a table of people is ranked.
         if (!robots)
         {
-            checker.AtEnd([.. Enumerable.Range(0, seats).Select(s => table.Seat(s)).Select(e => (e.playerId.Value!, e.winRank.Value, e.isWinner))]);
+            checker.AtEnd([.. Enumerable.Range(0, seats).Select(s => table.Seat(s)).Select(e => (e.playerId.Present().Value!, e.winRank.Present().Value, e.isWinner))]);
         }
     }
 
@@ -69,13 +70,13 @@ public sealed class OfflinePropertyTests
     private static void PlayRobot(HeadlessHost host, Task turn, LudoEntity robot, int rolls, TurnChecker checker)
     {
         var frames = 0;
-        while (robot.previousDiceNumbers.Value.Count == rolls)
+        while (robot.previousDiceNumbers.Present().Value.Count == rolls)
         {
             Assert.True(++frames < FramesPerRobotTurn && !turn.IsCompleted, "The robot did not roll.");
             host.Step(Frame);
         }
-        var anyHinted = robot.ludoTokens.Value.Any(t => t.hint);
-        checker.AfterRoll(Seat(robot), robot.ludoLastDiceNumber.Value, anyHinted);
+        var anyHinted = robot.ludoTokens.Present().Value.Any(t => t.hint);
+        checker.AfterRoll(Seat(robot), robot.ludoLastDiceNumber.Present().Value, anyHinted);
         if (anyHinted)
         {
             checker.BeforeMove(Seat(robot));
@@ -95,5 +96,5 @@ public sealed class OfflinePropertyTests
     private static int Unfinished(OfflineTable table, int seats) => Enumerable.Range(0, seats).Count(s => !table.Seat(s).isWinner);
 
     private static TableSeat Seat(LudoEntity entity) =>
-        new(entity.playerId.Value!, entity.slot.value, entity.ludoTokens.Value, entity.isWinner);
+        new(entity.playerId.Present().Value!, entity.slot.Present().value, entity.ludoTokens.Present().Value, entity.isWinner);
 }

@@ -1,5 +1,6 @@
 using Common;
 using Lobby;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Offline;
 using Platform.Logging;
@@ -36,13 +37,13 @@ public sealed class OfflineSeatingTests : IDisposable
         _table.Open();
 
         var (user, robot) = (_table.Seat(0), _table.Seat(1));
-        Assert.Equal((userName, 0, true, false), (user.playerName.value, user.slot.value, user.isPlayerSelf, user.isRobot));
-        Assert.Equal((robotName, 2, false, true), (robot.playerName.value, robot.slot.value, robot.isPlayerSelf, robot.isRobot));
+        Assert.Equal((userName, 0, true, false), (user.playerName.Present().value, user.slot.Present().value, user.isPlayerSelf, user.isRobot));
+        Assert.Equal((robotName, 2, false, true), (robot.playerName.Present().value, robot.slot.Present().value, robot.isPlayerSelf, robot.isRobot));
         Assert.Same(user, _table.TurnHolder);
         Assert.True(user.isEnableRoll);
         Assert.False(robot.isEnableRoll);
-        Assert.Equal(0, user.playerTurnCount.value);
-        Assert.Equal(0, _table.Contexts.ludo.mySlot.value);
+        Assert.Equal(0, user.playerTurnCount.Present().value);
+        Assert.Equal(0, _table.Contexts.ludo.mySlot.Present().value);
     }
 
     [Fact]
@@ -51,18 +52,18 @@ public sealed class OfflineSeatingTests : IDisposable
         GameData.PassAndPlay(4, ["A", "B", "C", "D"]);
         _table.Open();
 
-        Assert.Equal([0, 2, 1, 3], Enumerable.Range(0, 4).Select(s => _table.Seat(s).slot.value));
-        Assert.Equal(["A", "B", "C", "D"], Enumerable.Range(0, 4).Select(s => _table.Seat(s).playerName.value));
+        Assert.Equal([0, 2, 1, 3], Enumerable.Range(0, 4).Select(s => _table.Seat(s).slot.Present().value));
+        Assert.Equal(["A", "B", "C", "D"], Enumerable.Range(0, 4).Select(s => _table.Seat(s).playerName.Present().value));
         Assert.All(_table.Players, p => Assert.True(p.isPlayerSelf && !p.isRobot));
 
         var order = new List<string?>();
         for (var turn = 0; turn < 5; turn++)
         {
             var holder = _table.TurnHolder!;
-            order.Add(holder.playerName.value);
+            order.Add(holder.playerName.Present().value);
             holder.isPlayerTurn = false;
             holder.isEnableRoll = false;
-            OfflineService.Singleton.NextPlayer(holder.slot.value);
+            OfflineService.Singleton.NextPlayer(holder.slot.Present().value);
         }
         Assert.Equal(["A", "C", "B", "D", "A"], order);
     }
@@ -88,13 +89,13 @@ public sealed class OfflineSeatingTests : IDisposable
         Assert.Equal(seats, _table.Players.Length);
         foreach (var player in _table.Players)
         {
-            Assert.Equal((1000, seats, 0, "Girl"), (player.playerChips.value, player.winRank.Value, player.lastWinningAmount.value, player.characterName.Value));
+            Assert.Equal((1000, seats, 0, "Girl"), (player.playerChips.Present().value, player.winRank.Present().Value, player.lastWinningAmount.Present().value, player.characterName.Present().Value));
             Assert.False(player.isPlayerActive);
-            Assert.Empty(player.previousDiceNumbers.Value);
-            Assert.Equal([0, 1, 2, 3], player.ludoTokens.Value.Select(t => t.id));
-            Assert.All(player.ludoTokens.Value, t =>
+            Assert.Empty(player.previousDiceNumbers.Present().Value);
+            Assert.Equal([0, 1, 2, 3], player.ludoTokens.Present().Value.Select(t => t.id));
+            Assert.All(player.ludoTokens.Present().Value, t =>
             {
-                Assert.Equal((player.playerId.Value, 0, 0, false, false, 0), (t.playerId, t.position, t.prevPosition, t.hint, t.move, t.delayCount));
+                Assert.Equal((player.playerId.Present().Value, 0, 0, false, false, 0), (t.playerId, t.position, t.prevPosition, t.hint, t.move, t.delayCount));
                 Assert.Null(t.hintData);
             });
         }
@@ -106,7 +107,7 @@ public sealed class OfflineSeatingTests : IDisposable
         GameData.PlayWithRobot(2);
         _table.Open();
 
-        Assert.All(_table.Players, p => Assert.Equal("Boy", p.characterName.Value));
+        Assert.All(_table.Players, p => Assert.Equal("Boy", p.characterName.Present().Value));
     }
 
     [Fact]
@@ -130,8 +131,8 @@ public sealed class OfflineSeatingTests : IDisposable
 
         _table.Open();
 
-        Assert.Equal(["A", "Player 2", "Player 3", "Player 4"], Enumerable.Range(0, 4).Select(s => _table.Seat(s).playerName.value));
-        Assert.All(_table.Players, p => Assert.Equal(4, p.winRank.Value));
+        Assert.Equal(["A", "Player 2", "Player 3", "Player 4"], Enumerable.Range(0, 4).Select(s => _table.Seat(s).playerName.Present().value));
+        Assert.All(_table.Players, p => Assert.Equal(4, p.winRank.Present().Value));
         var warnings = log.At(LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Equal(3, warnings.Count(w => w.Contains("has no name", StringComparison.Ordinal)));
         Assert.Single(warnings, w => w.Contains("table of 6 seats", StringComparison.Ordinal));

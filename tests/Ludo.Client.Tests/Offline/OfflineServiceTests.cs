@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Offline;
 using Platform.Entities;
@@ -16,13 +17,13 @@ public sealed class OfflineServiceTests
         var player = table.Roll(3);
 
         Assert.Equal((false, false, true), (player.isPlayerTurn, player.isEnableRoll, player.isRollDice));
-        Assert.Equal(3, player.ludoLastDiceNumber.Value);
-        Assert.Equal([3], player.previousDiceNumbers.Value);
-        Assert.All(player.ludoTokens.Value, t => Assert.False(t.hint));
+        Assert.Equal(3, player.ludoLastDiceNumber.Present().Value);
+        Assert.Equal([3], player.previousDiceNumbers.Present().Value);
+        Assert.All(player.ludoTokens.Present().Value, t => Assert.False(t.hint));
         Assert.Equal(1, table.TurnSlot);
         Assert.True(table.TurnHolder!.isEnableRoll);
-        Assert.Equal(1, table.TurnHolder.playerTurnCount.value);
-        Assert.Equal(0, player.playerTurnCount.value);
+        Assert.Equal(1, table.TurnHolder.playerTurnCount.Present().value);
+        Assert.Equal(0, player.playerTurnCount.Present().value);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public sealed class OfflineServiceTests
 
             OfflineService.Singleton.RollDice(table.Seat(0));
 
-            Assert.Equal(5, table.Seat(0).ludoLastDiceNumber.Value);
+            Assert.Equal(5, table.Seat(0).ludoLastDiceNumber.Present().Value);
             Assert.Equal([4], faces);
         }
         finally
@@ -58,7 +59,7 @@ public sealed class OfflineServiceTests
 
         Assert.True(player.isPlayerTurn);
         Assert.False(player.isEnableRoll);
-        Assert.All(player.ludoTokens.Value, t => Assert.Equal((true, 1, 0, -1, ""), (t.hint, t.hintData!.position, t.hintData.prevPosition, t.hintData.killTokenId, t.hintData.killPlayerId)));
+        Assert.All(player.ludoTokens.Present().Value, t => Assert.Equal((true, 1, 0, -1, ""), (t.hint, t.hintData!.position, t.hintData.prevPosition, t.hintData.killTokenId, t.hintData.killPlayerId)));
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public sealed class OfflineServiceTests
     public void Available_moves_read_the_players_tokens_and_previous_rolls(int[] positions, int[] previous, int[] expected)
     {
         var table = new OfflineTable(2).Place(0, positions);
-        table.Seat(0).previousDiceNumbers.Value.AddRange(previous);
+        table.Seat(0).previousDiceNumbers.Present().Value.AddRange(previous);
 
         Assert.Equal(expected, OfflineService.Singleton.GetAvailableMoves("0"));
     }
@@ -96,7 +97,7 @@ public sealed class OfflineServiceTests
         // Seat 0 (slot 0) at 20 rolls 5 onto global 25, where seat 1 (slot 2) has token 2 at 51.
         var table = new OfflineTable(2).Place(0, 20).Place(1, 10, 11, 51);
 
-        var preview = table.Roll(5).ludoTokens.Value[0].hintData!;
+        var preview = table.Roll(5).ludoTokens.Present().Value[0].hintData!;
 
         Assert.Equal((25, 20, 2, "1"), (preview.position, preview.prevPosition, preview.killTokenId, preview.killPlayerId));
         Assert.Same(table.Token(1, 2), OfflineService.Singleton.GetKilledTokenIfExist("0", 25));
@@ -112,9 +113,9 @@ public sealed class OfflineServiceTests
 
         var player = table.Seat(0);
         Assert.Equal((true, true, false, false), (player.isPlayerTurn, player.isEnableRoll, player.isRollDice, player.isMoveToken));
-        Assert.Equal(1, player.playerTurnCount.value);
-        Assert.Equal([false, false, true, false], player.ludoTokens.Value.Select(t => t.move));
-        Assert.All(player.ludoTokens.Value, t => Assert.Equal((false, null), (t.hint, t.hintData)));
+        Assert.Equal(1, player.playerTurnCount.Present().value);
+        Assert.Equal([false, false, true, false], player.ludoTokens.Present().Value.Select(t => t.move));
+        Assert.All(player.ludoTokens.Present().Value, t => Assert.Equal((false, null), (t.hint, t.hintData)));
         Assert.False(table.Seat(1).isPlayerTurn);
     }
 
@@ -129,7 +130,7 @@ public sealed class OfflineServiceTests
 
         Assert.Equal(0, table.TurnSlot);
         Assert.True(table.Seat(0).isEnableRoll);
-        Assert.Equal(1, table.Seat(0).playerTurnCount.value);
+        Assert.Equal(1, table.Seat(0).playerTurnCount.Present().value);
         Assert.Equal((0, 51, 5), (table.Token(1, 0).position, table.Token(1, 0).prevPosition, table.Token(1, 0).delayCount));
     }
 
@@ -146,7 +147,7 @@ public sealed class OfflineServiceTests
 
         var winner = table.Seat(0);
         Assert.True(winner.isWinner);
-        Assert.Equal(1, winner.winRank.Value);
+        Assert.Equal(1, winner.winRank.Present().Value);
         Assert.Equal(1, table.TurnSlot);
     }
 
@@ -158,7 +159,7 @@ public sealed class OfflineServiceTests
         table.Roll(2);
         table.Roll(1);
         table.Tap(0);
-        Assert.Equal(1, table.Seat(2).winRank.Value);
+        Assert.Equal(1, table.Seat(2).winRank.Present().Value);
         Assert.Equal(2, table.TurnSlot);
         table.Roll(1);
 
@@ -166,7 +167,7 @@ public sealed class OfflineServiceTests
         table.Tap(0);
 
         Assert.Null(table.TurnHolder);
-        Assert.Equal([2, 3, 1], new[] { 0, 1, 2 }.Select(s => table.Seat(s).winRank.Value));
+        Assert.Equal([2, 3, 1], new[] { 0, 1, 2 }.Select(s => table.Seat(s).winRank.Present().Value));
         Assert.All(new[] { 0, 1, 2 }, s => Assert.False(table.Seat(s).isEnableRoll));
     }
 
@@ -184,7 +185,7 @@ public sealed class OfflineServiceTests
         for (var i = 0; i < 4; i++)
         {
             four.Roll(1);
-            order.Add(four.TurnHolder!.playerId.Value);
+            order.Add(four.TurnHolder!.playerId.Present().Value);
         }
         Assert.Equal(["2", "1", "3", "0"], order);
     }
@@ -201,7 +202,7 @@ public sealed class OfflineServiceTests
         table.Tap(0);
 
         Assert.Equal(2, table.TurnSlot);
-        Assert.Equal("1", table.TurnHolder!.playerId.Value);
+        Assert.Equal("1", table.TurnHolder!.playerId.Present().Value);
     }
 
     [Fact]
@@ -210,13 +211,13 @@ public sealed class OfflineServiceTests
         var first = new OfflineTable(2).Place(0, 56, 57, 57, 57);
         first.Roll(1);
         first.Tap(0);
-        Assert.Equal(1, first.Seat(0).winRank.Value);
+        Assert.Equal(1, first.Seat(0).winRank.Present().Value);
 
         var second = new OfflineTable(2).Place(0, 56, 57, 57, 57);
         second.Roll(1);
         second.Tap(0);
 
-        Assert.Equal(1, second.Seat(0).winRank.Value);
+        Assert.Equal(1, second.Seat(0).winRank.Present().Value);
     }
 
     public static TheoryData<string, Action<OfflineTable>> BadCommands => new()
@@ -254,14 +255,14 @@ public sealed class OfflineServiceTests
 
         OfflineService.Singleton.RollDice(table.Seat(0));
 
-        Assert.Empty(table.Seat(0).previousDiceNumbers.Value);
+        Assert.Empty(table.Seat(0).previousDiceNumbers.Present().Value);
         Assert.Single(log.At(LogLevel.Warning));
     }
 
     private static string Snapshot(OfflineTable table) => string.Join(" | ", new[] { 0, 1 }.Select(seat =>
     {
         var e = table.Seat(seat);
-        return $"{e.isPlayerTurn} {e.isEnableRoll} {e.isRollDice} {e.playerTurnCount.value} {string.Join(",", e.previousDiceNumbers.Value)} "
-            + string.Join(";", e.ludoTokens.Value.Select(t => $"{t} {t.hintData}"));
+        return $"{e.isPlayerTurn} {e.isEnableRoll} {e.isRollDice} {e.playerTurnCount.Present().value} {string.Join(",", e.previousDiceNumbers.Present().Value)} "
+            + string.Join(";", e.ludoTokens.Present().Value.Select(t => $"{t} {t.hintData}"));
     }));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ludo.Rules;
+using Ludo.Testing;
 using Offline;
 
 namespace Ludo.Client.Tests.Offline;
@@ -42,9 +43,9 @@ public sealed class OfflineTable
 
     public LudoEntity? TurnHolder => Contexts.ludo.GetGroup(LudoMatcher.PlayerTurn).GetEntities().SingleOrDefault();
 
-    public int? TurnSlot => TurnHolder?.slot.value;
+    public int? TurnSlot => TurnHolder?.slot.Present().value;
 
-    public List<Token> Tokens(int seat) => Seat(seat).ludoTokens.Value;
+    public List<Token> Tokens(int seat) => Seat(seat).ludoTokens.Present().Value;
 
     public Token Token(int seat, int id) => Tokens(seat).Single(t => t.id == id);
 
@@ -60,7 +61,7 @@ public sealed class OfflineTable
     /// <summary>Plans the die so that <paramref name="seat"/>'s next roll gives <paramref name="value"/>.</summary>
     public OfflineTable PlanRoll(int seat, int value)
     {
-        var values = DiceRules.AvailableValues(Tokens(seat), Seat(seat).previousDiceNumbers.Value).ToList();
+        var values = DiceRules.AvailableValues(Tokens(seat), Seat(seat).previousDiceNumbers.Present().Value).ToList();
         Assert.True(values.Contains(value), $"{value} cannot be rolled now; the values are {string.Join(", ", values)}.");
         Random.Index(values.IndexOf(value));
         return this;
@@ -70,7 +71,7 @@ public sealed class OfflineTable
     public LudoEntity Roll(int value)
     {
         var player = TurnHolder!;
-        PlanRoll(int.Parse(player.playerId.Value!, CultureInfo.InvariantCulture), value);
+        PlanRoll(int.Parse(player.playerId.Present().Value!, CultureInfo.InvariantCulture), value);
         OfflineService.Singleton.RollDice(player);
         return player;
     }
@@ -79,14 +80,14 @@ public sealed class OfflineTable
     public void Tap(int tokenId)
     {
         var player = TurnHolder!;
-        var token = player.ludoTokens.Value.Single(t => t.id == tokenId);
+        var token = player.ludoTokens.Present().Value.Single(t => t.id == tokenId);
         var preview = token.hintData!;
         token.position = preview.position;
         token.prevPosition = preview.prevPosition;
         token.move = true;
         if (preview.killTokenId != HintData.NoKill)
         {
-            var victim = Contexts.ludo.GetEntityWithPlayerId(preview.killPlayerId)!.ludoTokens.Value.First(t => t.id == preview.killTokenId);
+            var victim = Contexts.ludo.GetEntityWithPlayerId(preview.killPlayerId)!.ludoTokens.Present().Value.First(t => t.id == preview.killTokenId);
             victim.prevPosition = victim.position;
             victim.position = 0;
             victim.delayCount = preview.position - preview.prevPosition;

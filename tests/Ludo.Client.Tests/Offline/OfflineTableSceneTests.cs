@@ -1,5 +1,6 @@
 using Common;
 using Ludo.Rules;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Offline;
 using Platform;
@@ -80,7 +81,7 @@ public sealed class OfflineTableSceneTests : IDisposable
     {
         GameData.PassAndPlay(2, ["Mia", "Noor"]);
         OpenTable();
-        Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Value);
+        Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Present().Value);
         Assert.Single(_dialog.PassAndPlayResults);
 
         Ludo.CreateEntity().AddButtonClick(ButtonType.ChangeTable);
@@ -89,11 +90,11 @@ public sealed class OfflineTableSceneTests : IDisposable
         SeatOnPanels();
         _host.Step(FrameSeconds);
 
-        Assert.Equal(["Mia", "Noor"], Players.Select(p => p.playerName.value));
-        Assert.All(Players, p => Assert.Equal((false, 2), (p.isWinner, p.winRank.Value)));
+        Assert.Equal(["Mia", "Noor"], Players.Select(p => p.playerName.Present().value));
+        Assert.All(Players, p => Assert.Equal((false, 2), (p.isWinner, p.winRank.Present().Value)));
         Assert.Empty(_contexts.network.GetGroup(NetworkMatcher.LeaveRoomCommand).GetEntities());
-        Assert.Equal("0", TurnHolder!.playerId.Value);
-        Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Value);
+        Assert.Equal("0", TurnHolder!.playerId.Present().Value);
+        Assert.Equal(1, PlayUntilSomeoneFinishes().winRank.Present().Value);
         Assert.Equal(2, _dialog.PassAndPlayResults.Count);
     }
 
@@ -151,20 +152,20 @@ public sealed class OfflineTableSceneTests : IDisposable
                 NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
             }
             // A single hinted token is moved by its own view; the user picks only among several.
-            else if (user.isPlayerTurn && user.ludoTokens.Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
+            else if (user.isPlayerTurn && user.ludoTokens.Present().Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
             {
                 TapAndMove(hinted[picks.Next(hinted.Count)]);
             }
             _host.Step(FrameSeconds);
         }
-        var end = Players.Select(p => (p.isWinner, p.winRank.Value, p.playerTurnCount.value)).ToList();
+        var end = Players.Select(p => (p.isWinner, p.winRank.Present().Value, p.playerTurnCount.Present().value)).ToList();
         _host.RunFor(10, FrameSeconds);
 
-        Assert.Equal(end, Players.Select(p => (p.isWinner, p.winRank.Value, p.playerTurnCount.value)));
+        Assert.Equal(end, Players.Select(p => (p.isWinner, p.winRank.Present().Value, p.playerTurnCount.Present().value)));
         Assert.True(Players.Count(p => !p.isWinner) <= 1, "The game ends with at most one seat unfinished.");
-        Assert.Equal(user.isWinner ? 1 : 4, user.winRank.Value);
-        Assert.All(Players.Where(p => p.isRobot), p => Assert.Equal(4, p.winRank.Value));
-        Assert.All(Players.Where(p => p.isWinner), p => Assert.All(p.ludoTokens.Value, t => Assert.Equal(Token.WonPosition, t.position)));
+        Assert.Equal(user.isWinner ? 1 : 4, user.winRank.Present().Value);
+        Assert.All(Players.Where(p => p.isRobot), p => Assert.Equal(4, p.winRank.Present().Value));
+        Assert.All(Players.Where(p => p.isWinner), p => Assert.All(p.ludoTokens.Present().Value, t => Assert.Equal(Token.WonPosition, t.position)));
         Assert.Single(_dialog.RobotResults);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
@@ -190,10 +191,10 @@ public sealed class OfflineTableSceneTests : IDisposable
     /// </summary>
     private void SeatOnPanels()
     {
-        var panels = Ludo.ludoSlots.value;
+        var panels = Ludo.ludoSlots.Present().value;
         foreach (var player in Players.Where(p => !p.hasLudoPlayerView))
         {
-            var panel = (Ludo.mySlot.value - player.slot.value + 4) % 4;
+            var panel = (Ludo.mySlot.Present().value - player.slot.Present().value + 4) % 4;
             player.AddLudoPlayerView(panel < panels.Count ? panels[panel] : new LudoPlayerViewHolder());
         }
     }
@@ -206,7 +207,7 @@ public sealed class OfflineTableSceneTests : IDisposable
     {
         foreach (var player in Players)
         {
-            var tokens = player.ludoTokens.Value;
+            var tokens = player.ludoTokens.Present().Value;
             for (var i = 0; i < tokens.Count; i++)
             {
                 tokens[i].position = i < 3 ? Token.WonPosition : Token.LastTrackPosition;
@@ -220,7 +221,7 @@ public sealed class OfflineTableSceneTests : IDisposable
             {
                 NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
             }
-            else if (holder.ludoTokens.Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
+            else if (holder.ludoTokens.Present().Value.Where(t => t.hint).ToList() is { Count: > 1 } hinted)
             {
                 TapAndMove(hinted[0]);
             }
@@ -238,7 +239,7 @@ public sealed class OfflineTableSceneTests : IDisposable
         token.move = true;
         if (preview.killTokenId != HintData.NoKill)
         {
-            var victim = Ludo.GetEntityWithPlayerId(preview.killPlayerId)!.ludoTokens.Value.First(t => t.id == preview.killTokenId);
+            var victim = Ludo.GetEntityWithPlayerId(preview.killPlayerId)!.ludoTokens.Present().Value.First(t => t.id == preview.killTokenId);
             victim.prevPosition = victim.position;
             victim.position = 0;
             victim.delayCount = preview.position - preview.prevPosition;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common;
 using Ludo.Rules;
+using Ludo.Testing;
 using Offline;
 using Platform;
 using Platform.Entities;
@@ -61,7 +62,7 @@ public sealed class OfflineTableSystems : IDisposable
     public void Roll(int value)
     {
         var player = TurnHolder!;
-        var values = DiceRules.AvailableValues(player.ludoTokens.Value, player.previousDiceNumbers.Value).ToList();
+        var values = DiceRules.AvailableValues(player.ludoTokens.Present().Value, player.previousDiceNumbers.Present().Value).ToList();
         Assert.Contains(value, values);
         Random.Index(values.IndexOf(value));
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice);
@@ -71,7 +72,7 @@ public sealed class OfflineTableSystems : IDisposable
     /// <summary>What the token view does when the turn holder picks a hinted token, then the move command and a frame.</summary>
     public void Tap(int tokenId)
     {
-        var token = TurnHolder!.ludoTokens.Value.Single(t => t.id == tokenId);
+        var token = TurnHolder!.ludoTokens.Present().Value.Single(t => t.id == tokenId);
         var preview = token.hintData!;
         token.position = preview.position;
         token.prevPosition = preview.prevPosition;
@@ -84,7 +85,7 @@ public sealed class OfflineTableSystems : IDisposable
     public LudoEntity FinishTurnHolder()
     {
         var player = TurnHolder!;
-        var tokens = player.ludoTokens.Value;
+        var tokens = player.ludoTokens.Present().Value;
         for (var i = 0; i < tokens.Count; i++)
         {
             tokens[i].position = i < 3 ? Token.WonPosition : Token.WonPosition - 3;

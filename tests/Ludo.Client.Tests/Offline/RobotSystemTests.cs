@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Offline;
 using Platform;
 using Platform.Logging;
@@ -52,18 +53,18 @@ public sealed class RobotSystemTests : IDisposable
         _table.Random.Unit(0.9);
 
         Frame(1.99f);
-        Assert.Empty(Robot.previousDiceNumbers.Value);
+        Assert.Empty(Robot.previousDiceNumbers.Present().Value);
         Frame(0.02f);
-        Assert.Equal([3], Robot.previousDiceNumbers.Value);
+        Assert.Equal([3], Robot.previousDiceNumbers.Present().Value);
         Assert.True(Robot.isRollDice);
 
         Frame(1.98f);
-        Assert.Equal(10, Robot.ludoTokens.Value.Single(t => t.id == 0).position);
+        Assert.Equal(10, Robot.ludoTokens.Present().Value.Single(t => t.id == 0).position);
         Frame(0.02f);
 
-        var moved = Robot.ludoTokens.Value[^1];
+        var moved = Robot.ludoTokens.Present().Value[^1];
         Assert.Equal((0, 13, 10, true), (moved.id, moved.position, moved.prevPosition, moved.move));
-        Assert.Equal([1, 2, 3, 0], Robot.ludoTokens.Value.Select(t => t.id));
+        Assert.Equal([1, 2, 3, 0], Robot.ludoTokens.Present().Value.Select(t => t.id));
         Assert.Same(_table.Seat(0), _table.TurnHolder);
         Assert.Equal((false, false), (Robot.isRollDice, Robot.isEnableRoll));
     }
@@ -90,13 +91,13 @@ public sealed class RobotSystemTests : IDisposable
         _table.Random.Unit(0.9);
 
         Frame(system, wait - 0.01f);
-        Assert.Empty(Robot.previousDiceNumbers.Value);
+        Assert.Empty(Robot.previousDiceNumbers.Present().Value);
         Frame(system, 0.02f);
-        Assert.Equal([3], Robot.previousDiceNumbers.Value);
+        Assert.Equal([3], Robot.previousDiceNumbers.Present().Value);
         Frame(system, wait - 0.03f);
-        Assert.Equal(10, Robot.ludoTokens.Value.Single(t => t.id == 0).position);
+        Assert.Equal(10, Robot.ludoTokens.Present().Value.Single(t => t.id == 0).position);
         Frame(system, 0.04f);
-        Assert.Equal(13, Robot.ludoTokens.Value.Single(t => t.id == 0).position);
+        Assert.Equal(13, Robot.ludoTokens.Present().Value.Single(t => t.id == 0).position);
     }
 
     [Fact]
@@ -107,16 +108,16 @@ public sealed class RobotSystemTests : IDisposable
         Frame(2f);
         Frame(2f);
 
-        Assert.Equal([1, 2, 3, 0], Robot.ludoTokens.Value.Select(t => t.id));
-        Assert.Equal(1, Robot.ludoTokens.Value[^1].position);
+        Assert.Equal([1, 2, 3, 0], Robot.ludoTokens.Present().Value.Select(t => t.id));
+        Assert.Equal(1, Robot.ludoTokens.Present().Value[^1].position);
         Assert.True(Robot.isPlayerTurn);
-        Assert.Equal(2, Robot.playerTurnCount.value);
+        Assert.Equal(2, Robot.playerTurnCount.Present().value);
 
         _table.PlanRoll(1, 2);
         Frame(1.99f);
-        Assert.Single(Robot.previousDiceNumbers.Value);
+        Assert.Single(Robot.previousDiceNumbers.Present().Value);
         Frame(0.01f);
-        Assert.Equal([6, 2], Robot.previousDiceNumbers.Value);
+        Assert.Equal([6, 2], Robot.previousDiceNumbers.Present().Value);
     }
 
     [Fact]
@@ -133,7 +134,7 @@ public sealed class RobotSystemTests : IDisposable
         var victim = _table.Tokens(0)[^1];
         Assert.Equal((1, 0, 51, 5, true), (victim.id, victim.position, victim.prevPosition, victim.delayCount, victim.move));
         Assert.Equal([0, 2, 3, 1], _table.Tokens(0).Select(t => t.id));
-        Assert.Equal((0, 25), (Robot.ludoTokens.Value[^1].id, Robot.ludoTokens.Value[^1].position));
+        Assert.Equal((0, 25), (Robot.ludoTokens.Present().Value[^1].id, Robot.ludoTokens.Present().Value[^1].position));
         Assert.True(Robot.isPlayerTurn);
     }
 
@@ -148,7 +149,7 @@ public sealed class RobotSystemTests : IDisposable
 
         Assert.True(Robot.isWinner);
         Assert.True(Robot.isPlayerTurn);
-        Assert.Equal(2, Robot.winRank.Value);
+        Assert.Equal(2, Robot.winRank.Present().Value);
 
         _table.PlanRoll(1, 4);
         Frame(2f);
@@ -167,7 +168,7 @@ public sealed class RobotSystemTests : IDisposable
         Frame(2f);
         Frame(2f);
 
-        Assert.Equal((2, 43), (Robot.ludoTokens.Value[^1].id, Robot.ludoTokens.Value[^1].position));
+        Assert.Equal((2, 43), (Robot.ludoTokens.Present().Value[^1].id, Robot.ludoTokens.Present().Value[^1].position));
     }
 
     [Fact]
@@ -178,7 +179,7 @@ public sealed class RobotSystemTests : IDisposable
         Frame(0);
         Frame(5f);
 
-        Assert.Empty(_table.Seat(0).previousDiceNumbers.Value);
+        Assert.Empty(_table.Seat(0).previousDiceNumbers.Present().Value);
     }
 
     [Fact]
@@ -186,7 +187,7 @@ public sealed class RobotSystemTests : IDisposable
     {
         using var log = Log.BeginCapture();
         GiveRobotTheTurn();
-        var tokens = Robot.ludoTokens.Value;
+        var tokens = Robot.ludoTokens.Present().Value;
         _table.Contexts.ludo.DestroyAllEntities();
 
         Frame(2f);
@@ -208,13 +209,13 @@ public sealed class RobotSystemTests : IDisposable
 
         Frame(2f);
         Frame(2f);
-        Assert.Equal([6], Robot.previousDiceNumbers.Value);
-        Assert.Equal(16, Robot.ludoTokens.Value[^1].position);
+        Assert.Equal([6], Robot.previousDiceNumbers.Present().Value);
+        Assert.Equal(16, Robot.ludoTokens.Present().Value[^1].position);
         Assert.True(Robot.isPlayerTurn);
 
         _table.PlanRoll(1, 1);
         Frame(2f);
         Frame(0);
-        Assert.Equal([6, 1], Robot.previousDiceNumbers.Value);
+        Assert.Equal([6, 1], Robot.previousDiceNumbers.Present().Value);
     }
 }

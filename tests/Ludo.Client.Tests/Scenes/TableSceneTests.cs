@@ -1,5 +1,6 @@
 using Common;
 using Ludo.Client.Tests.Server;
+using Ludo.Testing;
 using Platform;
 
 namespace Ludo.Client.Tests.Scenes;
@@ -32,7 +33,7 @@ public sealed class TableSceneTests : IDisposable
         Assert.True(ludo.hasPotAmount);
         Assert.True(ludo.hasLudoSlots);
         Assert.True(ludo.hasRoroZezuvRefs);
-        Assert.Equal(SceneNames.Dashboard, _contexts.network.sceneToLoad.value);
+        Assert.Equal(SceneNames.Dashboard, _contexts.network.sceneToLoad.Present().value);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public sealed class TableSceneTests : IDisposable
     {
         Load(SceneNames.Login);
 
-        var configs = _contexts.network.connectionConfigs.value;
+        var configs = _contexts.network.connectionConfigs.Present().value;
         Assert.Equal("127.0.0.1", configs.host);
         Assert.Equal(9933, configs.port);
     }

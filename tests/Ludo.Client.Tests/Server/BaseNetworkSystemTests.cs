@@ -1,6 +1,7 @@
 using Common;
 using Lobby;
 using Ludo.Protocol;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform;
 using Platform.Logging;
@@ -64,7 +65,7 @@ public sealed class BaseNetworkSystemTests : IDisposable
         Assert.Equal((true, 5, 10), _server.LagMonitor);
         Assert.Equal(12, _server.ListenerCount);
         var chips = Assert.Single(_contexts.network.GetGroup(NetworkMatcher.Command).GetEntities());
-        Assert.Equal((CommandType.Chips, "The Lobby"), (chips.command.value, chips.roomName.value));
+        Assert.Equal((CommandType.Chips, "The Lobby"), (chips.command.Present().value, chips.roomName.Present().value));
         Assert.Empty(_system.Calls);
     }
 
@@ -160,7 +161,7 @@ public sealed class BaseNetworkSystemTests : IDisposable
         {
             Assert.Equal("Timeout", alert.txtMessage!.Value);
             alert.OkButton();
-            Assert.Equal(SceneNames.Dashboard, _contexts.network.sceneToLoad.value);
+            Assert.Equal(SceneNames.Dashboard, _contexts.network.sceneToLoad.Present().value);
             Assert.Single(_contexts.network.GetGroup(NetworkMatcher.LeaveRoomCommand).GetEntities());
         }
     }
@@ -226,7 +227,7 @@ public sealed class BaseNetworkSystemTests : IDisposable
         Frame();
 
         Assert.Equal(["ShowReconnectUi", "HideReconnectUi", "ShowReconnectUi"], _system.Calls);
-        Assert.Equal(84, Assert.Single(_contexts.network.GetGroup(NetworkMatcher.PingPongCommand).GetEntities()).pingPongCommand.Value);
+        Assert.Equal(84, Assert.Single(_contexts.network.GetGroup(NetworkMatcher.PingPongCommand).GetEntities()).pingPongCommand.Present().Value);
         _host.Step(0);
         Assert.Equal(SceneNames.Login, _host.Engine.Scenes.ActiveSceneName);
     }

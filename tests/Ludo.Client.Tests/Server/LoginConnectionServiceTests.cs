@@ -1,6 +1,7 @@
 using Common;
-using Ludo.Client.Tests.Lobby.SignIn;
 using Lobby;
+using Ludo.Client.Tests.Lobby.SignIn;
+using Ludo.Testing;
 using Platform;
 
 namespace Ludo.Client.Tests.Server;
@@ -50,7 +51,7 @@ public sealed class LoginConnectionServiceTests : IDisposable
         LoginConnectionService.Singleton.Login("id-2");
 
         Assert.Equal(0, first.ListenerCount);
-        Assert.Same(_clients.Latest, Contexts.sharedInstance.network.connection.value);
+        Assert.Same(_clients.Latest, Contexts.sharedInstance.network.connection.Present().value);
         Frame();
         Assert.Empty(first.Logins);
         Assert.Equal("id-2", Assert.Single(_clients.Latest.Logins).Parameters.GetUtfString("token"));

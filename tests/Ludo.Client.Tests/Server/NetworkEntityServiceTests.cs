@@ -1,5 +1,6 @@
 using Common;
 using Ludo.Protocol;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform;
 using Platform.Logging;
@@ -45,9 +46,9 @@ public sealed class NetworkEntityServiceTests : IDisposable
         _host.Step(0.1f);
 
         var entity = Assert.Single(Commands);
-        Assert.Equal(CommandType.RollDice, entity.command.value);
-        Assert.Equal(["token"], entity.objectMessage.value.Keys);
-        Assert.Equal("id-token-1", entity.objectMessage.value.GetUtfString("token"));
+        Assert.Equal(CommandType.RollDice, entity.command.Present().value);
+        Assert.Equal(["token"], entity.objectMessage.Present().value.Keys);
+        Assert.Equal("id-token-1", entity.objectMessage.Present().value.GetUtfString("token"));
         Assert.False(entity.hasRoomName);
         Assert.Equal([false], _tokens.ForceRefreshes);
 
@@ -68,11 +69,11 @@ public sealed class NetworkEntityServiceTests : IDisposable
         _host.Step(0);
 
         var entity = Assert.Single(Commands);
-        var sent = entity.objectMessage.value;
+        var sent = entity.objectMessage.Present().value;
         Assert.NotSame(message, sent);
         Assert.Equal(("fresh", 50, 1), (sent.GetUtfString("token"), sent.GetInt("coins"), sent.GetServerObject("data")!.GetInt("x")));
         Assert.Equal("stale", message.GetUtfString("token"));
-        Assert.Equal("The Lobby", entity.roomName.value);
+        Assert.Equal("The Lobby", entity.roomName.Present().value);
     }
 
     [Theory]
@@ -116,7 +117,7 @@ public sealed class NetworkEntityServiceTests : IDisposable
         _tokens.Fail(0, new InvalidOperationException("offline"));
         _host.Step(0);
 
-        Assert.Equal([CommandType.DailyTask, CommandType.Chips], Commands.Select(e => e.command.value));
+        Assert.Equal([CommandType.DailyTask, CommandType.Chips], Commands.Select(e => e.command.Present().value));
         Assert.Single(log.At(LogLevel.Error));
     }
 
@@ -132,7 +133,7 @@ public sealed class NetworkEntityServiceTests : IDisposable
         Assert.Empty(Commands);
         _host.Step(0.2f);
 
-        Assert.Equal([CommandType.MoveToken], Commands.Select(e => e.command.value));
+        Assert.Equal([CommandType.MoveToken], Commands.Select(e => e.command.Present().value));
         Assert.Contains("RollDice dropped", Assert.Single(log.At(LogLevel.Error)).Message);
     }
 

@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Testing;
 using Platform;
 using Platform.Audio;
 using Platform.Network;
@@ -44,9 +45,9 @@ public sealed class TableSceneFixture : IDisposable
 
     public LudoContext Ludo => Contexts.ludo;
 
-    public List<LudoPlayerViewHolder> Panels => Ludo.ludoSlots.value;
+    public List<LudoPlayerViewHolder> Panels => Ludo.ludoSlots.Present().value;
 
-    public Refs Refs => Ludo.roroZezuvRefs.value;
+    public Refs Refs => Ludo.roroZezuvRefs.Present().value;
 
     /// <summary>Engine times at which <paramref name="sound"/> was played.</summary>
     public List<double> Played(SoundType sound)

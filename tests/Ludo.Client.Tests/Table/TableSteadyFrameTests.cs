@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Platform.Rendering;
 
 namespace Ludo.Client.Tests.Table;
@@ -18,13 +19,14 @@ public sealed class TableSteadyFrameTests
             table.Host.Engine.BuildDrawList(list);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
         {
-            table.Step();
-            table.Host.Engine.BuildDrawList(list);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++)
+            {
+                table.Step();
+                table.Host.Engine.BuildDrawList(list);
+            }
+        });
 
         Assert.True(list.Count > 40, $"only {list.Count} things are drawn");
         Assert.Equal(0, allocated);

@@ -1,4 +1,5 @@
 using Ludo.Desktop.Tests.Window;
+using Ludo.Testing.Window;
 
 namespace Ludo.Desktop.Tests.Hosting;
 

@@ -1,10 +1,11 @@
 using Lobby;
 using Platform;
 using Ludo.Desktop.Scenes;
+using Ludo.Testing;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using static Ludo.Platform.Tests.UI.UiBuilder;
+using static Ludo.Testing.UI.UiBuilder;
 
 namespace Ludo.Desktop.Tests.Scenes;
 
@@ -68,13 +69,14 @@ public sealed class GallerySceneTests
             host.Engine.BuildDrawList(list);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
         {
-            host.Step(1f / 60f);
-            host.Engine.BuildDrawList(list);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++)
+            {
+                host.Step(1f / 60f);
+                host.Engine.BuildDrawList(list);
+            }
+        });
 
         Assert.True(list.Count > 100, $"{list.Count} commands");
         Assert.Equal(0, allocated);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ludo.Desktop.Tests.Window;
+using Ludo.Testing.Window;
 
 namespace Ludo.Desktop.Tests.Sound;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Ludo.Desktop.Tests.Window;
+using Ludo.Testing.Window;
 
 namespace Ludo.Desktop.Tests.Sound;
 

@@ -1,3 +1,4 @@
+using Ludo.Testing.Window;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Ludo.Testing.Window;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;

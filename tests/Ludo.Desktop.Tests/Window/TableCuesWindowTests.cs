@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Ludo.Testing.Window;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;
@@ -112,7 +113,7 @@ public sealed partial class TableCuesWindowTests(XvfbDisplay shared) : IDisposab
         var display = shared;
         if ((width, height) != (CanvasWidth, CanvasHeight))
         {
-            _own = new XvfbDisplay(width, height);
+            _own = XvfbDisplay.OfSize(width, height);
             display = _own;
         }
         var game = RunningGame.Start(display, ["--robots", "2", "--size", $"{width}x{height}", "--time-scale", timeScale]);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Ludo.Testing.Window;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Ludo.Testing.Window;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests.Window;

@@ -1,3 +1,5 @@
+using Ludo.Testing.Window;
+
 namespace Ludo.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]

@@ -1,6 +1,6 @@
 using Platform;
 using Platform.UI;
-using static Ludo.Platform.Tests.UI.UiBuilder;
+using static Ludo.Testing.UI.UiBuilder;
 
 namespace Ludo.Platform.Tests.UI;
 

@@ -2,7 +2,7 @@ using Platform;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
-using static Ludo.Platform.Tests.UI.UiBuilder;
+using static Ludo.Testing.UI.UiBuilder;
 
 namespace Ludo.Platform.Tests.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Scenes;
 using Platform.UI;
-using static Ludo.Platform.Tests.UI.UiBuilder;
+using static Ludo.Testing.UI.UiBuilder;
 
 namespace Ludo.Platform.Tests.UI;
 

@@ -1,6 +1,7 @@
 using Ludo.Rules;
 using Ludo.Rules.Game;
 using Ludo.Rules.Tests.Fixtures;
+using Ludo.Testing;
 
 namespace Ludo.Rules.Tests.Game;
 

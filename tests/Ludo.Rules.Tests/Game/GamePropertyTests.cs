@@ -3,6 +3,7 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.Rules;
 using Ludo.Rules.Game;
+using Ludo.Testing.Rules;
 
 namespace Ludo.Rules.Tests.Game;
 

@@ -1,5 +1,6 @@
 using Ludo.Rules;
 using Ludo.Rules.Tests.Fixtures;
+using Ludo.Testing;
 
 namespace Ludo.Rules.Tests.Rules;
 

@@ -37,7 +37,7 @@ public sealed class AddPlayerSystem : ReactiveSystem<LudoEntity>
         var mySlot = _contexts.ludo.mySlot.value;
         foreach (var player in players.ToArray())
         {
-            if (player.hasLudoPlayerView)
+            if (player.hasLudoPlayerView || !player.hasSlot || !player.hasCharacterName)
             {
                 continue;
             }

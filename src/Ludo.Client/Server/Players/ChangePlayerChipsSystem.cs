@@ -13,10 +13,13 @@ public sealed class ChangePlayerChipsSystem : ReactiveSystem<LudoEntity>
     protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
         context.CreateCollector(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView, LudoMatcher.PlayerChips));
 
-    protected override bool Filter(LudoEntity entity) => entity.hasSlot && entity.isPlayer && entity.hasLudoPlayerView;
+    protected override bool Filter(LudoEntity entity) => entity.hasSlot && entity.isPlayer && entity.hasLudoPlayerView && entity.hasPlayerChips;
 
     protected override void Execute(LudoEntity entity)
     {
-        entity.ludoPlayerView.value.SetPlayerChips(entity.playerChips.value);
+        if (entity is { ludoPlayerView: { } view, playerChips: { } chips })
+        {
+            view.value.SetPlayerChips(chips.value);
+        }
     }
 }

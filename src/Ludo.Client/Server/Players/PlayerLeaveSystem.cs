@@ -19,7 +19,7 @@ public sealed class PlayerLeaveSystem : ReactiveSystem<LudoEntity>
     protected override void Execute(LudoEntity entity)
     {
         Log.Info("Player Leved..");
-        entity.ludoPlayerView.value.SetPlayer(false);
+        entity.ludoPlayerView?.value.SetPlayer(false);
         entity.isDestroy = true;
     }
 }

@@ -27,15 +27,16 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity entity)
     {
-        var userId = entity.playerVariable.userId;
-        var variable = entity.playerVariable.value;
-        if (_contexts.ludo.GetEntityWithPlayerId(userId) is not { } player)
+        if (entity.playerVariable is { userId: var userId, value: var variable })
         {
-            Log.Error($"A user variable arrived for the player {LogText.Quote(userId)}, who is not at the table.");
-        }
-        else if (variable is not null)
-        {
-            Apply(player, variable);
+            if (_contexts.ludo.GetEntityWithPlayerId(userId) is not { } player)
+            {
+                Log.Error($"A user variable arrived for the player {LogText.Quote(userId)}, who is not at the table.");
+            }
+            else if (variable is not null)
+            {
+                Apply(player, variable);
+            }
         }
         entity.isDestroy = true;
     }
@@ -118,7 +119,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
         {
             return slot;
         }
-        Log.Warning($"The seat of player \"{player.playerId.Value}\" was dropped: \"slot\" must be an int from 0 to {TurnRules.MaxSeats - 1}, not {variable}.");
+        Log.Warning($"The seat of player \"{player.playerId?.Value}\" was dropped: \"slot\" must be an int from 0 to {TurnRules.MaxSeats - 1}, not {variable}.");
         return null;
     }
 
@@ -128,7 +129,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
     /// </summary>
     private static List<Token>? ReadTokens(LudoEntity player, UserVariable variable)
     {
-        var playerId = player.playerId.Value;
+        var playerId = player.playerId?.Value;
         if (variable.GetServerArrayValue() is not { } array)
         {
             Log.Warning($"The tokens of player \"{playerId}\" were dropped: \"tokens\" must be an array, not {variable}.");
@@ -156,7 +157,7 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
             Log.Warning($"The tokens of player \"{playerId}\" were dropped: the list names a token twice.");
             return null;
         }
-        if (!HoldsFourTokens(player) && tokens.Count != Token.PerPlayer)
+        if (FourTokens(player) is null && tokens.Count != Token.PerPlayer)
         {
             Log.Warning($"The tokens of player \"{playerId}\" were dropped: a first list must hold all {Token.PerPlayer} tokens, not {tokens.Count}.");
             return null;
@@ -164,7 +165,9 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
         return tokens;
     }
 
-    private static bool HoldsFourTokens(LudoEntity player) => player.hasLudoTokens && player.ludoTokens.Value.Count == Token.PerPlayer;
+    /// <summary>The player's stored tokens when they are the whole set of four; null before the first full list.</summary>
+    private static List<Token>? FourTokens(LudoEntity player) =>
+        player.ludoTokens?.Value is { Count: Token.PerPlayer } stored ? stored : null;
 
     /// <summary>
     /// Changed tokens move to the end of the stored list, in the order they arrived, and the list is
@@ -172,12 +175,11 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
     /// </summary>
     private static void MergeTokens(LudoEntity player, List<Token> received)
     {
-        if (!HoldsFourTokens(player))
+        if (FourTokens(player) is not { } stored)
         {
             player.ReplaceLudoTokens(received);
             return;
         }
-        var stored = player.ludoTokens.Value;
         var changed = false;
         foreach (var token in received)
         {

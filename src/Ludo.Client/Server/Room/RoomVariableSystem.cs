@@ -25,7 +25,7 @@ public sealed class RoomVariableSystem : ReactiveSystem<LudoEntity>
         var room = _contexts.ludo.roomEntity;
         foreach (var entity in entities)
         {
-            var variable = entity.roomVariable.value;
+            var variable = entity.roomVariable?.value;
             if (room is not null && variable is { IsNull: false })
             {
                 Apply(room, variable);

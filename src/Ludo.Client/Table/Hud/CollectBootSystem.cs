@@ -22,9 +22,12 @@ public sealed class CollectBootSystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity command)
     {
-        foreach (var player in _activePlayers.GetEntities().ToArray())
+        if (command.collectBootCommand is { } boot)
         {
-            _contexts.ludo.CreateEntity().AddPlayerBetCommand(player.playerId.Value, command.collectBootCommand.value);
+            foreach (var player in _activePlayers.GetEntities().ToArray())
+            {
+                _contexts.ludo.CreateEntity().AddPlayerBetCommand(player.playerId?.Value, boot.value);
+            }
         }
         command.isDestroy = true;
     }

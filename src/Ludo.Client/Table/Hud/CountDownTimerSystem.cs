@@ -32,7 +32,7 @@ public sealed class CountDownTimerSystem : ReactiveSystem<LudoEntity>
         }
         foreach (var entity in entities)
         {
-            if (entity.gameState.value == "CountDown" && entity.time.value > 0)
+            if (entity is { gameState.value: "CountDown", time.value: > 0 })
             {
                 banner.Show();
                 banner.SetText(string.Format(CultureInfo.InvariantCulture, _gameStartText, entity.time.value));

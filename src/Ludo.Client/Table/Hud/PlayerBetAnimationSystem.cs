@@ -24,7 +24,7 @@ public sealed class PlayerBetAnimationSystem : ReactiveSystem<LudoEntity>
     protected override void Execute(LudoEntity command)
     {
         AudioService.Singleton.Play(SoundType.CollectCoins);
-        var player = _contexts.ludo.GetEntityWithPlayerId(command.playerBetCommand.id);
+        var player = command.hasPlayerBetCommand ? _contexts.ludo.GetEntityWithPlayerId(command.playerBetCommand.id) : null;
         if (player is { hasLudoPlayerView: true } && _contexts.ludo.hasPotAmount && ParticleManager.Instance is { } particles)
         {
             var start = player.ludoPlayerView.value.Transform.Position;

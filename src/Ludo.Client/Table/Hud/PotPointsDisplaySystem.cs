@@ -42,8 +42,12 @@ public sealed class PotPointsDisplaySystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity entity)
     {
+        if (_contexts.ludo.potAmount is not { } shown)
+        {
+            return;
+        }
         var pot = entity.isRoom && entity.hasRoomPotAmount ? entity.roomPotAmount.value : (int?)null;
-        CountUp(_contexts.ludo.potAmount.value, pot, entity.isGameOver).Forget("The pot count-up");
+        CountUp(shown.value, pot, entity.isGameOver).Forget("The pot count-up");
     }
 
     private static async Task CountUp(Text text, int? pot, bool gameOver)

@@ -18,7 +18,10 @@ public static class ResultStandings
         var rows = new List<StandingRow>(seated.Count);
         foreach (var entity in seated)
         {
-            var panel = entity.ludoPlayerView.value;
+            if (entity.ludoPlayerView is not { value: var panel })
+            {
+                continue;
+            }
             var figures = entity.hasPlayerId && entity.playerId.Value is { } id ? statistics.For(id) : new PlayerStatistics();
             rows.Add(new StandingRow(
                 rows.Count + 1,

@@ -26,11 +26,14 @@ public sealed class RollOutcomeSystem : ReactiveSystem<LudoEntity>
     {
         foreach (var entity in entities)
         {
+            if (entity is not { ludoPlayerView.value: var panel, ludoLastDiceNumber.Value: var face })
+            {
+                continue;
+            }
             if (_context.hasRoroZezuvRefs && entity.hasPlayerId && entity.playerId.Value is { } id)
             {
-                _context.roroZezuvRefs.value.statistics.RecordRoll(id, entity.ludoLastDiceNumber.Value);
+                _context.roroZezuvRefs.value.statistics.RecordRoll(id, face);
             }
-            var panel = entity.ludoPlayerView.value;
             if (panel.GetComponentInChildren<NoMoveNote>(includeInactive: true) is { } note)
             {
                 note.Announce(panel.diceView, () => HasNoMove(entity));

@@ -17,6 +17,6 @@ public sealed class EnableDiceSystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity entity)
     {
-        entity.ludoPlayerView.value.diceView.ButtonEnable(entity.isPlayerSelf && entity.isEnableRoll);
+        entity.ludoPlayerView?.value.diceView.ButtonEnable(entity.isPlayerSelf && entity.isEnableRoll);
     }
 }

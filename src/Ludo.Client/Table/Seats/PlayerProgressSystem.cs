@@ -28,7 +28,10 @@ public sealed class PlayerProgressSystem : ReactiveSystem<LudoEntity>
     {
         foreach (var entity in entities)
         {
-            var panel = entity.ludoPlayerView.value;
+            if (entity.ludoPlayerView is not { value: var panel })
+            {
+                continue;
+            }
             var indicator = panel.diceView.diceActiveIndicator;
             if (entity.isPlayerTurn)
             {

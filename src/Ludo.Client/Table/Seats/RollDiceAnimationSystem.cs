@@ -18,6 +18,9 @@ public sealed class RollDiceAnimationSystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity entity)
     {
-        entity.ludoPlayerView.value.diceView.SetDiceNumber(entity.ludoLastDiceNumber.Value);
+        if (entity is { ludoPlayerView.value: var panel, ludoLastDiceNumber.Value: var face })
+        {
+            panel.diceView.SetDiceNumber(face);
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class ButtonClickHandleSystem : ReactiveSystem<LudoEntity>
     protected override void Execute(LudoEntity entity)
     {
         AudioService.Singleton.Play(SoundType.ButtonClick);
-        var scene = entity.buttonClick.value switch
+        var scene = entity.buttonClick?.value switch
         {
             ButtonType.BackToLobby => SceneNames.Dashboard,
             ButtonType.ChangeTable => SceneNames.Ludo,

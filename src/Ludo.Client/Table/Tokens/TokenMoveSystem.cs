@@ -20,9 +20,11 @@ public sealed class TokenMoveSystem : ReactiveSystem<LudoEntity>
     {
         foreach (var entity in entities)
         {
-            var slot = entity.viewIndex.value;
-            var views = entity.ludoPlayerView.value.tokenViews;
-            foreach (var token in entity.ludoTokens.Value)
+            if (entity is not { viewIndex.value: var slot, ludoPlayerView.value.tokenViews: var views, ludoTokens.Value: var tokens })
+            {
+                continue;
+            }
+            foreach (var token in tokens)
             {
                 if (token.id >= 0 && token.id < views.Count)
                 {

@@ -147,9 +147,8 @@ public sealed class TokenView : Behaviour
         }
 
         var self = Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens));
-        if (self.count == 1 && self.GetSingleEntity() is { } entity)
+        if (self.count == 1 && self.GetSingleEntity() is { ludoTokens.Value: var tokens } entity)
         {
-            var tokens = entity.ludoTokens.Value;
             foreach (var own in tokens)
             {
                 own.hint = false;

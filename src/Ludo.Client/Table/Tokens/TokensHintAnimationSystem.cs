@@ -20,10 +20,12 @@ public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
     {
         foreach (var entity in entities)
         {
-            var tokens = entity.ludoTokens.Value;
+            if (entity is not { ludoTokens.Value: var tokens, ludoPlayerView.value: var panel })
+            {
+                continue;
+            }
             var autoMove = tokens.Count(t => t.hint) == 1;
             var slot = entity.hasViewIndex ? entity.viewIndex.value : 0;
-            var panel = entity.ludoPlayerView.value;
             var views = panel.tokenViews;
             foreach (var token in tokens)
             {

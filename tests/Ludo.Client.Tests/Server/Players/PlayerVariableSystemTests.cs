@@ -1,4 +1,5 @@
 using Ludo.Protocol;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform.Entities;
 using Platform.Logging;
@@ -53,8 +54,8 @@ public sealed class PlayerVariableSystemTests
     {
         Apply("slot", 2);
 
-        Assert.Equal(2, _contexts.ludo.mySlot.value);
-        Assert.Equal(2, _me.slot.value);
+        Assert.Equal(2, _contexts.ludo.mySlot.Present().value);
+        Assert.Equal(2, _me.slot.Present().value);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public sealed class PlayerVariableSystemTests
         Apply("slot", 3, "you");
 
         Assert.False(_contexts.ludo.hasMySlot);
-        Assert.Equal(3, other.slot.value);
+        Assert.Equal(3, other.slot.Present().value);
     }
 
     [Theory]
@@ -85,7 +86,7 @@ public sealed class PlayerVariableSystemTests
         Apply("slot", slot);
 
         Assert.Contains("\"slot\" must be an int from 0 to 3", Assert.Single(log.At(LogLevel.Warning)).Message);
-        Assert.Equal((1, 1), (_contexts.ludo.mySlot.value, _me.slot.value));
+        Assert.Equal((1, 1), (_contexts.ludo.mySlot.Present().value, _me.slot.Present().value));
     }
 
     [Theory]
@@ -128,8 +129,8 @@ public sealed class PlayerVariableSystemTests
 
         Assert.Equal(
             (1500, 900, 7, 2, 6, 3, "Asha", "https://pictures.example.org/a.png", "Girl"),
-            (_me.playerChips.value, _me.lastWinningAmount.value, _me.playerTurnCount.value, _me.timeouts.Value, _me.ludoLastDiceNumber.Value,
-                _me.ludoLastTokenNumber.Value, _me.playerName.value, _me.playerProfilePic.Value, _me.characterName.Value));
+            (_me.playerChips.Present().value, _me.lastWinningAmount.Present().value, _me.playerTurnCount.Present().value, _me.timeouts.Present().Value, _me.ludoLastDiceNumber.Present().Value,
+                _me.ludoLastTokenNumber.Present().Value, _me.playerName.Present().value, _me.playerProfilePic.Present().Value, _me.characterName.Present().Value));
     }
 
     [Fact]
@@ -152,20 +153,20 @@ public sealed class PlayerVariableSystemTests
     {
         Apply("tokens", Tokens((0, 0), (1, 0), (2, 5), (3, 0)));
 
-        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Value.Select(t => t.id));
-        Assert.Equal(5, _me.ludoTokens.Value[2].position);
+        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Present().Value.Select(t => t.id));
+        Assert.Equal(5, _me.ludoTokens.Present().Value[2].position);
     }
 
     [Fact]
     public void Only_the_changed_token_moves_to_the_end_and_the_list_is_announced_once()
     {
         Apply("tokens", Tokens((0, 0), (1, 0), (2, 0), (3, 0)));
-        var stored = _me.ludoTokens.Value;
+        var stored = _me.ludoTokens.Present().Value;
         var announced = Announcements(LudoMatcher.LudoTokens);
 
         Apply("tokens", Tokens((0, 0), (1, 0), (2, 4), (3, 0)));
 
-        Assert.Same(stored, _me.ludoTokens.Value);
+        Assert.Same(stored, _me.ludoTokens.Present().Value);
         Assert.Equal([0, 1, 3, 2], stored.Select(t => t.id));
         Assert.Equal(4, stored[3].position);
         Assert.Equal(1, announced());
@@ -182,7 +183,7 @@ public sealed class PlayerVariableSystemTests
         Apply("tokens", Tokens((9, 12)));
 
         Assert.Equal(0, announced());
-        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Value.Select(t => t.id));
+        Assert.Equal([0, 1, 2, 3], _me.ludoTokens.Present().Value.Select(t => t.id));
     }
 
     [Fact]
@@ -193,8 +194,8 @@ public sealed class PlayerVariableSystemTests
 
         Apply("tokens", Array(Element(0, 0, 10_000_000), Element(1, 7, 1), Element(2, 58, 52), Element(4, 5, 5)));
 
-        Assert.Equal([0, 2, 3, 1], _me.ludoTokens.Value.Select(t => t.id));
-        Assert.Equal([0, 0, 0, 7], _me.ludoTokens.Value.Select(t => t.position));
+        Assert.Equal([0, 2, 3, 1], _me.ludoTokens.Present().Value.Select(t => t.id));
+        Assert.Equal([0, 0, 0, 7], _me.ludoTokens.Present().Value.Select(t => t.position));
         Assert.Equal(3, log.At(LogLevel.Warning).Count);
     }
 
@@ -229,7 +230,7 @@ public sealed class PlayerVariableSystemTests
         Apply("tokens", "[]");
 
         Assert.Equal(0, announced());
-        Assert.All(_me.ludoTokens.Value, t => Assert.Equal(0, t.position));
+        Assert.All(_me.ludoTokens.Present().Value, t => Assert.Equal(0, t.position));
         Assert.Equal(2, log.At(LogLevel.Warning).Count);
     }
 

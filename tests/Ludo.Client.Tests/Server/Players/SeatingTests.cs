@@ -1,4 +1,5 @@
 using Ludo.Client.Tests.Table;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Server.Players;
 
@@ -16,7 +17,7 @@ public sealed class SeatingTests : IDisposable
         _table.Variable(id, "characterName", "Boy");
     }
 
-    private int PanelOf(string id) => _table.Panels.IndexOf(_table.Ludo.GetEntityWithPlayerId(id)!.ludoPlayerView.value);
+    private int PanelOf(string id) => _table.Panels.IndexOf(_table.Ludo.GetEntityWithPlayerId(id)!.ludoPlayerView.Present().value);
 
     [Fact]
     public void Four_players_sit_relative_to_the_local_players_seat_which_takes_the_first_panel()
@@ -27,15 +28,15 @@ public sealed class SeatingTests : IDisposable
         Seat("one", 1);
         _table.Step();
 
-        Assert.Equal(2, _table.Ludo.mySlot.value);
+        Assert.Equal(2, _table.Ludo.mySlot.Present().value);
         Assert.Equal([0, 3, 2, 1], new[] { "me", "three", "zero", "one" }.Select(PanelOf));
         foreach (var id in new[] { "me", "three", "zero", "one" })
         {
             var player = _table.Ludo.GetEntityWithPlayerId(id)!;
-            Assert.Equal(player.ludoPlayerView.value.SceneObject.SiblingIndex, player.viewIndex.value);
-            Assert.Equal(1f, player.ludoPlayerView.value.canvasGroup.Alpha);
-            Assert.Equal(id, player.ludoPlayerView.value.userName.Value);
-            Assert.Equal("Boy", player.ludoPlayerView.value.CharacterName);
+            Assert.Equal(player.ludoPlayerView.Present().value.SceneObject.SiblingIndex, player.viewIndex.Present().value);
+            Assert.Equal(1f, player.ludoPlayerView.Present().value.canvasGroup.Alpha);
+            Assert.Equal(id, player.ludoPlayerView.Present().value.userName.Value);
+            Assert.Equal("Boy", player.ludoPlayerView.Present().value.CharacterName);
         }
         Assert.True(_table.Panels[0].isSelf);
     }
@@ -92,7 +93,7 @@ public sealed class SeatingTests : IDisposable
         _table.Step();
         var loner = _table.Player("loner");
         var you = _table.Ludo.GetEntityWithPlayerId("you")!;
-        var panel = you.ludoPlayerView.value;
+        var panel = you.ludoPlayerView.Present().value;
 
         you.isPlayer = false;
         loner.isPlayer = false;

@@ -1,3 +1,4 @@
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 using Platform.Network;
@@ -28,7 +29,7 @@ public sealed class RoomSystemsTests
     [Fact]
     public void The_table_starts_with_a_room_without_entry_fee()
     {
-        Assert.Equal(0, Room.roomBoot.value);
+        Assert.Equal(0, Room.roomBoot.Present().value);
         Assert.False(Room.hasGameState);
     }
 
@@ -41,7 +42,7 @@ public sealed class RoomSystemsTests
         Apply(RoomVariable.Of("amount", 2000));
         var last = Apply(RoomVariable.Of("handId", 123456789.9));
 
-        Assert.Equal(("CountDown", 5, 500, 2000, 123456789L), (Room.gameState.value, Room.time.value, Room.roomBoot.value, Room.roomPotAmount.value, Room.handId.value));
+        Assert.Equal(("CountDown", 5, 500, 2000, 123456789L), (Room.gameState.Present().value, Room.time.Present().value, Room.roomBoot.Present().value, Room.roomPotAmount.Present().value, Room.handId.Present().value));
         Assert.True(last.isDestroy);
     }
 
@@ -60,7 +61,7 @@ public sealed class RoomSystemsTests
 
         var entity = Apply(RoomVariable.Of("handId", handId));
 
-        Assert.Equal(41L, Room.handId.value);
+        Assert.Equal(41L, Room.handId.Present().value);
         Assert.Contains("handId", Assert.Single(log.At(LogLevel.Warning)).Message);
         Assert.True(entity.isDestroy);
     }
@@ -69,9 +70,9 @@ public sealed class RoomSystemsTests
     public void The_largest_hand_numbers_a_64_bit_integer_holds_are_kept()
     {
         Apply(RoomVariable.Of("handId", 9223372036854774784.0));
-        Assert.Equal(9223372036854774784L, Room.handId.value);
+        Assert.Equal(9223372036854774784L, Room.handId.Present().value);
         Apply(RoomVariable.Of("handId", -9223372036854775808.0));
-        Assert.Equal(long.MinValue, Room.handId.value);
+        Assert.Equal(long.MinValue, Room.handId.Present().value);
     }
 
     [Fact]

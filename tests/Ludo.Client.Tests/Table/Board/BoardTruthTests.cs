@@ -3,6 +3,7 @@ using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.Data;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Table.Board;
 
@@ -52,9 +53,9 @@ public sealed class BoardTruthTests
             foreach (var slot in deal.Slots)
             {
                 var player = table.Ludo.GetEntityWithPlayerId($"p{slot}")!;
-                foreach (var token in player.ludoTokens.Value)
+                foreach (var token in player.ludoTokens.Present().Value)
                 {
-                    var view = player.ludoPlayerView.value.tokenViews[token.id];
+                    var view = player.ludoPlayerView.Present().value.tokenViews[token.id];
                     var centre = view.mergedAtPosition != Vector3.Zero ? view.mergedAtPosition : view.Transform.Position;
                     Assert.True(Vector3.Distance(centre, view.Transform.Position) <= StackLayout.Span * LudoPathManager.WorldUnit / 2,
                         $"token {token.id} of slot {slot} stands off its square");
@@ -91,13 +92,13 @@ public sealed class BoardTruthTests
         for (var slot = 0; slot < 4; slot++)
         {
             var player = table.Ludo.GetEntityWithPlayerId($"p{slot}")!;
-            var panel = player.ludoPlayerView.value;
-            var quadrant = player.viewIndex.value;
+            var panel = player.ludoPlayerView.Present().value;
+            var quadrant = player.viewIndex.Present().value;
             Assert.Equal(s_unturnedArt[((quadrant - quarters) % 4 + 4) % 4], panel.Color);
             Assert.All(panel.tokenViews, v => Assert.True(Vector3.Distance(v.Transform.Position, panel.Transform.Center) < 400f));
             startSquares.Add(paths.commonPath[LudoPathManager.CalculateGlobalPosition(1, quadrant) - 1].Position);
         }
-        Assert.Equal(colour, table.Ludo.GetEntityWithPlayerId($"p{mySlot}")!.ludoPlayerView.value.Color);
+        Assert.Equal(colour, table.Ludo.GetEntityWithPlayerId($"p{mySlot}")!.ludoPlayerView.Present().value.Color);
         Assert.True(table.Panels[0].isSelf);
 
         // The way round of the walk, from the first square to the second, and of the turns, from each

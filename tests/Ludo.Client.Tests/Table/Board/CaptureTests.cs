@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Data;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Table.Board;
 
@@ -25,7 +26,7 @@ public sealed class CaptureTests : IDisposable
         _table.Paths.Move(mover, 0, new Token { id = 0, position = 6, prevPosition = 2 }, moveAnimation: true);
         _table.Paths.KillToken(0, "1", 4);
 
-        var token = victim.ludoTokens.Value[0];
+        var token = victim.ludoTokens.Present().Value[0];
         Assert.Equal((0, 45, 4), (token.position, token.prevPosition, token.delayCount));
         _table.RunUntil(start + 0.53);
         Assert.Equal(_table.Square(1, 45), captured.Transform.Position);

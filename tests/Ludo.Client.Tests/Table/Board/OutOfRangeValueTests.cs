@@ -1,4 +1,5 @@
 using Ludo.Protocol;
+using Ludo.Testing;
 using Microsoft.Extensions.Logging;
 using Platform.Logging;
 using Platform.Network;
@@ -64,7 +65,7 @@ public sealed class OutOfRangeValueTests : IDisposable
         Receive("0", Element(0, position: 0, prevPosition: 10_000_000));
         _table.Run(1);
 
-        Assert.Equal((5, 5), (player.ludoTokens.Value[0].position, player.ludoTokens.Value[0].prevPosition));
+        Assert.Equal((5, 5), (player.ludoTokens.Present().Value[0].position, player.ludoTokens.Present().Value[0].prevPosition));
         Assert.Equal(before, view.Transform.Position);
         Assert.Contains("\"prevPosition\" is 10000000", Assert.Single(log.At(LogLevel.Warning)).Message);
     }
@@ -85,7 +86,7 @@ public sealed class OutOfRangeValueTests : IDisposable
 
         Assert.DoesNotContain(_table.Contexts.network.GetEntities(), e => e.hasCommand);
         Assert.Equal(before, view.Transform.Position);
-        Assert.False(me.ludoTokens.Value[0].hint);
+        Assert.False(me.ludoTokens.Present().Value[0].hint);
 
         // The same preview to a square the board has is taken up by itself: the drop above was the range's doing.
         hinted.PutServerObject("hintData", new ServerObject().PutInt("position", 12).PutInt("prevPosition", 9));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Table.Board;
 
@@ -140,7 +141,7 @@ public sealed class WalkTests : IDisposable
         _table.Run(0.6);
         var start = _table.Host.Time;
 
-        var token = _table.Contexts.ludo.GetEntityWithPlayerId("2")!.ludoTokens.Value[3];
+        var token = _table.Contexts.ludo.GetEntityWithPlayerId("2")!.ludoTokens.Present().Value[3];
         token.prevPosition = 55;
         token.position = Token.WonPosition;
         _table.Paths.Move(view, 2, token, moveAnimation: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Common;
 using Ludo.Protocol;
+using Ludo.Testing;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -41,7 +42,7 @@ public sealed class ChatTests : IDisposable
         Assert.Equal(["Hello!", "Well played!"], _quickTexts.GetComponentsInChildren<Text>().Select(t => t.Value));
         rows[1].Press();
 
-        var sent = _table.Contexts.network.GetEntities().Where(e => e.hasCommand && e.command.value == CommandType.SendEmoji).Select(e => e.objectMessage.value).ToList();
+        var sent = _table.Contexts.network.GetEntities().Where(e => e.hasCommand && e.command.Present().value == CommandType.SendEmoji).Select(e => e.objectMessage.Present().value).ToList();
         Assert.Equal(2, sent.Count);
         Assert.False(sent[0].GetBool("isTextEmoji"));
         Assert.Equal(2, sent[0].GetInt("emojiId"));

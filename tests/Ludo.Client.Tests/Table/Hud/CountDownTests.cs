@@ -1,3 +1,5 @@
+using Ludo.Testing;
+
 namespace Ludo.Client.Tests.Table.Hud;
 
 [Collection(SharedContextsCollection.Name)]
@@ -52,7 +54,7 @@ public sealed class CountDownTests : IDisposable
         }
         _table.Step();
         var bets = new List<(string?, int)>();
-        _table.Ludo.GetGroup(LudoMatcher.PlayerBetCommand).OnEntityAdded += (_, e, _, _) => bets.Add((e.playerBetCommand.id, e.playerBetCommand.bet));
+        _table.Ludo.GetGroup(LudoMatcher.PlayerBetCommand).OnEntityAdded += (_, e, _, _) => bets.Add((e.playerBetCommand.Present().id, e.playerBetCommand.Present().bet));
         var command = _table.Ludo.CreateEntity();
         command.AddCollectBootCommand(500);
 

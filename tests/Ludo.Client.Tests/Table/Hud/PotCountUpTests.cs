@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Table.Hud;
 
@@ -22,7 +23,7 @@ public sealed class PotCountUpTests : IDisposable
         _table.Dispose();
     }
 
-    private string Pot => _table.Ludo.potAmount.value.Value;
+    private string Pot => _table.Ludo.potAmount.Present().value.Value;
 
     /// <summary>The pot text after each 50 ms step from the value's arrival on.</summary>
     private List<string> Watch(int steps)

@@ -1,3 +1,5 @@
+using Ludo.Testing;
+
 namespace Ludo.Client.Tests.Table.Hud;
 
 [Collection(SharedContextsCollection.Name)]
@@ -117,8 +119,8 @@ public sealed class ResultDialogTests : IDisposable
         var dialog = Open(offline: true, robots: false, seats: 2);
         foreach (var player in _table.Ludo.GetGroup(LudoMatcher.Player).GetEntities())
         {
-            player.isWinner = player.playerId.Value == "1";
-            player.ReplaceWinRank(player.playerId.Value == "1" ? 1 : 2);
+            player.isWinner = player.playerId.Present().Value == "1";
+            player.ReplaceWinRank(player.playerId.Present().Value == "1" ? 1 : 2);
         }
         _table.Step();
         _table.Run(2.05);

@@ -1,4 +1,5 @@
 using Ludo.Client.Tests.Offline;
+using Ludo.Testing;
 using Offline;
 
 namespace Ludo.Client.Tests.Table.Hud;
@@ -16,7 +17,7 @@ public sealed class TableCueTests : IDisposable
 
     private LudoEntity Self => _table.Ludo.GetGroup(LudoMatcher.PlayerSelf).GetSingleEntity()!;
 
-    private LudoPlayerViewHolder Panel => Self.ludoPlayerView.value;
+    private LudoPlayerViewHolder Panel => Self.ludoPlayerView.Present().value;
 
     private NoMoveNote Note => Panel.GetComponentInChildren<NoMoveNote>(includeInactive: true)!;
 
@@ -73,7 +74,7 @@ public sealed class TableCueTests : IDisposable
         Exit.Confirm();
         _table.Step();
         Assert.False(Exit.IsOpen);
-        Assert.Equal(scene, _table.Contexts.network.sceneToLoad.value);
+        Assert.Equal(scene, _table.Contexts.network.sceneToLoad.Present().value);
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public sealed class TableCueTests : IDisposable
         _table.Step();
 
         Assert.False(Exit.IsOpen);
-        Assert.Equal("Dashboard", _table.Contexts.network.sceneToLoad.value);
+        Assert.Equal("Dashboard", _table.Contexts.network.sceneToLoad.Present().value);
     }
 
     [Fact]
@@ -101,12 +102,12 @@ public sealed class TableCueTests : IDisposable
             _table.Step();
         }
         // The robot's last roll took one of the player's tokens off the board.
-        var taken = Self.ludoTokens.Value[1];
+        var taken = Self.ludoTokens.Present().Value[1];
         taken.position = 20;
-        Panel.tokenViews[1].ValueChanged(taken, Self.viewIndex.value);
+        Panel.tokenViews[1].ValueChanged(taken, Self.viewIndex.Present().value);
         _table.Step();
-        Self.ludoTokens.Value[1] = new Token { id = 1, position = 0, prevPosition = 20 };
-        Self.ReplaceLudoTokens(Self.ludoTokens.Value);
+        Self.ludoTokens.Present().Value[1] = new Token { id = 1, position = 0, prevPosition = 20 };
+        Self.ReplaceLudoTokens(Self.ludoTokens.Present().Value);
         _table.Run(1);
         robot.isWinner = true;
         robot.ReplaceWinRank(1);
@@ -115,7 +116,7 @@ public sealed class TableCueTests : IDisposable
 
         var rows = UIResultDialog.Instance!.passAndPlayPlayers.Children.Select(r => r.GetComponent<StandingRowView>()!).ToList();
         Assert.Equal([true, true, false, false], rows.Select(r => r.SceneObject.ActiveSelf));
-        Assert.Equal(("1", robot.playerName.value), (rows[0].rank.Value, rows[0].playerName.Value));
+        Assert.Equal(("1", robot.playerName.Present().value), (rows[0].rank.Value, rows[0].playerName.Value));
         Assert.Equal(["1", "0", "0", "0", "0", "1"], rows[0].faceCounts.Select(t => t.Value));
         Assert.Equal("1", rows[0].captures.Value);
         Assert.Equal(["0", "0", "2", "0", "0", "1"], rows[1].faceCounts.Select(t => t.Value));

@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Testing;
 
 namespace Ludo.Client.Tests.Table.Tokens;
 
@@ -19,7 +20,7 @@ public sealed class ButtonClickHandleSystemTests : IDisposable
 
         _table.Host.Step(0.01f);
 
-        Assert.Equal(scene, _table.Contexts.network.sceneToLoad.value);
+        Assert.Equal(scene, _table.Contexts.network.sceneToLoad.Present().value);
         Assert.Single(_table.Contexts.network.GetEntities(), e => e.isLeaveRoomCommand);
         Assert.Contains(_table.Heard, h => h.Sound == SoundType.ButtonClick);
         Assert.DoesNotContain(_table.Contexts.ludo.GetEntities(), e => e.hasButtonClick);

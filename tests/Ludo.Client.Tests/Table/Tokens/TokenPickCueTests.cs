@@ -1,4 +1,5 @@
 using Ludo.Client.Tests.Offline;
+using Ludo.Testing;
 using Offline;
 
 namespace Ludo.Client.Tests.Table.Tokens;
@@ -15,7 +16,7 @@ public sealed class TokenPickCueTests : IDisposable
 
     private LudoEntity Self => _table.Ludo.GetGroup(LudoMatcher.PlayerSelf).GetSingleEntity()!;
 
-    private LudoPlayerViewHolder Panel => Self.ludoPlayerView.value;
+    private LudoPlayerViewHolder Panel => Self.ludoPlayerView.Present().value;
 
     private List<TokenHintMark> Marks => [.. Panel.tokenViews.Select(v => v.GetComponentInChildren<TokenHintMark>(includeInactive: true)!)];
 
@@ -55,7 +56,7 @@ public sealed class TokenPickCueTests : IDisposable
         }
         Assert.True(heights.Count > 4, "the arrow stands still");
 
-        Panel.tokenViews[2].OnMoveToken(Self.ludoTokens.Value[2], Self.viewIndex.value);
+        Panel.tokenViews[2].OnMoveToken(Self.ludoTokens.Present().Value[2], Self.viewIndex.Present().value);
         _table.Step();
         Assert.All(Marks, m => Assert.False(m.IsShown));
         Assert.False(Panel.IsPickingToken);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Data;
+using Ludo.Testing;
 using Platform.UI;
 
 namespace Ludo.Client.Tests.Table.Tokens;
@@ -77,7 +78,7 @@ public sealed class TokenViewTests : IDisposable
         _table.RunUntil(start + TokenView.AutoMoveDelay + 0.02);
 
         Assert.Equal([3], MoveCommands());
-        var token = self.ludoTokens.Value.Single(t => t.id == 3);
+        var token = self.ludoTokens.Present().Value.Single(t => t.id == 3);
         Assert.Equal((1, 0, true, false), (token.position, token.prevPosition, token.move, token.hint));
         _table.Run(LudoPathManager.GlideTime + 0.05);
         Assert.True(Vector3.Distance(_table.Square(0, 1), _table.View(0, 3).Transform.Position) < 0.5f);
@@ -91,7 +92,7 @@ public sealed class TokenViewTests : IDisposable
     {
         var self = _table.Seat("0", 0, self: true, 0, 0, 0, 0);
         _table.Run(0.1);
-        var tokens = self.ludoTokens.Value;
+        var tokens = self.ludoTokens.Present().Value;
         tokens[0] = Hinted(0, from: 4, to: 7);
         tokens[1] = Hinted(1, from: 10, to: 13);
         self.ReplaceLudoTokens(tokens);
@@ -107,7 +108,7 @@ public sealed class TokenViewTests : IDisposable
 
         Assert.Equal([1], MoveCommands());
         Assert.All([Button(0, 0), Button(0, 1)], b => Assert.False(b.Interactable));
-        Assert.All(self.ludoTokens.Value, t => Assert.False(t.hint));
+        Assert.All(self.ludoTokens.Present().Value, t => Assert.False(t.hint));
         _table.Run(3 * Step + 0.05);
         Assert.True(Vector3.Distance(_table.Square(0, 13), _table.View(0, 1).Transform.Position) < 0.5f);
     }
@@ -117,7 +118,7 @@ public sealed class TokenViewTests : IDisposable
     {
         var self = _table.Seat("0", 0, self: true, 0, 0, 0, 0);
         _table.Run(0.1);
-        var tokens = self.ludoTokens.Value;
+        var tokens = self.ludoTokens.Present().Value;
         tokens[0] = Hinted(0, from: 4, to: 7);
         tokens[1] = Hinted(1, from: 10, to: 13);
         var start = _table.Host.Time;
@@ -141,7 +142,7 @@ public sealed class TokenViewTests : IDisposable
         var stacked = view.Transform.LocalScale.X;
         Assert.True(stacked < view.OriginalScale.X);
 
-        var tokens = self.ludoTokens.Value;
+        var tokens = self.ludoTokens.Present().Value;
         tokens[0] = Hinted(0, from: 20, to: 22);
         tokens[1] = Hinted(1, from: 20, to: 22);
         self.ReplaceLudoTokens(tokens);
@@ -161,7 +162,7 @@ public sealed class TokenViewTests : IDisposable
         var self = _table.Seat("0", 0, self: true, 2, 0, 0, 0);
         var other = _table.Seat("1", 1, self: false, 45, 0, 0, 0);
         _table.Run(0.5);
-        var tokens = self.ludoTokens.Value;
+        var tokens = self.ludoTokens.Present().Value;
         tokens[0] = Hinted(0, from: 2, to: 6, killTokenId: 0, killPlayerId: "1");
         tokens[1] = Hinted(1, from: 0, to: 1);
         self.ReplaceLudoTokens(tokens);
@@ -170,7 +171,7 @@ public sealed class TokenViewTests : IDisposable
 
         Button(0, 0).Press();
 
-        Assert.Equal((0, 45, 4), (other.ludoTokens.Value[0].position, other.ludoTokens.Value[0].prevPosition, other.ludoTokens.Value[0].delayCount));
+        Assert.Equal((0, 45, 4), (other.ludoTokens.Present().Value[0].position, other.ludoTokens.Present().Value[0].prevPosition, other.ludoTokens.Present().Value[0].delayCount));
         _table.Run(3.2);
         Assert.True(Vector3.Distance(_table.Square(0, 6), _table.View(0, 0).Transform.Position) < 0.5f);
         Assert.Equal(_table.View(1, 0).GetInitialPosition(), _table.View(1, 0).Transform.Position);
@@ -189,7 +190,7 @@ public sealed class TokenViewTests : IDisposable
 
     private static void ReplaceToken(LudoEntity player, Token token)
     {
-        var tokens = player.ludoTokens.Value;
+        var tokens = player.ludoTokens.Present().Value;
         tokens[token.id] = token;
         player.ReplaceLudoTokens(tokens);
     }
@@ -199,5 +200,5 @@ public sealed class TokenViewTests : IDisposable
     private List<int> MoveCommands() =>
         [.. _table.Contexts.network.GetEntities()
             .Where(e => e.hasCommand && e.command.value == Common.CommandType.MoveToken)
-            .Select(e => e.objectMessage.value.GetInt("token_number"))];
+            .Select(e => e.objectMessage.Present().value.GetInt("token_number"))];
 }

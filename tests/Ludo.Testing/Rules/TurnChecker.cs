@@ -1,6 +1,6 @@
 using Ludo.Rules;
 
-namespace Ludo.Rules.Tests.Game;
+namespace Ludo.Testing.Rules;
 
 /// <summary>
 /// Checks the rolls and moves of a whole game against rules stated independently of the bookkeeping of

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ludo.GameServer.Tests;
+namespace Ludo.Testing;
 
 /// <summary>Waits for a state by polling, with a deadline generous enough for a loaded machine.</summary>
 public static class Eventually

@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Ludo.GameServer.Tests;
+namespace Ludo.Testing.Server;
 
 /// <summary>
 /// The real server on free loopback ports with its database in a temp folder and a clock the test moves.
@@ -37,7 +37,7 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
-    public Zone.Zone Zone => App.Services.GetRequiredService<Zone.Zone>();
+    public GameServer.Zone.Zone Zone => App.Services.GetRequiredService<GameServer.Zone.Zone>();
 
     public static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
     {

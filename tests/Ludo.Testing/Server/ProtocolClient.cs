@@ -5,7 +5,7 @@ using System.Threading.Channels;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 
-namespace Ludo.GameServer.Tests;
+namespace Ludo.Testing.Server;
 
 /// <summary>A bare client of the game protocol over a real socket: sends frames, and queues what arrives for the test to wait on.</summary>
 public sealed class ProtocolClient : IAsyncDisposable

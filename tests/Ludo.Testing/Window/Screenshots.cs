@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using SkiaSharp;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>Looks at the running window until it shows what a test waits for.</summary>
-internal static class Screenshots
+public static class Screenshots
 {
     /// <summary>What the game's window shows now, captured through the X server.</summary>
     public static SKBitmap Take(RunningGame game, XvfbDisplay display, string path)

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>Runs the built desktop program (not through dotnet run) and collects what it printed.</summary>
-internal static class DesktopProgram
+public static class DesktopProgram
 {
     private static readonly Lazy<string> s_assembly = new(Locate);
     private static readonly Lazy<string> s_dataFolder = new(() =>

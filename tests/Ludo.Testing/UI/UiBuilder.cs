@@ -3,10 +3,10 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 
-namespace Ludo.Platform.Tests.UI;
+namespace Ludo.Testing.UI;
 
 /// <summary>Small helpers to lay out widgets at known canvas rectangles.</summary>
-internal static class UiBuilder
+public static class UiBuilder
 {
     public static SceneObject At(string name, SceneObject? parent, float x, float y, float width, float height)
     {

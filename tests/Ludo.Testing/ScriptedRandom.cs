@@ -1,6 +1,6 @@
 using Ludo.Rules;
 
-namespace Ludo.Rules.Tests.Fixtures;
+namespace Ludo.Testing;
 
 /// <summary>A random source that answers from queues set by the test, and fails loudly when a draw was not planned.</summary>
 public sealed class ScriptedRandom : IRandomSource

@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>
 /// The desktop program running in a window on the test display, handed to the test only once the
 /// program has said it drew its first frame: input sent earlier is lost, because nothing reads it yet.
 /// Every test that sends input to the real window starts the program through here.
 /// </summary>
-internal sealed class RunningGame : IDisposable
+public sealed class RunningGame : IDisposable
 {
     /// <summary>How long a start may take on a machine busy with other tests.</summary>
     private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(90);

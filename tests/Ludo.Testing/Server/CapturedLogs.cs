@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Ludo.GameServer.Tests;
+namespace Ludo.Testing.Server;
 
 /// <summary>Every log line of the server, so a test can look for one and make sure no secret is in any.</summary>
 public sealed class CapturedLogs : ILoggerProvider

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>Drives the real window the way a player does, through the X server.</summary>
-internal sealed class XdoTool(string display)
+public sealed class XdoTool(string display)
 {
     private readonly string _program = XvfbDisplay.FindOnPath("xdotool") ?? throw new InvalidOperationException(
         "xdotool is not installed; the window input tests need it (scripts/test.sh installs it with apt-get).");

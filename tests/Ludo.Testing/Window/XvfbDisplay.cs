@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ludo.Desktop.Tests.Window;
+namespace Ludo.Testing.Window;
 
 /// <summary>
 /// A virtual X display of our own, on a free display number, for the tests that open the real window;
@@ -15,8 +15,8 @@ public sealed class XvfbDisplay : IDisposable
     {
     }
 
-    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
-    internal XvfbDisplay(int width, int height)
+    // A collection fixture may have one public constructor only, so other sizes come through OfSize.
+    private XvfbDisplay(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed; the window tests need it (scripts/test.sh installs it with apt-get).");
@@ -40,6 +40,9 @@ public sealed class XvfbDisplay : IDisposable
         Name = $":{display}";
     }
 
+    /// <summary>A display of its own size, for a test that needs a larger screen than the shared one.</summary>
+    public static XvfbDisplay OfSize(int width, int height) => new(width, height);
+
     /// <summary>The DISPLAY value of this server.</summary>
     public string Name { get; }
 
@@ -54,15 +57,9 @@ public sealed class XvfbDisplay : IDisposable
         _server.Dispose();
     }
 
-    internal static string? FindOnPath(string program) =>
+    public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin")
             .Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
-{
-    public const string Name = "Window on a virtual display";
 }
