@@ -22,7 +22,7 @@ public class ReconnectionTests
         client.Cut();
         await client.DisposeAsync();
         var session = server.Zone.FindSession(account.UserId)!;
-        await Eventually.TrueAsync(() => session.Connection is null, "the server to notice the cut");
+        await Eventually.TrueAsync(() => session.Connection is null && session.GraceTimer is not null, "the server to start the grace period");
         for (var i = 1; i <= 3; i++)
         {
             session.SendResponse("notification", new ServerObject().PutInt("n", i));
@@ -59,7 +59,8 @@ public class ReconnectionTests
         var session = server.Zone.FindSession(account.UserId)!;
         client.Cut();
         await client.DisposeAsync();
-        await Eventually.TrueAsync(() => session.Connection is null, "the server to notice the cut");
+        // The grace period's timer starts just after the connection is let go: the clock may only move once it runs.
+        await Eventually.TrueAsync(() => session.Connection is null && session.GraceTimer is not null, "the server to start the grace period");
 
         server.Clock.Advance(TimeSpan.FromSeconds(20));
 
