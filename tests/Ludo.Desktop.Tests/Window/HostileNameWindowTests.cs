@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Ludo.Testing.Window;
 using SkiaSharp;
 
@@ -72,43 +71,25 @@ public sealed class HostileNameWindowTests(XvfbDisplay display) : IDisposable
     /// screenshots in a row agree outside the panels (the art is painted while the first frames run).</summary>
     private SKBitmap StillTable(string name, string[] names)
     {
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        using var game = DesktopProgram.Start(display.Name, ["--pass-and-play", .. names, "--time-scale", "0.001"], output, errors);
-        try
+        using var game = RunningGame.Start(display, ["--pass-and-play", .. names, "--time-scale", "0.001"]);
+        var clock = Stopwatch.StartNew();
+        SKBitmap? previous = null;
+        while (true)
         {
-            var clock = Stopwatch.StartNew();
-            while (!DesktopProgram.Snapshot(output).Contains("First frame shown", StringComparison.Ordinal))
+            var path = Path.Combine(_folder, $"{name}.png");
+            XdoTool.Capture(display.Name, path);
+            var shot = SKBitmap.Decode(path);
+            if (previous is not null && (shot.Width, shot.Height) == (1280, 720) && SameOutsidePanels(previous, shot))
             {
-                Assert.False(game.HasExited, $"The game stopped: {DesktopProgram.Snapshot(errors)}");
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the first frame was never shown");
-                Thread.Sleep(20);
+                previous.Dispose();
+                Keep(path, name);
+                return shot;
             }
-
-            SKBitmap? previous = null;
-            while (true)
-            {
-                var path = Path.Combine(_folder, $"{name}.png");
-                XdoTool.Capture(display.Name, path);
-                var shot = SKBitmap.Decode(path);
-                if (previous is not null && (shot.Width, shot.Height) == (1280, 720) && SameOutsidePanels(previous, shot))
-                {
-                    previous.Dispose();
-                    Keep(path, name);
-                    return shot;
-                }
-                previous?.Dispose();
-                previous = shot;
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the table never stood still");
-                Thread.Sleep(300);
-            }
-        }
-        finally
-        {
-            if (!game.HasExited)
-            {
-                game.Kill(entireProcessTree: true);
-            }
+            previous?.Dispose();
+            previous = shot;
+            Assert.False(game.Process.HasExited, $"The game stopped: {game.Errors}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the table never stood still");
+            Thread.Sleep(300);
         }
     }
 
