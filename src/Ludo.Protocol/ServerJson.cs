@@ -37,19 +37,13 @@ internal static class ServerJson
     }
 
     /// <param name="maxDepth">The deepest nesting of objects and arrays accepted, the outer object counting as 1.</param>
-    public static ServerObject ReadObjectUtf8(ReadOnlySequence<byte> utf8, int maxDepth)
-    {
-        try
+    public static ServerObject ReadObjectUtf8(ReadOnlySequence<byte> utf8, int maxDepth) =>
+        Guarded(() =>
         {
             // Every typed value is wrapped in a one-member object, so each level of nesting is two levels of JSON.
             using var document = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 2 * maxDepth });
             return ReadObject(document.RootElement);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"Not valid JSON: {e.Message}", e);
-        }
-    }
+        });
 
     public static ServerArray ReadArray(string json) => Read(json, ReadArray);
 
@@ -119,10 +113,19 @@ internal static class ServerJson
     private static T Read<T>(string json, Func<JsonElement, T> read)
     {
         ArgumentNullException.ThrowIfNull(json);
-        try
+        return Guarded(() =>
         {
             using var document = JsonDocument.Parse(json, s_readOptions);
             return read(document.RootElement);
+        });
+    }
+
+    /// <summary>Runs a parse and turns every way it can fail on bad input into the one documented format error.</summary>
+    private static T Guarded<T>(Func<T> parse)
+    {
+        try
+        {
+            return parse();
         }
         catch (JsonException e)
         {

@@ -6,7 +6,8 @@ namespace Ludo.Platform.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ludo-prefs-" + Guid.NewGuid().ToString("N"));
+    // A backslash and a quote are plain characters of a folder name here: the store must not read them as anything else.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ludo prefs \\ \"q\" " + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {

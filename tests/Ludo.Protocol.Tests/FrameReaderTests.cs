@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.IO.Pipelines;
+using System.Text;
 using Ludo.Protocol.Framing;
 
 namespace Ludo.Protocol.Tests;
@@ -64,6 +66,23 @@ public class FrameReaderTests
         var bytes = FrameCodec.Encode(new Frame(FrameKind.Ping, new ServerObject()));
         await pipe.Writer.WriteAsync(bytes.AsMemory(0, bytes.Length - 1));
         await pipe.Writer.CompleteAsync();
+
+        await Assert.ThrowsAsync<FrameException>(async () => await new FrameReader(pipe.Reader, FrameLimits.Default).ReadAsync());
+    }
+
+    [Theory]
+    [InlineData("{\"a\":{\"string\":\"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\":{\"int\":1}}")]
+    [InlineData("{\"a\":{\"int\":\"1\"}}")]
+    public async Task A_body_that_is_no_typed_object_is_a_frame_error(string body)
+    {
+        var content = Encoding.UTF8.GetBytes(body);
+        var bytes = new byte[FrameCodec.HeaderBytes + 1 + content.Length];
+        BinaryPrimitives.WriteInt32BigEndian(bytes, 1 + content.Length);
+        bytes[FrameCodec.HeaderBytes] = (byte)FrameKind.Ping;
+        content.CopyTo(bytes, FrameCodec.HeaderBytes + 1);
+        var pipe = new Pipe();
+        await pipe.Writer.WriteAsync(bytes);
 
         await Assert.ThrowsAsync<FrameException>(async () => await new FrameReader(pipe.Reader, FrameLimits.Default).ReadAsync());
     }

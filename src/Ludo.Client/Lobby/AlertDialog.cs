@@ -49,10 +49,16 @@ public sealed class AlertDialog : SharedBehaviour<AlertDialog>
         return dialog;
     }
 
-    public void Show(string text, Action? action)
+    public void Show(string text, Action? action) => Show(text, action, plain: false);
+
+    /// <summary>An alert that quotes what the server said: shown as written, its tags never read.</summary>
+    public void ShowPlain(string text, Action? action) => Show(text, action, plain: true);
+
+    private void Show(string text, Action? action, bool plain)
     {
         if (txtMessage is { } message)
         {
+            message.RichText = !plain;
             message.Value = text;
         }
         _action = action;

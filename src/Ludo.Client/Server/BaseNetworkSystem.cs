@@ -233,7 +233,8 @@ public abstract class BaseNetworkSystem : IInitializeSystem
     {
         if (AlertDialog.Instance is { } alert)
         {
-            alert.Show(message, action);
+            // The texts shown here may be the server's own words: drawn as written.
+            alert.ShowPlain(message, action);
             return;
         }
         Log.Warning($"No alert dialog to show {LogText.Quote(message)}; going on without it.");

@@ -24,7 +24,7 @@ public sealed partial class Zone
                 room = session.Rooms.Find(joined => joined.Name == roomName);
                 if (room is null)
                 {
-                    _logger.LogWarning("User {User} sent {Command} to room {Room}, which it has not joined", session.UserId, command, roomName);
+                    _logger.LogWarning("User {User} sent {Command} to room {Room}, which it has not joined", session.UserId, LogText.Escape(command), LogText.Escape(roomName));
                     return;
                 }
                 handler = room.Extension?.Find(command);
@@ -36,7 +36,7 @@ public sealed partial class Zone
         }
         if (handler is null)
         {
-            _logger.LogWarning("User {User} sent the unknown command {Command} to {Target}", session.UserId, command, roomName ?? "the zone");
+            _logger.LogWarning("User {User} sent the unknown command {Command} to {Target}", session.UserId, LogText.Escape(command), roomName is null ? "the zone" : LogText.Escape(roomName));
             return;
         }
         Account? account = null;
@@ -47,7 +47,7 @@ public sealed partial class Zone
             {
                 if (check.IsValid)
                 {
-                    _logger.LogWarning("User {User} sent {Command} with the token of another user", session.UserId, command);
+                    _logger.LogWarning("User {User} sent {Command} with the token of another user", session.UserId, LogText.Escape(command));
                 }
                 session.SendResponse(ErrorResponse, new ServerObject().PutUtfString("message", "Your sign-in has ended. Please sign in again."), room);
                 return;
@@ -60,7 +60,7 @@ public sealed partial class Zone
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            _logger.LogError(e, "Command {Command} of user {User} failed", command, session.UserId);
+            _logger.LogError(e, "Command {Command} of user {User} failed", LogText.Escape(command), session.UserId);
             session.SendResponse(ErrorResponse, new ServerObject().PutUtfString("message", "Some thing went wrong.."), room);
         }
     }

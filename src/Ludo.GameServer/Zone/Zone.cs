@@ -246,5 +246,5 @@ public sealed partial class Zone
     private static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     // Frames are numbered by the session that sends them, so each recipient needs its own body.
-    private static ServerObject Copy(ServerObject body) => ServerObject.FromJson(body.ToJson());
+    private static ServerObject Copy(ServerObject body) => body.DeepCopy();
 }

@@ -233,7 +233,7 @@ public sealed class PreferenceStore
         {
             return;
         }
-        var temporary = $"{LogText.Escape(FilePath)}.{Guid.NewGuid():N}.tmp";
+        var temporary = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             var (ints, strings) = LatestOnDisk();
