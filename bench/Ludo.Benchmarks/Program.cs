@@ -1,7 +1,18 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Ludo.Benchmarks.Entities;
+using Ludo.Benchmarks.Table;
 
 // Runs the benchmarks named on the command line, for example:
 // dotnet run -c Release --project bench/Ludo.Benchmarks -- --filter '*' --job short
+// or measures what played robot games allocate per frame:
+// dotnet run -c Release --project bench/Ludo.Benchmarks -- played-frames 4 20
 // (A type of this assembly names it: "Program" is also the game server's, which the desktop program brings in.)
+if (args is ["played-frames", .. var rest])
+{
+    var seats = rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 4;
+    var games = rest.Length > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 20;
+    PlayedFrameAllocation.Run(seats, games);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(CreateEntityBenchmark).Assembly).Run(args);

@@ -60,8 +60,9 @@ internal static class GameRunner
         tally.AllowedSetSizes[allowed.Count]++;
         var share = 1.0 / allowed.Count;
         var inside = false;
-        foreach (var value in allowed)
+        for (var i = 0; i < allowed.Count; i++)
         {
+            var value = allowed[i];
             tally.Expected[value] += share;
             inside |= value == diceNumber;
         }
@@ -73,7 +74,7 @@ internal static class GameRunner
 
     private static void CheckPlaces(LudoGame game, SimulationTally tally)
     {
-        var places = new bool[game.Players.Count + 1];
+        Span<bool> places = stackalloc bool[game.Players.Count + 1];
         var valid = true;
         for (var seat = 0; seat < game.Players.Count; seat++)
         {

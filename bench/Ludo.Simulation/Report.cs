@@ -4,13 +4,14 @@ namespace Ludo.Simulation;
 
 internal static class Report
 {
-    public static void Print(SimulationOptions options, SimulationTally tally, TimeSpan elapsed)
+    public static void Print(SimulationOptions options, SimulationTally tally, TimeSpan elapsed, GcFigures gc)
     {
         var c = CultureInfo.InvariantCulture;
         var finished = Math.Max(tally.Games, 1);
         var gamesPerSecond = tally.Games / elapsed.TotalSeconds;
         Console.WriteLine(string.Format(c, "{0} games of {1} seats on {2} thread(s), seed {3}", tally.Games, options.Seats, options.Threads, options.Seed));
         Console.WriteLine(string.Format(c, "time {0:F2} s: {1:F0} games/s, {2:F0} games/s per thread", elapsed.TotalSeconds, gamesPerSecond, gamesPerSecond / options.Threads));
+        Console.WriteLine(gc.Describe(tally.Games));
         Console.WriteLine(string.Format(c, "per game: {0:F1} rolls, {1:F1} turn changes, {2:F2} captures",
             (double)tally.Rolls / finished, (double)tally.TurnChanges / finished, (double)tally.Captures / finished));
         Console.WriteLine(string.Format(c, "hung games: {0}, games with wrong places: {1}, rolls outside the allowed values: {2}",

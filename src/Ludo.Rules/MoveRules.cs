@@ -28,7 +28,11 @@ public static class MoveRules
     /// captured per move, so the others on the square stay. Safe squares are not checked here: the caller
     /// does not search for a victim on them.
     /// </summary>
-    public static Capture? FindCapture(IReadOnlyList<TableSeat> seats, string moverPlayerId, int globalSquare)
+    public static Capture? FindCapture(IReadOnlyList<TableSeat> seats, string moverPlayerId, int globalSquare) =>
+        FindVictim(seats, moverPlayerId, globalSquare, out var owner) is { } victim ? new Capture(owner!, victim) : null;
+
+    /// <summary><see cref="FindCapture"/> without the record: the victim, and its owner in <paramref name="owner"/>.</summary>
+    public static Token? FindVictim(IReadOnlyList<TableSeat> seats, string moverPlayerId, int globalSquare, out TableSeat? owner)
     {
         for (var s = 0; s < seats.Count; s++)
         {
@@ -43,10 +47,12 @@ public static class MoveRules
                 if (token.position >= 1 && token.position <= Token.LastTrackPosition
                     && token.GetGlobalPosition(seat.Slot) == globalSquare)
                 {
-                    return new Capture(seat, token);
+                    owner = seat;
+                    return token;
                 }
             }
         }
+        owner = null;
         return null;
     }
 
@@ -57,18 +63,25 @@ public static class MoveRules
     /// <summary>The preview of moving <paramref name="token"/> with <paramref name="diceNumber"/>; null when it cannot move.</summary>
     public static HintData? Preview(IReadOnlyList<TableSeat> seats, TableSeat mover, Token token, int diceNumber)
     {
+        var hint = new HintData();
+        return FillPreview(seats, mover, token, diceNumber, hint) ? hint : null;
+    }
+
+    /// <summary>Writes the preview of <see cref="Preview"/> into <paramref name="hint"/>; false, leaving it as it was, when the token cannot move.</summary>
+    public static bool FillPreview(IReadOnlyList<TableSeat> seats, TableSeat mover, Token token, int diceNumber, HintData hint)
+    {
         var landing = LandingPosition(token, diceNumber);
         if (landing == NoMove)
         {
-            return null;
+            return false;
         }
-        var hint = new HintData { position = landing, prevPosition = token.position };
-        if (CaptureAt(seats, mover, landing) is { } capture)
-        {
-            hint.killTokenId = capture.Token.id;
-            hint.killPlayerId = capture.Owner.PlayerId;
-        }
-        return hint;
+        hint.position = landing;
+        hint.prevPosition = token.position;
+        TableSeat? owner = null;
+        var victim = Token.IsSafe(landing) ? null : FindVictim(seats, mover.PlayerId, Token.GlobalPosition(mover.Slot, landing), out owner);
+        hint.killTokenId = victim?.id ?? HintData.NoKill;
+        hint.killPlayerId = owner?.PlayerId ?? string.Empty;
+        return true;
     }
 
     /// <summary>
@@ -76,18 +89,27 @@ public static class MoveRules
     /// token, and a fresh preview on each movable one (a token that cannot move keeps its old preview).
     /// </summary>
     /// <returns>Whether any token can move.</returns>
-    public static bool HintTokens(IReadOnlyList<TableSeat> seats, TableSeat mover, int diceNumber)
+    public static bool HintTokens(IReadOnlyList<TableSeat> seats, TableSeat mover, int diceNumber) =>
+        HintTokens(seats, mover, diceNumber, null);
+
+    /// <summary>
+    /// <see cref="HintTokens(IReadOnlyList{TableSeat}, TableSeat, int)"/> that writes each movable token's preview
+    /// into <paramref name="previews"/>[token id] instead of a new one, so that a roll allocates nothing. The
+    /// caller owns those previews: one kept from an earlier roll changes with the next.
+    /// </summary>
+    public static bool HintTokens(IReadOnlyList<TableSeat> seats, TableSeat mover, int diceNumber, IReadOnlyList<HintData>? previews)
     {
         var anyHinted = false;
         for (var t = 0; t < mover.Tokens.Count; t++)
         {
             var token = mover.Tokens[t];
-            var preview = Preview(seats, mover, token, diceNumber);
-            token.hint = preview is not null;
-            if (preview is null)
+            token.hint = LandingPosition(token, diceNumber) != NoMove;
+            if (!token.hint)
             {
                 continue;
             }
+            var preview = previews is null ? new HintData() : previews[token.id];
+            FillPreview(seats, mover, token, diceNumber, preview);
             token.hintData = preview;
             anyHinted = true;
         }

@@ -14,7 +14,17 @@ public sealed class OfflineService
 {
     private const int Seats = 4;
 
+    // A seat record is made again only when its player's state changes, so that a roll or a move of a
+    // running table allocates nothing; the capacity bounds what old tables leave behind.
+    private const int KeptSeatRecords = 32;
+
+    private static readonly IMatcher<LudoEntity> s_seatedUnfinished = LudoMatcher.AllOf(LudoMatcher.Slot).NoneOf(LudoMatcher.Winner);
+    private static readonly IMatcher<LudoEntity> s_unfinishedPlayers = LudoMatcher.AllOf(LudoMatcher.Player).NoneOf(LudoMatcher.Winner);
+
     private readonly List<int> _ranks = [];
+    private readonly List<TableSeat> _seatRecords = [];
+    private readonly List<TableSeat> _seats = [];
+    private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
     private Contexts? _contexts;
     private IRandomSource _random = new SystemRandomSource();
 
@@ -54,7 +64,7 @@ public sealed class OfflineService
         ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
         ludoEntity.isRollDice = true;
 
-        var anyHinted = MoveRules.HintTokens(PlayerSeats(), new TableSeat(mover.PlayerId, mover.Slot, mover.Tokens, ludoEntity.isWinner), diceNumber);
+        var anyHinted = MoveRules.HintTokens(PlayerSeats(), SeatRecord(mover.PlayerId, mover.Slot, mover.Tokens, ludoEntity.isWinner), diceNumber, _previewsBySlot[mover.Slot]);
         ludoEntity.ReplaceLudoTokens(mover.Tokens);
 
         if (!anyHinted)
@@ -76,7 +86,7 @@ public sealed class OfflineService
             return;
         }
         var tokens = mover.Tokens;
-        var token = tokens.Find(t => t.id == tokenNumber);
+        var token = FindToken(tokens, tokenNumber);
         // Only a token offered by the current roll can move; anything else would end a turn without a move.
         // The offer is its hint data: the token's view clears the hint flags as soon as it moves the token,
         // before this command arrives.
@@ -137,21 +147,30 @@ public sealed class OfflineService
 
     /// <summary>The first opponent token, in seating order, on the shared-track square <paramref name="newGlobalPosition"/>.</summary>
     internal Token? GetKilledTokenIfExist(string playerId, int newGlobalPosition) =>
-        MoveRules.FindCapture(PlayerSeats(), playerId, newGlobalPosition)?.Token;
+        MoveRules.FindVictim(PlayerSeats(), playerId, newGlobalPosition, out _);
 
     /// <summary>Gives the turn to the next unfinished seat after <paramref name="slot"/>; nothing when none is left.</summary>
     public void NextPlayer(int slot)
     {
-        var seated = Ludo.GetGroup(SeatedUnfinished).GetEntities();
-        var seats = seated.Select(e => e.slot is { value: var seat } ? new TableSeat(e.playerId?.Value ?? string.Empty, seat, []) : null).OfType<TableSeat>().ToList();
-        if (TurnRules.NextSlot(seats, slot) is not { } next)
+        var seated = Ludo.GetGroup(s_seatedUnfinished).GetEntities();
+        _seats.Clear();
+        foreach (var entity in seated)
+        {
+            _seats.Add(SeatRecord(entity.playerId?.Value ?? string.Empty, entity.slot!.value, [], isWinner: false));
+        }
+        if (TurnRules.NextSlot(_seats, slot) is not { } next)
         {
             return;
         }
-        GiveTurn(seated.First(e => e.slot?.value == next));
+        foreach (var entity in seated)
+        {
+            if (entity.slot!.value == next)
+            {
+                GiveTurn(entity);
+                return;
+            }
+        }
     }
-
-    private static IMatcher<LudoEntity> SeatedUnfinished => LudoMatcher.AllOf(LudoMatcher.Slot).NoneOf(LudoMatcher.Winner);
 
     private LudoContext Ludo => (_contexts ?? throw new InvalidOperationException("OfflineService.Initialize was not called.")).ludo;
 
@@ -203,17 +222,52 @@ public sealed class OfflineService
 
     private int RandomElement(IReadOnlyList<int> values) => values[_random.Next(values.Count)];
 
-    private int CountUnfinishedPlayers() =>
-        Ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player).NoneOf(LudoMatcher.Winner)).count;
+    private int CountUnfinishedPlayers() => Ludo.GetGroup(s_unfinishedPlayers).count;
 
     /// <summary>The players in the order their group lists them, the order the capture search follows.</summary>
-    private List<TableSeat> PlayerSeats() =>
-        [.. Ludo.GetGroup(LudoMatcher.Player).GetEntities().Select(SeatOf).OfType<TableSeat>()];
+    /// <returns>A list of the service's own, filled anew by the next call.</returns>
+    private List<TableSeat> PlayerSeats()
+    {
+        _seats.Clear();
+        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities())
+        {
+            if (entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens })
+            {
+                _seats.Add(SeatRecord(id.Value ?? string.Empty, slot.value, tokens.Value, entity.isWinner));
+            }
+        }
+        return _seats;
+    }
 
-    private static TableSeat? SeatOf(LudoEntity entity) =>
-        entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens }
-            ? new TableSeat(id.Value ?? string.Empty, slot.value, tokens.Value, entity.isWinner)
-            : null;
+    private TableSeat SeatRecord(string playerId, int slot, IReadOnlyList<Token> tokens, bool isWinner)
+    {
+        foreach (var kept in _seatRecords)
+        {
+            if (kept.Slot == slot && kept.IsWinner == isWinner && ReferenceEquals(kept.Tokens, tokens) && kept.PlayerId == playerId)
+            {
+                return kept;
+            }
+        }
+        if (_seatRecords.Count == KeptSeatRecords)
+        {
+            _seatRecords.Clear();
+        }
+        var seat = new TableSeat(playerId, slot, tokens, isWinner);
+        _seatRecords.Add(seat);
+        return seat;
+    }
+
+    private static Token? FindToken(List<Token> tokens, int id)
+    {
+        foreach (var token in tokens)
+        {
+            if (token.id == id)
+            {
+                return token;
+            }
+        }
+        return null;
+    }
 
     private int TakeRank()
     {

@@ -5,6 +5,10 @@ namespace Ludo.Rules.Game;
 /// moves one hinted token; the game checks every request and refuses what the player may not do, leaving
 /// its state unchanged. Every player follows the same rules, and finishing takes the next place.
 /// </summary>
+/// <remarks>
+/// A roll or a move allocates nothing but the record of a capture: the results are values, and each token's
+/// move preview is an object of the game's that every roll writes anew (copy it to keep it).
+/// </remarks>
 public sealed class LudoGame
 {
     private readonly List<GamePlayer> _players;
@@ -66,7 +70,7 @@ public sealed class LudoGame
         player.PreviousDiceNumbers.Add(diceNumber);
         LastDiceNumber = diceNumber;
 
-        var anyHinted = MoveRules.HintTokens(_seats, player.AsSeat(), diceNumber);
+        var anyHinted = MoveRules.HintTokens(_seats, player.AsSeat(), diceNumber, player.Previews);
         if (anyHinted)
         {
             Phase = GamePhase.AwaitingMove;
@@ -154,7 +158,7 @@ public sealed class LudoGame
     {
         var owner = Find(preview.killPlayerId);
         var victim = owner is null ? null : FindToken(owner, preview.killTokenId);
-        return victim is null ? null : new Capture(owner!.AsSeat(), victim);
+        return victim is null ? null : owner!.CaptureOf(victim);
     }
 
     private void PassTurn(GamePlayer from)

@@ -1,0 +1,81 @@
+using Common;
+using Ludo;
+using Offline;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Ludo.Benchmarks.Table;
+
+/// <summary>
+/// A robot table on the headless engine, the player's die and tokens pressed as soon as they are offered,
+/// played frame by frame until the result dialog opens; each frame also builds the draw list, as the window would.
+/// </summary>
+internal sealed class PlayedTable : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>No game against robots comes near this; reaching it means the table hangs.</summary>
+    private const int FrameLimit = 400_000;
+
+    private readonly HeadlessHost _host = new();
+    private readonly DrawList _drawList = new(8);
+    private readonly Button[] _buttons;
+    private readonly LudoEntity _self;
+
+    public PlayedTable(int seats)
+    {
+        Contexts.sharedInstance.Reset();
+        TableScreens.ResultDialog = null;
+        RobotPace.ForThisRun = RobotSpeed.Fast;
+        GameData.PlayWithRobot(seats);
+        GameScenes.Register(_host.Engine);
+        _host.Engine.Scenes.LoadScene(SceneNames.Ludo);
+        _host.Step(Frame);
+        _buttons = [.. _host.Engine.FindObjectsOfType<DiceView>(includeInactive: true).Select(v => v.GetComponent<Button>())
+            .Concat(_host.Engine.FindObjectsOfType<TokenView>(includeInactive: true).Select(v => v.GetComponentInChildren<Button>(includeInactive: true)))
+            .OfType<Button>()];
+        _self = Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.PlayerSelf).GetEntities().Single();
+    }
+
+    /// <summary>Whether the game has ended: somebody finished, which ends a game against robots.</summary>
+    public bool Over => _self.isWinner || Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.Winner).count > 0;
+
+    /// <summary>One frame: press what the table offers the player, step the engine, build the draw list.</summary>
+    public void Step()
+    {
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            if (_buttons[i].IsActiveAndEnabled && _buttons[i].IsInteractable())
+            {
+                _buttons[i].Press();
+                break;
+            }
+        }
+        _host.Step(Frame);
+        _host.Engine.BuildDrawList(_drawList);
+    }
+
+    /// <summary>Plays to the end, calling <paramref name="afterFrame"/> with each frame's allocated bytes.</summary>
+    /// <returns>The frames played.</returns>
+    public int PlayToEnd(Action<long> afterFrame)
+    {
+        var frames = 0;
+        while (!Over && frames < FrameLimit)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            afterFrame(GC.GetAllocatedBytesForCurrentThread() - before);
+            frames++;
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Contexts.sharedInstance.Reset();
+        TableScreens.ResultDialog = null;
+        RobotPace.ForThisRun = null;
+    }
+}
