@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using Platform.Entities.Internal;
 
 namespace Platform.Entities;
@@ -10,7 +10,12 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 {
     private readonly Group<TEntity>[] _groups;
     private readonly GroupEvent[] _groupEvents;
-    private readonly EntitySet<TEntity> _collected = new();
+    private List<TEntity> _collected = [];
+
+    // An entity is in the current collection when its slot's stamp equals the current round; starting a new
+    // round forgets every member at once, without a write per member.
+    private int[] _roundBySlot = new int[8];
+    private int _round = 1;
     private bool _active;
 
     public Collector(IGroup<TEntity> group, GroupEvent groupEvent)
@@ -31,7 +36,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         Activate();
     }
 
-    public int count => _collected.count;
+    public int count => _collected.Count;
 
     public void Activate()
     {
@@ -63,41 +68,72 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
     public void ClearCollectedEntities()
     {
-        for (var i = 0; i < _collected.count; i++)
+        foreach (var entity in _collected)
         {
-            _collected[i].Release();
+            entity.Release();
         }
 
         _collected.Clear();
+        StartRound();
     }
 
     public void CopyCollectedEntitiesTo<T>(List<T> target)
         where T : class
     {
-        for (var i = 0; i < _collected.count; i++)
+        foreach (var entity in _collected)
         {
-            if (_collected[i] is T typed)
+            if (entity is T typed)
             {
                 target.Add(typed);
             }
         }
     }
 
-    public void TakeCollectedEntities(List<TEntity> target)
+    public List<TEntity> TakeCollectedEntities(List<TEntity> spare)
     {
-        var start = target.Count;
-        CollectionsMarshal.SetCount(target, start + _collected.count);
-        _collected.CopyTo(CollectionsMarshal.AsSpan(target)[start..]);
-        _collected.Clear();
+        if (spare.Count != 0 || ReferenceEquals(spare, _collected))
+        {
+            throw EntityFailures.Setup("Cannot take the collected entities!", "Give the collector an empty list of your own to collect into next.");
+        }
+
+        var collected = _collected;
+
+        // Grown now to what the last round needed, so that a steady frame allocates nothing from its second one on.
+        spare.EnsureCapacity(collected.Count);
+        _collected = spare;
+        StartRound();
+        return collected;
     }
 
     public override string ToString() => $"Collector({string.Join(", ", _groups.Select(group => group.ToString()))})";
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Collect(TEntity entity)
     {
-        if (_collected.Add(entity))
+        var slot = entity.storageSlot;
+        if ((uint)slot >= (uint)_roundBySlot.Length)
         {
-            entity.Retain();
+            GrowRounds(slot);
+        }
+        else if (_roundBySlot[slot] == _round)
+        {
+            return;
+        }
+
+        _roundBySlot[slot] = _round;
+        _collected.Add(entity);
+        entity.Retain();
+    }
+
+    private void StartRound()
+    {
+        if (++_round == int.MaxValue)
+        {
+            Array.Clear(_roundBySlot);
+            _round = 1;
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowRounds(int slot) => Array.Resize(ref _roundBySlot, Math.Max(slot + 1, _roundBySlot.Length * 2));
 }

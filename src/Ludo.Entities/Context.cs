@@ -13,8 +13,12 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     private readonly int _startCreationIndex;
     private readonly ComponentPool?[] _componentPools;
     private readonly ComponentSlot[][] _columns;
-    private readonly EntitySet<TEntity> _entities = new();
-    private readonly Stack<TEntity> _reusableEntities = new();
+    // Every entity object the context made sits at its storage slot for good; a destroyed one's slot goes on
+    // the free list once nothing retains it. Creating and destroying then moves an int, not a reference.
+    private TEntity[] _entitiesBySlot = [];
+    private int[] _freeSlots = [];
+    private int _freeCount;
+    private int _count;
     private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
     private readonly GroupBase[]?[] _groupsForIndex;
     private readonly Dictionary<string, IEntityIndex> _entityIndices = [];
@@ -49,18 +53,18 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
 
     public int totalComponents { get; }
 
-    public int count => _entities.count;
+    public int count => _count;
 
-    public int reusableEntitiesCount => _reusableEntities.Count;
+    public int reusableEntitiesCount => _freeCount;
 
     public int retainedEntitiesCount { get; private set; }
 
     public TEntity CreateEntity()
     {
         TEntity entity;
-        if (_reusableEntities.Count > 0)
+        if (_freeCount > 0)
         {
-            entity = _reusableEntities.Pop();
+            entity = _entitiesBySlot[_freeSlots[--_freeCount]];
             entity.Reactivate(_creationIndex++);
         }
         else
@@ -68,21 +72,26 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
             entity = _entityFactory();
             if (_nextSlot == _capacity)
             {
-                GrowColumns();
+                Grow();
             }
 
+            _entitiesBySlot[_nextSlot] = entity;
             entity.Initialize(this, _nextSlot++, _creationIndex++, _columns, _componentPools, _groupsForIndex, contextInfo);
         }
 
-        _entities.Add(entity);
+        _count++;
         entity.Retain();
         _entitiesCache = null;
         return entity;
     }
 
-    public bool HasEntity(TEntity entity) => _entities.Contains(entity);
+    public bool HasEntity(TEntity entity)
+    {
+        var slot = entity.storageSlot;
+        return (uint)slot < (uint)_nextSlot && ReferenceEquals(_entitiesBySlot[slot], entity) && entity.isEnabled;
+    }
 
-    public TEntity[] GetEntities() => _entitiesCache ??= _entities.ToArrayInCreationOrder();
+    public TEntity[] GetEntities() => _entitiesCache ??= LiveEntitiesInCreationOrder();
 
     public TEntity[] GetEntities(IMatcher<TEntity> matcher) => GetGroup(matcher).GetEntities();
 
@@ -94,9 +103,13 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         }
 
         var group = new Group<TEntity>(matcher);
-        for (var i = 0; i < _entities.count; i++)
+        for (var slot = 0; slot < _nextSlot; slot++)
         {
-            group.HandleEntitySilently(_entities[i]);
+            var entity = _entitiesBySlot[slot];
+            if (entity.isEnabled)
+            {
+                group.HandleEntitySilently(entity);
+            }
         }
 
         _groups.Add(matcher, group);
@@ -152,18 +165,37 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
 
     public override string ToString() => contextInfo.name;
 
-    private void GrowColumns()
+    private TEntity[] LiveEntitiesInCreationOrder()
+    {
+        var live = new TEntity[_count];
+        var next = 0;
+        for (var slot = 0; slot < _nextSlot; slot++)
+        {
+            if (_entitiesBySlot[slot].isEnabled)
+            {
+                live[next++] = _entitiesBySlot[slot];
+            }
+        }
+
+        Array.Sort(live, static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+        return live;
+    }
+
+    private void Grow()
     {
         _capacity = Math.Max(16, _capacity * 2);
         for (var index = 0; index < _columns.Length; index++)
         {
             Array.Resize(ref _columns[index], _capacity);
         }
+
+        Array.Resize(ref _entitiesBySlot, _capacity);
+        Array.Resize(ref _freeSlots, _capacity);
     }
 
     void IEntityOwner.OnEntityDestroyed(Entity entity)
     {
-        _entities.Remove((TEntity)entity);
+        _count--;
         _entitiesCache = null;
         retainedEntitiesCount++;
         entity.Release();
@@ -173,6 +205,6 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     {
         // A live entity is always retained by its context, so a release to zero means destroyed and free.
         retainedEntitiesCount--;
-        _reusableEntities.Push((TEntity)entity);
+        _freeSlots[_freeCount++] = entity.storageSlot;
     }
 }

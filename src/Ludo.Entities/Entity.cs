@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Platform.Entities.Internal;
@@ -19,7 +20,12 @@ public abstract class Entity : IEntity
     private GroupBase[]?[] _groupsForIndex = [];
     private IEntityOwner? _owner;
     private ContextInfo? _contextInfo;
-    private int _componentCount;
+
+    // Which indices the entity carries, one bit each, so that destroying it, matching it and listing its
+    // components visit only what it has instead of every column. The first 64 indices live in the object
+    // itself; a context with more kinds spills the rest into the array.
+    private ulong _componentBits;
+    private ulong[] _moreComponentBits = [];
 
     public int creationIndex { get; private set; }
 
@@ -43,6 +49,7 @@ public abstract class Entity : IEntity
         _componentPools = componentPools;
         _groupsForIndex = groupsForIndex;
         _contextInfo = contextInfo;
+        _moreComponentBits = new ulong[Math.Max(0, (columns.Length - 1) >> 6)];
         Reactivate(creationIndex);
     }
 
@@ -65,7 +72,7 @@ public abstract class Entity : IEntity
         }
 
         _columns[index][storageSlot].component = component;
-        _componentCount++;
+        SetBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
@@ -130,13 +137,21 @@ public abstract class Entity : IEntity
 
     public IComponent? GetComponent(int index) => _columns[index][storageSlot].component;
 
-    public bool HasComponent(int index) => _columns[index][storageSlot].component != null;
+    public bool HasComponent(int index)
+    {
+        if ((uint)index >= (uint)_columns.Length)
+        {
+            ThrowIndexOutOfRange();
+        }
+
+        return HasBit(index);
+    }
 
     public bool HasComponents(int[] indices)
     {
         foreach (var index in indices)
         {
-            if (_columns[index][storageSlot].component == null)
+            if (!HasComponent(index))
             {
                 return false;
             }
@@ -149,7 +164,7 @@ public abstract class Entity : IEntity
     {
         foreach (var index in indices)
         {
-            if (_columns[index][storageSlot].component != null)
+            if (HasComponent(index))
             {
                 return true;
             }
@@ -160,14 +175,11 @@ public abstract class Entity : IEntity
 
     public IComponent[] GetComponents()
     {
-        var result = new IComponent[_componentCount];
+        var result = new IComponent[CountComponents()];
         var next = 0;
-        foreach (var column in _columns)
+        for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            if (column[storageSlot].component is { } component)
-            {
-                result[next++] = component;
-            }
+            result[next++] = _columns[index][storageSlot].component!;
         }
 
         return result;
@@ -175,14 +187,11 @@ public abstract class Entity : IEntity
 
     public int[] GetComponentIndices()
     {
-        var result = new int[_componentCount];
+        var result = new int[CountComponents()];
         var next = 0;
-        for (var index = 0; index < _columns.Length; index++)
+        for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            if (_columns[index][storageSlot].component != null)
-            {
-                result[next++] = index;
-            }
+            result[next++] = index;
         }
 
         return result;
@@ -190,13 +199,10 @@ public abstract class Entity : IEntity
 
     public void RemoveAllComponents()
     {
-        for (var index = 0; index < _columns.Length && _componentCount > 0; index++)
+        // Each step asks afresh, because a group's handler may add or remove components of this entity.
+        for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            var component = _columns[index][storageSlot].component;
-            if (component != null)
-            {
-                RemoveExisting(index, component);
-            }
+            RemoveExisting(index, _columns[index][storageSlot].component!);
         }
     }
 
@@ -245,13 +251,8 @@ public abstract class Entity : IEntity
         var text = new StringBuilder();
         text.Append(_contextInfo?.name ?? "Entity").Append('_').Append(creationIndex).Append('(');
         var first = true;
-        for (var index = 0; index < _columns.Length; index++)
+        for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            if (_columns[index][storageSlot].component == null)
-            {
-                continue;
-            }
-
             if (!first)
             {
                 text.Append(", ");
@@ -279,7 +280,7 @@ public abstract class Entity : IEntity
     private void RemoveExisting(int index, IComponent previous)
     {
         _columns[index][storageSlot].component = null;
-        _componentCount--;
+        ClearBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
@@ -291,4 +292,66 @@ public abstract class Entity : IEntity
 
         GetComponentPool(index).Push(previous);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool HasBit(int index) =>
+        ((index < 64 ? _componentBits : _moreComponentBits[(index >> 6) - 1]) & (1UL << index)) != 0;
+
+    private void SetBit(int index)
+    {
+        if (index < 64)
+        {
+            _componentBits |= 1UL << index;
+        }
+        else
+        {
+            _moreComponentBits[(index >> 6) - 1] |= 1UL << index;
+        }
+    }
+
+    private void ClearBit(int index)
+    {
+        if (index < 64)
+        {
+            _componentBits &= ~(1UL << index);
+        }
+        else
+        {
+            _moreComponentBits[(index >> 6) - 1] &= ~(1UL << index);
+        }
+    }
+
+    /// <summary>The lowest index at or after <paramref name="start"/> that the entity carries, or -1.</summary>
+    private int NextIndex(int start)
+    {
+        for (var word = start >> 6; word <= _moreComponentBits.Length; word++)
+        {
+            var bits = word == 0 ? _componentBits : _moreComponentBits[word - 1];
+            if (word == start >> 6)
+            {
+                bits &= ulong.MaxValue << start;
+            }
+
+            if (bits != 0)
+            {
+                return (word << 6) + BitOperations.TrailingZeroCount(bits);
+            }
+        }
+
+        return -1;
+    }
+
+    private int CountComponents()
+    {
+        var count = BitOperations.PopCount(_componentBits);
+        foreach (var bits in _moreComponentBits)
+        {
+            count += BitOperations.PopCount(bits);
+        }
+
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowIndexOutOfRange() => throw new IndexOutOfRangeException();
 }

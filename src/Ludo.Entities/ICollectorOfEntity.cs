@@ -5,8 +5,10 @@ public interface ICollector<TEntity> : ICollector
     where TEntity : Entity
 {
     /// <summary>
-    /// Appends the collected entities to <paramref name="target"/> in collection order and forgets them
-    /// without releasing them: the caller takes over their retains and must release each one.
+    /// Hands over the collected entities without releasing them: the returned list holds them in collection
+    /// order, and the caller takes over their retains and must release each one. The collector keeps
+    /// <paramref name="spare"/>, which must be empty, to collect into from now on; swapping lists instead of
+    /// copying keeps the per-frame cost at one step per entity.
     /// </summary>
-    void TakeCollectedEntities(List<TEntity> target);
+    List<TEntity> TakeCollectedEntities(List<TEntity> spare);
 }

@@ -18,7 +18,8 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     where TEntity : Entity
 {
     private readonly ICollector<TEntity> _collector;
-    private readonly List<TEntity> _buffer = [];
+    // Swapped with the collector's list at each step, so the two take turns.
+    private List<TEntity> _spare = [];
 
     // Made once, so a frame allocates nothing.
     private Action<TEntity>? _executeOne;
@@ -58,10 +59,10 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             return;
         }
 
-        var buffer = _buffer;
+        var buffer = _collector.TakeCollectedEntities(_spare);
+        _spare = buffer;
         try
         {
-            _collector.TakeCollectedEntities(buffer);
             var entities = CollectionsMarshal.AsSpan(buffer);
             var kept = 0;
             for (var i = 0; i < entities.Length; i++)

@@ -109,6 +109,24 @@ public sealed class ContextTests
     }
 
     [Fact]
+    public void A_context_has_only_its_own_live_entities()
+    {
+        var context = new TestContext();
+        var other = new TestContext();
+        var destroyed = context.CreateEntity();
+        destroyed.Retain();
+        destroyed.Destroy();
+        var live = context.CreateEntity();
+        var stranger = other.CreateEntity();
+
+        Assert.True(context.HasEntity(live));
+        Assert.False(context.HasEntity(destroyed));
+        Assert.False(context.HasEntity(stranger));
+        Assert.Equal(1, context.count);
+        Assert.Equal([live], context.GetEntities());
+    }
+
+    [Fact]
     public void Entity_indices_are_registered_once_and_found_by_name()
     {
         var context = new TestContext();

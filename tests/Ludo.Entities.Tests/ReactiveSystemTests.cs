@@ -129,6 +129,42 @@ public sealed class ReactiveSystemTests
     }
 
     [Fact]
+    public void Entities_changed_every_frame_are_listed_every_run_and_held_only_while_listed()
+    {
+        var retainsSeen = new List<int>();
+        var system = new RecordingSystem(
+            _context.CreateCollector(TestContext.AllOf(TestContext.Position).Added()),
+            onExecute: entities => retainsSeen.AddRange(entities.Select(entity => entity.retainCount)));
+        var first = _context.CreateEntity().ReplacePosition(0);
+        var second = _context.CreateEntity().ReplacePosition(0);
+
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            second.ReplacePosition(frame);
+            first.ReplacePosition(frame);
+            system.Execute();
+        }
+
+        Assert.Equal([[first, second], [second, first], [second, first], [second, first]], system.Runs);
+        Assert.All(retainsSeen, count => Assert.Equal(2, count));
+        Assert.Equal(1, first.retainCount);
+        Assert.Equal(1, second.retainCount);
+    }
+
+    [Fact]
+    public void A_collector_refuses_a_spare_list_that_is_not_empty()
+    {
+        var collector = _context.CreateCollector(TestContext.AllOf(TestContext.Position).Added());
+        var entity = _context.CreateEntity().ReplacePosition(1);
+
+        Assert.Throws<EntityException>(() => collector.TakeCollectedEntities([entity]));
+        var taken = collector.TakeCollectedEntities([]);
+
+        Assert.Equal([entity], taken);
+        Assert.Equal(0, collector.count);
+    }
+
+    [Fact]
     public void A_deactivated_system_forgets_and_stops_collecting_until_activated()
     {
         var system = Watch(TestContext.Position, GroupEvent.Added);

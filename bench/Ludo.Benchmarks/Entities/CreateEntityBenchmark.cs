@@ -7,22 +7,22 @@ namespace Ludo.Benchmarks.Entities;
 public class CreateEntityBenchmark
 {
     private LudoContext _context = null!;
-    private object[] _baseline = null!;
+    private readonly Stack<ChipsRecord> _freeRecords = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _context = new Contexts().ludo;
-        _baseline = new object[1];
+        _freeRecords.Push(new ChipsRecord());
     }
 
-    [Benchmark(Baseline = true, Description = "plain array: store one record")]
-    public object PlainArray()
+    [Benchmark(Baseline = true, Description = "free list of records: take one, fill it, give it back")]
+    public int FreeListOfRecords()
     {
-        var record = _baseline[0] as int[] ?? new int[1];
-        record[0] = 7;
-        _baseline[0] = record;
-        return record;
+        var record = _freeRecords.TryPop(out var free) ? free : new ChipsRecord();
+        record.chips = 7;
+        _freeRecords.Push(record);
+        return record.chips;
     }
 
     [Benchmark(Description = "create entity + AddPlayerChips + destroy")]
@@ -32,5 +32,10 @@ public class CreateEntityBenchmark
         entity.AddPlayerChips(7);
         entity.Destroy();
         return entity;
+    }
+
+    private sealed class ChipsRecord
+    {
+        public int chips;
     }
 }

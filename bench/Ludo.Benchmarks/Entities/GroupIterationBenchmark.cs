@@ -3,36 +3,39 @@ using Platform.Entities;
 
 namespace Ludo.Benchmarks.Entities;
 
-/// <summary>Reading one component of every member of a group of 10,000, against the same walk over a plain array.</summary>
+/// <summary>
+/// Reading one component of every member of a group of 10,000, against the least that gives the same sum:
+/// one column of the values, with no objects in between.
+/// </summary>
 [MemoryDiagnoser]
 public class GroupIterationBenchmark
 {
     private const int Count = 10_000;
     private IGroup<LudoEntity> _group = null!;
-    private PlayerChipsComponent[] _baseline = null!;
+    private int[] _chipsColumn = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         var context = new Contexts().ludo;
-        _baseline = new PlayerChipsComponent[Count];
+        _chipsColumn = new int[Count];
         for (var i = 0; i < Count; i++)
         {
             var entity = context.CreateEntity();
             entity.AddPlayerChips(i);
-            _baseline[i] = entity.playerChips ?? throw new InvalidOperationException("AddPlayerChips left the entity without chips.");
+            _chipsColumn[i] = i;
         }
 
         _group = context.GetGroup(LudoMatcher.PlayerChips);
     }
 
-    [Benchmark(Baseline = true, Description = "plain array of components")]
-    public long PlainArray()
+    [Benchmark(Baseline = true, Description = "column of values: sum an int[]")]
+    public long ValueColumn()
     {
         long sum = 0;
-        foreach (var component in _baseline)
+        foreach (var chips in _chipsColumn)
         {
-            sum += component.value;
+            sum += chips;
         }
 
         return sum;
