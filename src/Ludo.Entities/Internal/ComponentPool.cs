@@ -45,7 +45,7 @@ internal sealed class ComponentPool
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowEmpty() => throw EntityFailures.Setup("Cannot take a component from an empty pool!", "Check Count first, or or take through the entity, which makes a new one when the pool is empty.");
+    private static void ThrowEmpty() => throw EntityFailures.Setup("Cannot take a component from an empty pool!", "Check Count first, or take through the entity, which makes a new one when the pool is empty.");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow() => Array.Resize(ref _entries, _entries.Length * 2);
