@@ -27,6 +27,7 @@ public static class GameServerApp
         builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
+        builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
         builder.Services.AddSingleton<SigningKey>();
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
