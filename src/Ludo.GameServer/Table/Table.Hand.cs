@@ -11,11 +11,12 @@ public sealed partial class Table
     {
         SetPhase(TablePhase.Start);
         _countDown = (int)Math.Ceiling(_settings.CountDown.TotalSeconds);
-        SetRoomVariables(new ServerObject().PutInt("time", _countDown));
-        SetPhase(TablePhase.CountDown, note => note.PutInt("time", _countDown));
+        // Each timer is set before the table is told, so whoever sees the phase can count on its clock running.
         var step = ++_step;
         _timer.Dispose();
         _timer = _time.CreateTimer(_ => Tick(step), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        SetRoomVariables(new ServerObject().PutInt("time", _countDown));
+        SetPhase(TablePhase.CountDown, note => note.PutInt("time", _countDown));
     }
 
     private void Tick(long step)
@@ -144,11 +145,11 @@ public sealed partial class Table
                 }
                 SetSeatVariables(seat, won);
             }
+            var step = ++_step;
+            Arm(_settings.ResultHold, () => Close(step));
             SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
             SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
             _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, _handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
-            var step = ++_step;
-            Arm(_settings.ResultHold, () => Close(step));
         }
     }
 

@@ -99,12 +99,12 @@ public sealed partial class Table
             turn.PutBool("rollDice", false);
             seat.DieShown = false;
         }
+        var step = ++_step;
+        Arm(_settings.TurnTime, () => TurnTimedOut(step));
         SetSeatVariables(seat, turn
             .PutBool("turn", true)
             .PutBool("enableRoll", true)
             .PutInt("turnCount", holder.TurnCount));
-        var step = ++_step;
-        Arm(_settings.TurnTime, () => TurnTimedOut(step));
     }
 
     private void TurnTimedOut(long step)
