@@ -47,7 +47,7 @@ internal sealed class TableGame(RunningServer server, List<TableClient> players)
         return new TableGame(server, players);
     }
 
-    /// <summary>Waits for the count-down, lets it run out and waits for the hand to run.</summary>
+    /// <summary>Waits for the count-down, lets it run out and waits for the first turn.</summary>
     public async Task CountDownAsync()
     {
         await Observer.WaitForPhaseAsync("CountDown");
@@ -56,6 +56,17 @@ internal sealed class TableGame(RunningServer server, List<TableClient> players)
             server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
         await Observer.WaitForPhaseAsync("Running");
+        await WaitForDueAsync();
+    }
+
+    /// <summary>Reads the observer's frames until some player's step is due.</summary>
+    public async Task<TableClient> WaitForDueAsync()
+    {
+        while (Due() is null)
+        {
+            await Observer.NextAsync();
+        }
+        return Due()!;
     }
 
     /// <summary>
