@@ -93,7 +93,8 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     {
         lock (_gate)
         {
-            if (FindSeat(userId) is { } seat)
+            // Told late, from another thread: a player who is in the room again by now has not gone.
+            if (FindSeat(userId) is { } seat && !_zone.IsInRoom(Room, userId))
             {
                 _logger.LogInformation("User {User} left table {Table} during {Phase}", userId, Room.Name, _phase);
                 Unseat(seat, timedOut: false);

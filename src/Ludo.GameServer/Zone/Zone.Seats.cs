@@ -92,6 +92,15 @@ public sealed partial class Zone
         }
     }
 
+    /// <summary>Whether the user, by a live session or a held seat, is in the room.</summary>
+    public bool IsInRoom(Room room, string userId)
+    {
+        lock (_gate)
+        {
+            return Member(room, userId) is not null;
+        }
+    }
+
     /// <summary>Forgets an empty room.</summary>
     public void RemoveRoom(Room room)
     {
