@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 
 namespace Ludo.BenchHost;
 
@@ -33,11 +34,16 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(IReadOnlyList<string> childArguments, CancellationToken cancellationToken)
     {
-        var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, childArguments)
+        var program = Environment.ProcessPath!;
+        // Started as "dotnet tool.dll", the child needs the program's file before its own arguments.
+        var arguments = Path.GetFileNameWithoutExtension(program) == "dotnet" ? childArguments.Prepend(Assembly.GetEntryAssembly()!.Location) : childArguments;
+        var child = Process.Start(new ProcessStartInfo(program, arguments)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
+            // The server is built with the web SDK, which runs it with the server collector; so is the child.
+            Environment = { ["DOTNET_gcServer"] = "1" },
         })!;
         try
         {
