@@ -19,6 +19,7 @@ public static class GameServerApp
         var builder = WebApplication.CreateSlimBuilder(args);
         builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
         builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
+        builder.Services.Configure<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section));
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
@@ -26,11 +27,15 @@ public static class GameServerApp
         builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
+        builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
         builder.Services.AddSingleton<SigningKey>();
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
         builder.Services.AddSingleton<RefreshTokenService>();
         builder.Services.AddSingleton<Zone.LobbyExtension>();
+        builder.Services.AddSingleton<Table.TableDirectory>();
+        builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinTableHandler>();
+        builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinPrivateRoomHandler>();
         builder.Services.AddSingleton<Zone.Zone>();
         builder.Services.AddRateLimiter(limiter =>
         {

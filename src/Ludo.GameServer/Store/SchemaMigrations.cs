@@ -41,5 +41,24 @@ internal static class SchemaMigrations
         CREATE TRIGGER coin_ledger_no_delete BEFORE DELETE ON coin_ledger
             BEGIN SELECT RAISE(ABORT, 'the coin ledger is append-only'); END;
         """,
+        """
+        CREATE TABLE hands (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            table_name TEXT NOT NULL,
+            opened_at INTEGER NOT NULL,
+            collected_at INTEGER,
+            closed_at INTEGER,
+            pot INTEGER NOT NULL DEFAULT 0 CHECK (pot >= 0)
+        );
+        CREATE INDEX hands_open ON hands (id) WHERE closed_at IS NULL;
+        CREATE TABLE hand_contributions (
+            hand_id INTEGER NOT NULL REFERENCES hands (id),
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            coins INTEGER NOT NULL CHECK (coins > 0),
+            PRIMARY KEY (hand_id, account_id)
+        );
+        ALTER TABLE coin_ledger ADD COLUMN hand_id INTEGER REFERENCES hands (id);
+        CREATE INDEX coin_ledger_hand ON coin_ledger (hand_id) WHERE hand_id IS NOT NULL;
+        """,
     ];
 }

@@ -16,13 +16,14 @@ public sealed class SqliteAccountStore(SqliteDatabase database, TimeProvider tim
             command.CommandText = """
                 INSERT INTO accounts (id, kind, display_name, coins, created_at) VALUES ($id, 'guest', $name, $coins, $now);
                 INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
-                VALUES ($id, $coins, $coins, 'welcome', 'welcome:' || $id, $now);
+                VALUES ($id, $coins, $coins, $reason, $reason || ':' || $id, $now);
                 INSERT INTO refresh_tokens (token_hash, family_id, account_id, created_at, expires_at)
                 VALUES ($hash, $family, $id, $now, $expires);
                 """;
             command.Parameters.AddWithValue("$id", id);
             command.Parameters.AddWithValue("$name", displayName);
             command.Parameters.AddWithValue("$coins", welcomeCoins);
+            command.Parameters.AddWithValue("$reason", CoinReasons.Welcome);
             command.Parameters.AddWithValue("$now", now);
             command.Parameters.AddWithValue("$hash", refreshToken.Hash);
             command.Parameters.AddWithValue("$family", refreshToken.FamilyId);

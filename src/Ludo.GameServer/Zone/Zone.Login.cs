@@ -73,9 +73,14 @@ public sealed partial class Zone
                 .PutServerObject(FrameKeys.User, ZoneFrames.User(session))
                 .PutUtfString(FrameKeys.Zone, settings.Zone)
                 .PutUtfString(FrameKeys.ResumeToken, resumeToken));
+            var seats = RetakeSeats(session);
             JoinRoom(session, LobbyName);
-            // No table seats exist yet, so nobody is put back at a running game.
-            session.SendResponse(RoomJoinedResponse, new ServerObject().PutBool("rejoined", false));
+            session.SendResponse(RoomJoinedResponse, new ServerObject().PutBool("rejoined", seats.Count > 0));
+            foreach (var room in seats)
+            {
+                // The client builds the table again from the room as it stands.
+                session.Send(FrameKind.RoomJoin, new ServerObject().PutServerObject(FrameKeys.Room, ZoneFrames.Room(room, session)));
+            }
             _logger.LogInformation("User {User} logged in on connection {Connection}", account.Id, connection.Id);
         }
     }

@@ -109,14 +109,20 @@ public sealed partial class Zone
 
     private void LeaveRoomByRequest(Session session, string? roomName)
     {
+        Room? room;
         lock (_gate)
         {
             // The lobby is where commands go; a player stays in it for the whole session.
-            var room = session.Rooms.Find(joined => joined.Name == roomName && joined.Name != LobbyName);
-            if (room is not null)
+            room = session.Rooms.Find(joined => joined.Name == roomName && joined.Name != LobbyName);
+            if (room is null)
             {
-                LeaveRoom(session, room);
+                return;
             }
+            LeaveRoom(session, room);
+        }
+        if (room.Extension is ISeatKeeper keeper)
+        {
+            keeper.OnUserGone(session.UserId);
         }
     }
 }

@@ -225,7 +225,13 @@ public sealed partial class Zone
         }
         foreach (var room in session.Rooms.ToArray())
         {
+            if (KeepsSeat(room, session))
+            {
+                _heldSeats[session.UserId] = session;
+                continue;
+            }
             LeaveRoom(session, room);
+            TellGone(room, session.UserId);
         }
         session.Ended = true;
         session.GraceTimer?.Dispose();

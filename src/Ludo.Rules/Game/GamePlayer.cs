@@ -39,5 +39,8 @@ public sealed class GamePlayer
     /// <summary>How many turns, extra rolls included, the player has been given after the first.</summary>
     public int TurnCount { get; internal set; }
 
+    /// <summary>The player has left the game (<see cref="LudoGame.Withdraw"/>); it takes no more turns.</summary>
+    public bool HasLeft { get; internal set; }
+
     public TableSeat AsSeat() => _seat ??= new TableSeat(PlayerId, Slot, Tokens, IsWinner);
 }

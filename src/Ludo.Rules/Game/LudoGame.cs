@@ -107,7 +107,7 @@ public sealed class LudoGame
         var unfinished = 0;
         foreach (var p in _players)
         {
-            unfinished += p.IsWinner ? 0 : 1;
+            unfinished += p.IsWinner || p.HasLeft ? 0 : 1;
         }
         var turn = TurnRules.AfterMove(LastDiceNumber, capture is not null, token.position, player.IsWinner, unfinished);
 
@@ -131,6 +131,67 @@ public sealed class LudoGame
                 break;
         }
         return new MoveResult(GameRejection.None, token, capture, turn, place);
+    }
+
+    /// <summary>
+    /// The turn holder let its time run out: a roll not used is forfeited, its hints cleared, and the turn
+    /// goes to the next player.
+    /// </summary>
+    public GameRejection MissTurn(string playerId)
+    {
+        if (Check(playerId, Phase, GameRejection.None) is var rejection and not GameRejection.None)
+        {
+            return rejection;
+        }
+        var player = TurnHolder!;
+        ClearHints(player);
+        PassTurn(player);
+        return GameRejection.None;
+    }
+
+    /// <summary>
+    /// Takes a player out of the game: its tokens leave the board and it gets no more turns. When it held the
+    /// turn, the turn goes on; when at most one unfinished player is left, the game is over.
+    /// </summary>
+    public GameRejection Withdraw(string playerId)
+    {
+        if (Phase == GamePhase.Over)
+        {
+            return GameRejection.GameOver;
+        }
+        var player = Find(playerId);
+        if (player is null || player.HasLeft)
+        {
+            return GameRejection.UnknownPlayer;
+        }
+        player.HasLeft = true;
+        ClearHints(player);
+        // An empty seat marked finished is skipped by the turn order and holds nothing to capture.
+        _seats[_players.IndexOf(player)] = new TableSeat(player.PlayerId, player.Slot, [], IsWinner: true);
+        var unfinished = 0;
+        foreach (var p in _players)
+        {
+            unfinished += p.IsWinner || p.HasLeft ? 0 : 1;
+        }
+        if (unfinished <= 1)
+        {
+            TurnHolder = null;
+            Phase = GamePhase.Over;
+        }
+        else if (TurnHolder == player)
+        {
+            PassTurn(player);
+        }
+        return GameRejection.None;
+    }
+
+    private static void ClearHints(GamePlayer player)
+    {
+        foreach (var t in player.Tokens)
+        {
+            t.hint = false;
+            t.hintData = null;
+        }
     }
 
     private GameRejection Check(string playerId, GamePhase expected, GameRejection wrongPhase)

@@ -1,0 +1,276 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Ludo.GameServer.Store;
+
+/// <remarks>
+/// Every call that moves coins is one IMMEDIATE transaction: it takes the write lock before it reads the hand, so
+/// a retry racing the first try waits and then sees the first try's result instead of acting on the same old state.
+/// A pot is paid out only to players who paid into it, and every coin row is keyed by hand, reason and account, so
+/// even a hand state gone wrong could not pay one player twice for one hand.
+/// </remarks>
+public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) : IHandPots
+{
+    // Hand ids travel to clients as doubles.
+    private const long LargestExactId = 1L << 53;
+
+    public async Task<long> OpenHandAsync(string tableName, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(tableName);
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO hands (table_name, opened_at) VALUES ($table, $now) RETURNING id;";
+        command.Parameters.AddWithValue("$table", tableName);
+        command.Parameters.AddWithValue("$now", Now);
+        var id = (long)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
+        return id < LargestExactId ? id : throw new InvalidOperationException("Hand ids have run past what a double holds exactly.");
+    }
+
+    public async Task<BootCollection> CollectBootAsync(long handId, IReadOnlyList<string> accountIds, long boot, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(accountIds);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(boot);
+        RequireDistinctAccounts(accountIds, nameof(accountIds));
+        var pot = checked(boot * accountIds.Count);
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        var balances = await BalancesAsync(transaction, accountIds, cancellationToken).ConfigureAwait(false);
+        if (hand.Collected)
+        {
+            var paid = await ContributionsAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+            // A retry is the same call again; anything else would let a player sit in a hand they never paid for.
+            if (paid.Count != accountIds.Count || !accountIds.All(id => paid.Contains((id, boot))))
+            {
+                throw new InvalidOperationException($"Hand {handId} took its boot from other players or of another amount.");
+            }
+            return new BootCollection(true, hand.Pot, [], balances);
+        }
+        if (hand.Closed)
+        {
+            throw new InvalidOperationException($"Hand {handId} is closed and takes no boot.");
+        }
+        var cannotPay = accountIds.Where(id => !balances.TryGetValue(id, out var balance) || balance < boot).ToList();
+        if (cannotPay.Count > 0)
+        {
+            return new BootCollection(false, 0, cannotPay, balances);
+        }
+        foreach (var accountId in accountIds)
+        {
+            balances[accountId] = await MoveCoinsAsync(transaction, handId, accountId, -boot, CoinReasons.Boot, cancellationToken).ConfigureAwait(false);
+            await ExecuteAsync(
+                transaction,
+                "INSERT INTO hand_contributions (hand_id, account_id, coins) VALUES ($hand, $account, $coins);",
+                cancellationToken,
+                ("$hand", handId),
+                ("$account", accountId),
+                ("$coins", boot)).ConfigureAwait(false);
+        }
+        await ExecuteAsync(
+            transaction,
+            "UPDATE hands SET pot = $pot, collected_at = $now WHERE id = $hand;",
+            cancellationToken,
+            ("$hand", handId),
+            ("$pot", pot),
+            ("$now", Now)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return new BootCollection(true, pot, [], balances);
+    }
+
+    /// <exception cref="ArgumentException">
+    /// Also when an amount is negative, an account is named twice, or coins would go to someone who did not pay into the pot.
+    /// </exception>
+    public async Task<PotClosing> PayOutAsync(long handId, IReadOnlyList<(string AccountId, long Coins)> payouts, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        var payees = payouts.Select(payout => payout.AccountId).ToList();
+        RequireDistinctAccounts(payees, nameof(payouts));
+        if (payouts.Any(payout => payout.Coins < 0))
+        {
+            throw new ArgumentException("A payout cannot take coins.", nameof(payouts));
+        }
+        var total = payouts.Aggregate(0L, (sum, payout) => checked(sum + payout.Coins));
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        if (hand.Closed)
+        {
+            return new PotClosing(true, await BalancesAsync(transaction, payees, cancellationToken).ConfigureAwait(false));
+        }
+        if (total != hand.Pot)
+        {
+            throw new ArgumentException($"The payouts add up to {total} coins but hand {handId} holds {hand.Pot}.", nameof(payouts));
+        }
+        var paid = await ContributionsAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        var winners = payouts.Where(payout => payout.Coins > 0).ToList();
+        if (winners.Any(winner => !paid.Any(contribution => contribution.AccountId == winner.AccountId)))
+        {
+            throw new ArgumentException($"Coins of hand {handId} can go only to players who paid into it.", nameof(payouts));
+        }
+        return await EmptyPotAsync(transaction, handId, winners, CoinReasons.Payout, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        var paid = await ContributionsAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        if (hand.Closed)
+        {
+            var current = await BalancesAsync(transaction, [.. paid.Select(contribution => contribution.AccountId)], cancellationToken).ConfigureAwait(false);
+            return new PotClosing(true, current);
+        }
+        return await EmptyPotAsync(transaction, handId, paid, CoinReasons.Refund, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT h.id, h.table_name, h.pot, c.account_id, c.coins
+            FROM hands h JOIN hand_contributions c ON c.hand_id = h.id
+            WHERE h.closed_at IS NULL AND h.pot > 0
+            ORDER BY h.id, c.rowid;
+            """;
+        var pots = new List<OpenPot>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            var handId = reader.GetInt64(0);
+            if (pots.Count == 0 || pots[^1].HandId != handId)
+            {
+                pots.Add(new OpenPot(handId, reader.GetString(1), reader.GetInt64(2), new List<(string, long)>()));
+            }
+            ((List<(string, long)>)pots[^1].Contributions).Add((reader.GetString(3), reader.GetInt64(4)));
+        }
+        return pots;
+    }
+
+    /// <remarks>Created counts the rows of <see cref="CoinReasons.Rewards"/> only; see there why the list is explicit.</remarks>
+    public async Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        // One statement reads one snapshot, so a pot paid out meanwhile is counted once, in the pot or in the balance.
+        command.CommandText = """
+            SELECT (SELECT COALESCE(SUM(coins), 0) FROM accounts)
+                 + (SELECT COALESCE(SUM(pot), 0) FROM hands WHERE closed_at IS NULL),
+                   (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($rewards)));
+            """;
+        command.Parameters.AddWithValue("$rewards", JsonSerializer.Serialize(CoinReasons.Rewards));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+        return new CoinTotals(reader.GetInt64(0), reader.GetInt64(1));
+    }
+
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static void RequireDistinctAccounts(IReadOnlyList<string> accountIds, string parameterName)
+    {
+        if (accountIds.Any(string.IsNullOrWhiteSpace))
+        {
+            throw new ArgumentException("An account id is empty.", parameterName);
+        }
+        if (accountIds.Distinct(StringComparer.Ordinal).Count() != accountIds.Count)
+        {
+            throw new ArgumentException("An account is named twice.", parameterName);
+        }
+    }
+
+    private static async Task<(long Pot, bool Collected, bool Closed)> ReadHandAsync(SqliteTransaction transaction, long handId, CancellationToken cancellationToken)
+    {
+        await using var command = Command(transaction, "SELECT pot, collected_at IS NOT NULL, closed_at IS NOT NULL FROM hands WHERE id = $hand;", ("$hand", handId));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            throw new ArgumentException($"No hand has the id {handId}.", nameof(handId));
+        }
+        return (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
+    }
+
+    private static async Task<List<(string AccountId, long Coins)>> ContributionsAsync(SqliteTransaction transaction, long handId, CancellationToken cancellationToken)
+    {
+        await using var command = Command(transaction, "SELECT account_id, coins FROM hand_contributions WHERE hand_id = $hand ORDER BY rowid;", ("$hand", handId));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        var contributions = new List<(string, long)>();
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            contributions.Add((reader.GetString(0), reader.GetInt64(1)));
+        }
+        return contributions;
+    }
+
+    /// <summary>The balances of the accounts that exist; an unknown id is left out.</summary>
+    private static async Task<Dictionary<string, long>> BalancesAsync(SqliteTransaction transaction, IReadOnlyList<string> accountIds, CancellationToken cancellationToken)
+    {
+        var balances = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var accountId in accountIds)
+        {
+            await using var command = Command(transaction, "SELECT coins FROM accounts WHERE id = $account;", ("$account", accountId));
+            if (await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is long coins)
+            {
+                balances[accountId] = coins;
+            }
+        }
+        return balances;
+    }
+
+    /// <returns>The account's balance after the move.</returns>
+    private async Task<long> MoveCoinsAsync(SqliteTransaction transaction, long handId, string accountId, long delta, string reason, CancellationToken cancellationToken)
+    {
+        await using var command = Command(
+            transaction,
+            """
+            UPDATE accounts SET coins = coins + $delta WHERE id = $account;
+            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at, hand_id)
+            SELECT id, $delta, coins, $reason, $key, $now, $hand FROM accounts WHERE id = $account
+            RETURNING balance_after;
+            """,
+            ("$account", accountId),
+            ("$delta", delta),
+            ("$reason", reason),
+            ("$key", $"hand:{handId}:{reason}:{accountId}"),
+            ("$now", Now),
+            ("$hand", handId));
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as long?
+            ?? throw new InvalidOperationException($"Hand {handId} moves coins of an account that does not exist.");
+    }
+
+    /// <summary>Gives the pot's coins to <paramref name="shares"/>, closes the hand and commits.</summary>
+    private async Task<PotClosing> EmptyPotAsync(
+        SqliteTransaction transaction,
+        long handId,
+        IReadOnlyList<(string AccountId, long Coins)> shares,
+        string reason,
+        CancellationToken cancellationToken)
+    {
+        var balances = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (accountId, coins) in shares)
+        {
+            balances[accountId] = await MoveCoinsAsync(transaction, handId, accountId, coins, reason, cancellationToken).ConfigureAwait(false);
+        }
+        await ExecuteAsync(transaction, "UPDATE hands SET closed_at = $now WHERE id = $hand;", cancellationToken, ("$hand", handId), ("$now", Now)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return new PotClosing(false, balances);
+    }
+
+    private static async Task ExecuteAsync(SqliteTransaction transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(transaction, sql, parameters);
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = transaction.Connection!.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+        return command;
+    }
+}

@@ -1,0 +1,254 @@
+using Ludo.Protocol;
+using Ludo.Rules.Dice;
+using Ludo.Rules.Game;
+
+namespace Ludo.GameServer.Table;
+
+public sealed partial class Table
+{
+    /// <summary>From waiting to the count-down. Under the lock.</summary>
+    private void Start()
+    {
+        SetPhase(TablePhase.Start);
+        _countDown = (int)Math.Ceiling(_settings.CountDown.TotalSeconds);
+        // Each timer is set before the table is told, so whoever sees the phase can count on its clock running.
+        var step = ++_step;
+        _timer.Dispose();
+        _timer = _time.CreateTimer(_ => Tick(step), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        SetRoomVariables(new ServerObject().PutInt("time", _countDown));
+        SetPhase(TablePhase.CountDown, note => note.PutInt("time", _countDown));
+    }
+
+    private void Tick(long step)
+    {
+        lock (_gate)
+        {
+            if (step != _step || _phase != TablePhase.CountDown)
+            {
+                return;
+            }
+            _countDown--;
+            SetRoomVariables(new ServerObject().PutInt("time", _countDown));
+            if (_countDown > 0)
+            {
+                return;
+            }
+            StopTimer();
+            _phase = TablePhase.CollectBootAmount;
+            SetRoomVariables(new ServerObject().PutUtfString("gameState", nameof(TablePhase.CollectBootAmount)));
+        }
+        _ = RunAsync(CollectBootAsync, "collecting the boot");
+    }
+
+    /// <summary>Opens the hand, takes every seated player's boot into its pot in one go, and starts the play.</summary>
+    private async Task CollectBootAsync()
+    {
+        var handId = await _pots.OpenHandAsync(Room.Name).ConfigureAwait(false);
+        var seed = FairDice.NewSeed();
+        while (true)
+        {
+            List<string> players;
+            lock (_gate)
+            {
+                players = [.. _seats.Select(seat => seat.UserId)];
+            }
+            if (players.Count < 2)
+            {
+                // Nothing was taken; closing the empty hand keeps the list of open pots true.
+                await _pots.RefundAsync(handId).ConfigureAwait(false);
+                lock (_gate)
+                {
+                    BackToWaiting();
+                }
+                return;
+            }
+            var collection = await _pots.CollectBootAsync(handId, players, Boot).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (!collection.Collected)
+                {
+                    foreach (var userId in collection.Short)
+                    {
+                        if (FindSeat(userId) is { } seat)
+                        {
+                            _zone.SendToMember(Room, userId, ErrorResponse, new ServerObject()
+                                .PutUtfString("message", TableMessages.NeedCoins(Boot))
+                                .PutBool("back_to_lobby", true));
+                            Unseat(seat, timedOut: false);
+                        }
+                    }
+                    continue;
+                }
+                _handId = handId;
+                _pot = collection.Pot;
+                _dice = new FairDiceSource(seed, handId);
+                SetRoomVariables(new ServerObject()
+                    .PutDouble("handId", handId)
+                    .PutUtfString("diceCommitment", _dice.Commitment)
+                    .PutUtfString("diceSeed", "")
+                    .PutInt("amount", ClampToInt(_pot)));
+                Notify(new ServerObject().PutUtfString("game-state", nameof(TablePhase.CollectBootAmount)).PutInt("boot", Boot));
+                foreach (var seat in _seats)
+                {
+                    if (collection.Balances.TryGetValue(seat.UserId, out var balance))
+                    {
+                        SetSeatVariables(seat, new ServerObject().PutInt("chips", ClampToInt(balance)));
+                    }
+                }
+                _logger.LogInformation("Table {Table} collected {Pot} coins into hand {Hand}", Room.Name, _pot, handId);
+                // Players who left while the boot was taken paid it and forfeit it; the others play.
+                if (_seats.Count < 2)
+                {
+                    FinishHand(_seats.FirstOrDefault());
+                    return;
+                }
+                BeginPlay();
+                return;
+            }
+        }
+    }
+
+    private void BeginPlay()
+    {
+        _game = new LudoGame([.. _seats.OrderBy(seat => seat.Slot).Select(seat => (seat.UserId, seat.Slot))], _dice!);
+        SetPhase(TablePhase.Running);
+        GiveTurn();
+    }
+
+    /// <summary>Ends the hand: the winner takes the whole pot; with nobody left, everybody who paid gets it back. Under the lock.</summary>
+    private void FinishHand(Seat? winner)
+    {
+        StopTimer();
+        _phase = TablePhase.Result;
+        var winnerId = winner?.UserId;
+        var pot = _pot;
+        _ = RunAsync(() => PayOutAsync(winnerId, pot), "paying out the pot");
+    }
+
+    private async Task PayOutAsync(string? winnerId, long pot)
+    {
+        var closing = winnerId is null
+            ? await _pots.RefundAsync(_handId).ConfigureAwait(false)
+            : await _pots.PayOutAsync(_handId, [(winnerId, pot)]).ConfigureAwait(false);
+        lock (_gate)
+        {
+            if (_phase == TablePhase.Closed)
+            {
+                return;
+            }
+            if (winnerId is not null && FindSeat(winnerId) is { } seat)
+            {
+                var won = new ServerObject().PutBool("winner", true).PutInt("lastWinningAmount", ClampToInt(pot));
+                if (closing.Balances.TryGetValue(winnerId, out var balance))
+                {
+                    won.PutInt("chips", ClampToInt(balance));
+                }
+                SetSeatVariables(seat, won);
+            }
+            var step = ++_step;
+            Arm(_settings.ResultHold, () => Close(step));
+            SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
+            SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
+            _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, _handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
+        }
+    }
+
+    /// <summary>Takes everybody still here out of the room and closes the table.</summary>
+    private void Close(long step)
+    {
+        lock (_gate)
+        {
+            if (step != _step || _phase == TablePhase.Closed)
+            {
+                return;
+            }
+            _phase = TablePhase.Closed;
+            StopTimer();
+            foreach (var seat in _seats)
+            {
+                _zone.RemoveFromRoom(Room, seat.UserId);
+                _directory.Release(seat.UserId, this);
+            }
+            _seats.Clear();
+            Volatile.Write(ref _seatCount, 0);
+            _directory.Forget(this);
+            _zone.RemoveRoom(Room);
+            _logger.LogInformation("Table {Table} closed", Room.Name);
+        }
+    }
+
+    /// <summary>
+    /// Frees a player's seat: before the hand the seat is simply empty again; in a running hand the player
+    /// forfeits the boot and the others play on, the last one left taking the pot. Under the lock.
+    /// </summary>
+    private void Unseat(Seat seat, bool timedOut)
+    {
+        _seats.Remove(seat);
+        Volatile.Write(ref _seatCount, _seats.Count);
+        _directory.Release(seat.UserId, this);
+        if (timedOut)
+        {
+            SetSeatVariables(seat, new ServerObject().PutBool("timeout", true));
+        }
+        _zone.RemoveFromRoom(Room, seat.UserId);
+        _zone.SendToRoom(Room, timedOut ? "user_left" : "user_leaved", new ServerObject().PutUtfString("username", seat.UserId));
+        switch (_phase)
+        {
+            case TablePhase.Start or TablePhase.CountDown when _seats.Count < (PrivateCode is null ? MaxPlayers : 2):
+                BackToWaiting();
+                break;
+            case TablePhase.Stop when _seats.Count == 0:
+                Close(_step);
+                break;
+            case TablePhase.Running:
+                LeaveGame(seat);
+                break;
+            case TablePhase.Result when _seats.Count == 0:
+                Close(_step);
+                break;
+        }
+    }
+
+    private void BackToWaiting()
+    {
+        StopTimer();
+        ++_step;
+        SetRoomVariables(new ServerObject().PutInt("time", 0));
+        SetPhase(TablePhase.Stop);
+        if (_seats.Count == 0)
+        {
+            Close(_step);
+        }
+    }
+
+    /// <summary>Sets the phase, its room variable and tells the table, the notification filled in by <paramref name="note"/>. Under the lock.</summary>
+    private void SetPhase(TablePhase phase, Func<ServerObject, ServerObject>? note = null)
+    {
+        _phase = phase;
+        SetRoomVariables(new ServerObject().PutUtfString("gameState", phase.ToString()));
+        var body = new ServerObject().PutUtfString("game-state", phase.ToString());
+        Notify(note?.Invoke(body) ?? body);
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/>, replacing whatever the timer waited for.</summary>
+    private void Arm(TimeSpan delay, Action action)
+    {
+        _timer.Dispose();
+        _timer = _time.CreateTimer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void StopTimer() => _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+
+    private async Task RunAsync(Func<Task> work, string what)
+    {
+        try
+        {
+            await work().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // The pot stays open in the store, where the list of open pots shows it for a refund.
+            _logger.LogError(e, "Table {Table} failed {What} of hand {Hand}", Room.Name, what, _handId);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Globalization;
+
+namespace Ludo.GameServer.Table;
+
+/// <summary>The texts of the "error" answers a player can get from joining and playing at a table.</summary>
+internal static class TableMessages
+{
+    public const string FeeNotOffered = "This entry fee is not offered.";
+    public const string SizeNotOffered = "This table size is not offered.";
+    public const string CodeInUse = "This private code is already in use.";
+    public const string InvalidCode = "Enter valid private code!!";
+    public const string NoSuchRoom = "No private room has this code.";
+    public const string Full = "This private room is full.";
+    public const string Started = "This private room's game has already started.";
+    public const string TooManyTries = "Too many tries. Wait a minute and try again.";
+    public const string AlreadySeated = "You are already at a table.";
+    public const string WaitForFriend = "Wait for a friend to join.";
+
+    public static string NeedCoins(long fee) => string.Format(CultureInfo.InvariantCulture, "You need {0} coins to play at this table.", fee);
+}

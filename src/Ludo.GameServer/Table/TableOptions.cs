@@ -1,0 +1,29 @@
+namespace Ludo.GameServer.Table;
+
+/// <summary>The tables' settings, the section "Tables" of the configuration.</summary>
+public sealed class TableOptions
+{
+    public const string Section = "Tables";
+
+    private static readonly int[] s_defaultFees = [100, 250, 500, 1000, 2500, 5000, 10000];
+
+    /// <summary>The entry fees offered; empty means the default list.</summary>
+    /// <remarks>No default in the property itself: the configuration binder adds configured items to an array's existing ones.</remarks>
+    public int[] EntryFees { get; set; } = [];
+
+    /// <summary>Failed joins by private code a player may make in a minute; past it every join by code is refused for the rest of that minute.</summary>
+    public int PrivateJoinFailuresPerMinute { get; set; } = 5;
+
+    public TimeSpan CountDown { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time a player has for a turn: the roll and the move.</summary>
+    public TimeSpan TurnTime { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long the result stays on the table before everybody is taken out and the table closes.</summary>
+    public TimeSpan ResultHold { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Missed turns after which a player is taken off the table.</summary>
+    public int MaxTimeouts { get; set; } = 3;
+
+    public bool OffersFee(int fee) => (EntryFees.Length > 0 ? EntryFees : s_defaultFees).Contains(fee);
+}
