@@ -34,6 +34,7 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
     private Pending _pending;
     private long _sentAt;
     private bool _joining;
+    private bool _joinLate;
     private long _joinSentAt;
     private bool _rolled;
     private bool _enableRoll;
@@ -109,6 +110,7 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
             {
                 tally.Error("join not answered within 5 s");
                 _joining = false;
+                _joinLate = true;
             }
             if (_resultSeen && _table is not null && Elapsed(_resultAt, now) > s_resultLimit)
             {
@@ -195,7 +197,8 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
         {
             return;
         }
-        if (_joining)
+        // A join answered late was counted as an error already; its table is still the one asked for.
+        if (_joining || _joinLate)
         {
             tally.Joined(name, Stopwatch.GetTimestamp() - _joinSentAt);
         }
@@ -203,7 +206,7 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
         {
             tally.Error("seated at a table it did not ask for");
         }
-        _joining = false;
+        _joining = _joinLate = false;
         _table = name;
         _rollFrame = TableFrames.Roll(name, idToken);
         _pending = Pending.None;
