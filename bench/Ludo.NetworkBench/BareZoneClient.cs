@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
-using Ludo.Protocol;
+using Ludo.BenchHost;
 using Ludo.Protocol.Framing;
 
 namespace Ludo.NetworkBench;
@@ -24,13 +24,7 @@ internal sealed class BareZoneClient : IDisposable
         {
             await socket.ConnectAsync(IPAddress.Loopback, port, cancellationToken);
             await using var stream = new NetworkStream(socket, ownsSocket: false);
-            var login = new ServerObject()
-                .PutUtfString(FrameKeys.Zone, "Ludo")
-                .PutUtfString(FrameKeys.UserName, "")
-                .PutUtfString(FrameKeys.Password, "")
-                .PutServerObject(FrameKeys.Parameters, new ServerObject().PutUtfString("token", idToken))
-                .PutUtfString(FrameKeys.ClientVersion, "1.0.0");
-            await stream.WriteAsync(FrameCodec.Encode(new Frame(FrameKind.Login, login)), cancellationToken);
+            await stream.WriteAsync(ZoneLogin.Frame(idToken), cancellationToken);
             var input = PipeReader.Create(stream, new StreamPipeReaderOptions(leaveOpen: true));
             var reader = new FrameReader(input, FrameLimits.Default);
             while (await reader.ReadAsync(cancellationToken) is { } frame)

@@ -12,6 +12,4 @@ internal static class Figures
 
     public static void Report(string what, double[] sorted) =>
         Console.WriteLine($"{what}: p50 {Percentile(sorted, 0.50):0} us, p99 {Percentile(sorted, 0.99):0} us, mean {sorted.Average():0} us");
-
-    public static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.0} MB";
 }

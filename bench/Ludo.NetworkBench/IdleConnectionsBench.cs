@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ludo.BenchHost;
 
 namespace Ludo.NetworkBench;
 
@@ -15,40 +16,23 @@ internal static class IdleConnectionsBench
 
     public static async Task RunAsync(int connections)
     {
-        // The runtime lifts the soft limit to the hard one at start; each process holds one end of every connection.
-        var openFiles = OpenFileLimit();
-        Console.WriteLine($"open files allowed per process: {openFiles}");
-        if (openFiles < connections + 200)
-        {
-            throw new InvalidOperationException($"{connections} connections need more open files than {openFiles}; raise the hard limit (ulimit -Hn).");
-        }
+        Console.WriteLine($"open files allowed per process: {OpenFiles.Limit()}");
+        OpenFiles.Require(connections);
         using var stop = new CancellationTokenSource(s_limit);
-        using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["idle-server", connections.ToString(CultureInfo.InvariantCulture)])
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
+        var made = Stopwatch.StartNew();
+        await using var server = await ServerProcess.StartAsync(["idle-server", connections.ToString(CultureInfo.InvariantCulture)], stop.Token);
+        Console.WriteLine($"{connections} guests and their ID tokens made through the server's own store and token service in {made.Elapsed.TotalSeconds:0.0} s");
         var clients = new List<BareZoneClient>(connections);
         try
         {
-            var made = Stopwatch.StartNew();
-            var ready = (await child.StandardOutput.ReadLineAsync(stop.Token))?.Split(' ');
-            if (ready is not [IdleServer.Ready, var port, var tokenFile, "heap", var heapBefore, "rss", var rssBefore])
-            {
-                throw new InvalidOperationException("The server process did not start.");
-            }
-            var tokens = await File.ReadAllLinesAsync(tokenFile, stop.Token);
-            Console.WriteLine($"{connections} guests and their ID tokens made through the server's own store and token service in {made.Elapsed.TotalSeconds:0.0} s");
-
             var loggingIn = Stopwatch.StartNew();
             using var gate = new SemaphoreSlim(ConnectingAtOnce);
-            var logins = tokens.Select(async token =>
+            var logins = server.Tokens.Select(async token =>
             {
                 await gate.WaitAsync(stop.Token);
                 try
                 {
-                    var client = await BareZoneClient.LogInAsync(int.Parse(port, CultureInfo.InvariantCulture), token, stop.Token);
+                    var client = await BareZoneClient.LogInAsync(server.GamePort, token, stop.Token);
                     lock (clients)
                     {
                         clients.Add(client);
@@ -62,14 +46,9 @@ internal static class IdleConnectionsBench
             await Task.WhenAll(logins);
             Console.WriteLine($"{clients.Count} connections logged in and in the lobby after {loggingIn.Elapsed.TotalSeconds:0.0} s");
 
-            await child.StandardInput.WriteLineAsync("measure");
-            var after = (await child.StandardOutput.ReadLineAsync(stop.Token))?.Split(' ');
-            if (after is not ["heap", var heapAfter, "rss", var rssAfter])
-            {
-                throw new InvalidOperationException("The server process did not measure itself.");
-            }
-            Report("managed heap", long.Parse(heapBefore, CultureInfo.InvariantCulture), long.Parse(heapAfter, CultureInfo.InvariantCulture), clients.Count);
-            Report("resident memory", long.Parse(rssBefore, CultureInfo.InvariantCulture), long.Parse(rssAfter, CultureInfo.InvariantCulture), clients.Count);
+            var after = await server.MeasureAsync(collect: true, stop.Token);
+            Report("managed heap", server.Started.HeapBytes, after.HeapBytes, clients.Count);
+            Report("resident memory", server.Started.ResidentBytes, after.ResidentBytes, clients.Count);
         }
         finally
         {
@@ -77,26 +56,9 @@ internal static class IdleConnectionsBench
             {
                 client.Dispose();
             }
-            child.StandardInput.Close();
-            using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            try
-            {
-                await child.WaitForExitAsync(exit.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill();
-            }
         }
     }
 
-    private static long OpenFileLimit()
-    {
-        var line = File.ReadLines("/proc/self/limits").First(line => line.StartsWith("Max open files", StringComparison.Ordinal));
-        var soft = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0];
-        return soft == "unlimited" ? long.MaxValue : long.Parse(soft, CultureInfo.InvariantCulture);
-    }
-
     private static void Report(string what, long before, long after, int connections) =>
-        Console.WriteLine($"server {what}: {Figures.Megabytes(before)} before, {Figures.Megabytes(after)} with the connections, {(after - before) / (double)connections / 1024:0.0} KiB per connection");
+        Console.WriteLine($"server {what}: {ServerMemory.Megabytes(before)} before, {ServerMemory.Megabytes(after)} with the connections, {(after - before) / (double)connections / 1024:0.0} KiB per connection");
 }

@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Http.Json;
+using Ludo.BenchHost;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Zone;
+using Microsoft.Extensions.DependencyInjection;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Platform;
@@ -22,7 +25,7 @@ internal static class RoundTripBench
     public static async Task RunAsync(int trips, int payload)
     {
         var warmup = Math.Min(1000, trips / 5);
-        await using var server = await BenchServer.StartAsync();
+        await using var server = await BenchServer.StartAsync(services: services => services.AddSingleton<IExtensionHandler, EchoHandler>());
         var account = (await (await server.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest("Bench"))).Content.ReadFromJsonAsync<SignInResponse>())!;
 
         var client = new TcpGameServerClient(new EngineClock());

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
+using Ludo.BenchHost;
 using Ludo.GameServer.Auth;
 
 namespace Ludo.NetworkBench;

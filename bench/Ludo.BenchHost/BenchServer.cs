@@ -1,14 +1,13 @@
 using Ludo.GameServer.Hosting;
-using Ludo.GameServer.Zone;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Ludo.NetworkBench;
+namespace Ludo.BenchHost;
 
 /// <summary>The real game server in this process, on free loopback ports, with its files in a temp folder it deletes.</summary>
-internal sealed class BenchServer : IAsyncDisposable
+public sealed class BenchServer : IAsyncDisposable
 {
     private BenchServer(WebApplication app, string folder)
     {
@@ -28,8 +27,9 @@ internal sealed class BenchServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
-    /// <param name="settings">Settings over the bench's own: loopback, free ports, the echo command, no logs.</param>
-    public static async Task<BenchServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="settings">Settings over the bench's own: loopback, free ports, files in the temp folder, no logs.</param>
+    /// <param name="services">Services a bench adds, such as a command of its own.</param>
+    public static async Task<BenchServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
     {
         var folder = Directory.CreateTempSubdirectory("ludo-bench-").FullName;
         var values = new Dictionary<string, string?>
@@ -49,7 +49,7 @@ internal sealed class BenchServer : IAsyncDisposable
         {
             builder.Configuration.AddInMemoryCollection(values);
             builder.Logging.ClearProviders();
-            builder.Services.AddSingleton<IExtensionHandler, EchoHandler>();
+            services?.Invoke(builder.Services);
         });
         await GameServerApp.StartAsync(app);
         return new BenchServer(app, folder);
