@@ -18,6 +18,8 @@ public sealed class DiceView : Behaviour
 {
     public const float MinimumRollSeconds = 0.4f;
 
+    private static readonly WaitForSeconds s_minimumRoll = new(MinimumRollSeconds);
+
     private static readonly int s_rolling = Animator.StringToHash("Rolling");
 
     public Animator diceAnimator = null!;
@@ -143,7 +145,7 @@ public sealed class DiceView : Behaviour
     private IEnumerator MinimumRoll()
     {
         _rollingTimeout = false;
-        yield return new WaitForSeconds(MinimumRollSeconds);
+        yield return s_minimumRoll;
         _rollingTimeout = true;
         if (_hasDiceNumber)
         {
