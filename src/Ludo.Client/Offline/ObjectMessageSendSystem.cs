@@ -11,6 +11,9 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
 {
     public const string TokenNumberKey = "token_number";
 
+    private static readonly Platform.Entities.IMatcher<LudoEntity> s_turnHolders =
+        LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerTurn).NoneOf(LudoMatcher.Robot);
+
     protected override void Handle(NetworkEntity entity, CommandType command, Ludo.Protocol.ServerObject message)
     {
         switch (command)
@@ -38,6 +41,5 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
 
     // A snapshot: the rules hand the turn on while we walk, which changes the group. A robot's turn is the
     // robot's own: a late tap of the device's player must not roll or move for it.
-    private LudoEntity[] TurnHolders() =>
-        Contexts.ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerTurn).NoneOf(LudoMatcher.Robot)).GetEntities();
+    private LudoEntity[] TurnHolders() => Contexts.ludo.GetGroup(s_turnHolders).GetEntities();
 }

@@ -19,6 +19,8 @@ public sealed class SpriteAtlas
     public static SpriteAtlas Numbered(string name, int count) =>
         new(name, Enumerable.Range(0, Math.Max(0, count)).Select(i => $"{name}/{i}"));
 
-    /// <summary>The frames sorted by name with ordinal comparison.</summary>
-    public IReadOnlyList<string> FramesByName() => [.. Frames.Order(StringComparer.Ordinal)];
+    private IReadOnlyList<string>? _framesByName;
+
+    /// <summary>The frames sorted by name with ordinal comparison; sorted once, as an animator asks on every state change.</summary>
+    public IReadOnlyList<string> FramesByName() => _framesByName ??= Array.AsReadOnly(Frames.Order(StringComparer.Ordinal).ToArray());
 }

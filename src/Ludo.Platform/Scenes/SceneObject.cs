@@ -229,8 +229,16 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        Collect(this, results, includeInactive);
+        GetComponentsInChildren(results, includeInactive);
         return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components found, so a caller that asks
+    /// on every move can keep one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
 
         static void Collect(SceneObject node, List<T> results, bool includeInactive)
         {

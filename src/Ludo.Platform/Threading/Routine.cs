@@ -10,7 +10,9 @@ namespace Platform.Threading;
 /// </summary>
 public sealed class Routine
 {
-    private readonly List<IEnumerator> _stack = [];
+    // The body, and the iterators it yielded that run first: a routine that nests nothing needs no list.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
     private readonly EngineClock _clock;
     private int _resumeFrame;
     private double _resumeTime;
@@ -21,7 +23,7 @@ public sealed class Routine
     internal Routine(EngineClock clock, IEnumerator body, Scenes.Behaviour? owner)
     {
         _clock = clock;
-        _stack.Add(body);
+        _body = body;
         Owner = owner;
     }
 
@@ -33,7 +35,8 @@ public sealed class Routine
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
+        _body = null;
+        _nested?.Clear();
     }
 
     internal bool IsReady(int frame)
@@ -67,9 +70,8 @@ public sealed class Routine
         _until = null;
         _awaitedRoutine = null;
         _awaitedWait = null;
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && (_nested is { Count: > 0 } ? _nested[^1] : _body) is { } top)
         {
-            var top = _stack[^1];
             bool moved;
             try
             {
@@ -87,14 +89,21 @@ public sealed class Routine
             }
             if (!moved)
             {
-                _stack.RemoveAt(_stack.Count - 1);
+                if (_nested is { Count: > 0 })
+                {
+                    _nested.RemoveAt(_nested.Count - 1);
+                }
+                else
+                {
+                    _body = null;
+                }
                 continue;
             }
             var frame = _clock.FrameCount;
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Add(nested);
+                    (_nested ??= []).Add(nested);
                     continue;
                 case WaitForSeconds wait:
                     _resumeTime = _clock.TimeAsDouble + Math.Max(0f, wait.Seconds);

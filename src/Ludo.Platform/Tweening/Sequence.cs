@@ -18,8 +18,6 @@ public sealed class Sequence : Tween
     internal Sequence(TweenRunner runner)
         : base(runner)
     {
-        Ease = Ease.Linear;
-        runner.Add(this);
     }
 
     public override float Duration => _duration;
@@ -44,6 +42,44 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action callback) => PlaceCallback(_duration, callback);
 
     public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(Math.Max(0, atTime), callback);
+
+    /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> at the end; a static callback
+    /// and a state object kept elsewhere let a walk played on every move call back without a closure.</summary>
+    public Sequence AppendCallback(Action<object> callback, object state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(state);
+        if (CanChange())
+        {
+            _entries.Add(new Entry(_duration, null, null, callback, state));
+            _lastPlacedAt = _duration;
+        }
+        return this;
+    }
+
+    internal override void Reuse()
+    {
+        base.Reuse();
+        _entries.Clear();
+        _duration = 0;
+        _lastPlacedAt = 0;
+        _lastTime = -1;
+        _lastLoop = 0;
+        Ease = Ease.Linear;
+    }
+
+    /// <summary>Hands the tweens placed in this sequence back to <paramref name="runner"/>'s pool with it.</summary>
+    internal void RetireEntries(TweenRunner runner)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Tween is { } tween)
+            {
+                runner.Release(tween);
+            }
+        }
+        _entries.Clear();
+    }
 
     internal override bool Animates(object target)
     {
@@ -114,15 +150,22 @@ public sealed class Sequence : Tween
             for (var i = 0; i < _entries.Count && !IsKilled; i++)
             {
                 var entry = _entries[i];
-                if (entry.Callback is { } callback)
+                if (entry.Tween is null)
                 {
                     if (fireCallbacks && entry.At > from + EngineClock.DueTolerance && entry.At <= to + EngineClock.DueTolerance)
                     {
-                        Invoke(callback);
+                        if (entry.StateCallback is { } withState)
+                        {
+                            Invoke(withState, entry.State!);
+                        }
+                        else
+                        {
+                            Invoke(entry.Callback);
+                        }
                     }
                     continue;
                 }
-                var tween = entry.Tween!;
+                var tween = entry.Tween;
                 var end = entry.At + tween.FullDuration;
                 if (tween.IsKilled || to < entry.At || from >= end)
                 {
@@ -165,7 +208,7 @@ public sealed class Sequence : Tween
             tween.Loops = 1;
         }
         tween.Parent = this;
-        _entries.Add(new Entry(at, tween, null));
+        _entries.Add(new Entry(at, tween, null, null, null));
         _lastPlacedAt = at;
         _duration = Math.Max(_duration, at + (float)tween.FullDuration);
         return this;
@@ -176,7 +219,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         if (CanChange())
         {
-            _entries.Add(new Entry(at, null, callback));
+            _entries.Add(new Entry(at, null, callback, null, null));
             _lastPlacedAt = at;
             _duration = Math.Max(_duration, at);
         }
@@ -193,5 +236,5 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    private readonly record struct Entry(float At, Tween? Tween, Action? Callback);
+    private readonly record struct Entry(float At, Tween? Tween, Action? Callback, Action<object>? StateCallback, object? State);
 }

@@ -11,10 +11,14 @@ namespace Platform.Tweening;
 /// then plays its loops; on the frame it reaches its end it calls its completion handlers and is
 /// removed. A tween linked to a scene object dies silently with the object; a sequence dies with the
 /// object of any tween in it, so a walk of a destroyed token never calls back.
+/// A tween marked with <see cref="TweenSettings.Recycle{T}"/> goes back to the engine when it ends, so
+/// tweens played on every move cost no memory; nobody may keep a reference to such a tween.
 /// </summary>
 public abstract class Tween
 {
     private Action? _onComplete;
+    private Action<object>? _onCompleteWithState;
+    private object? _completeState;
     private Action? _onStart;
     private Action? _onUpdate;
     private bool _started;
@@ -27,6 +31,9 @@ public abstract class Tween
         Runner = runner;
         StartTime = runner.Clock.TimeAsDouble;
     }
+
+    /// <summary>Whether the runner takes this tween (and, for a sequence, the tweens in it) back when it ends.</summary>
+    internal bool Recyclable { get; set; }
 
     internal TweenRunner Runner { get; }
 
@@ -69,16 +76,16 @@ public abstract class Tween
     /// <summary>Creates a tween of a float from its current value (read through <paramref name="getter"/>) to
     /// <paramref name="end"/>.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        new(Runner0(), getter, setter, end, duration, TweenMath.Float);
+        Runner0().Tweener(new Accessors<float>(getter, setter), Accessors<float>.Get, Accessors<float>.Set, end, duration, TweenMath.Float);
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        new(Runner0(), getter, setter, end, duration, TweenMath.Vector2);
+        Runner0().Tweener(new Accessors<Vector2>(getter, setter), Accessors<Vector2>.Get, Accessors<Vector2>.Set, end, duration, TweenMath.Vector2);
 
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new(Runner0(), getter, setter, end, duration, TweenMath.Vector3);
+        Runner0().Tweener(new Accessors<Vector3>(getter, setter), Accessors<Vector3>.Get, Accessors<Vector3>.Set, end, duration, TweenMath.Vector3);
 
     public static Tweener<ColorRgba> To(Func<ColorRgba> getter, Action<ColorRgba> setter, ColorRgba end, float duration) =>
-        new(Runner0(), getter, setter, end, duration, TweenMath.Color);
+        Runner0().Tweener(new Accessors<ColorRgba>(getter, setter), Accessors<ColorRgba>.Get, Accessors<ColorRgba>.Set, end, duration, TweenMath.Color);
 
     /// <summary>An animated number: calls <paramref name="onValue"/> with each new value from
     /// <paramref name="from"/> to <paramref name="to"/>.</summary>
@@ -89,7 +96,7 @@ public abstract class Tween
     }
 
     /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and friends.</summary>
-    public static Sequence Sequence() => new(Runner0());
+    public static Sequence Sequence() => Runner0().Sequence();
 
     /// <summary>A tween that does nothing for <paramref name="seconds"/> and then completes.</summary>
     public static Sequence Wait(float seconds) => Sequence().AppendInterval(seconds);
@@ -144,6 +151,12 @@ public abstract class Tween
     }
 
     internal void AddOnComplete(Action action) => _onComplete += action;
+
+    internal void SetOnComplete(Action<object> action, object state)
+    {
+        _onCompleteWithState = action;
+        _completeState = state;
+    }
 
     internal void AddOnStart(Action action) => _onStart += action;
 
@@ -254,6 +267,18 @@ public abstract class Tween
     /// <summary>Shows the state at linear progress <paramref name="progress"/> (0..1) of loop <paramref name="loop"/>.</summary>
     private protected abstract void Render(float progress, int loop, bool forward, bool rewinding);
 
+    private protected static void Invoke(Action<object> action, object state)
+    {
+        try
+        {
+            action(state);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("A tween callback failed: " + exception.Message, exception);
+        }
+    }
+
     private protected static void Invoke(Action? action)
     {
         if (action is null)
@@ -278,6 +303,50 @@ public abstract class Tween
         }
         _completeFired = true;
         Invoke(_onComplete);
+        if (_onCompleteWithState is { } callback)
+        {
+            Invoke(callback, _completeState!);
+        }
+    }
+
+    /// <summary>Makes a recycled tween new again, starting now; until then it stays killed, so it never plays.</summary>
+    internal virtual void Reuse()
+    {
+        _onComplete = null;
+        _onCompleteWithState = null;
+        _completeState = null;
+        _onStart = null;
+        _onUpdate = null;
+        _started = false;
+        _completeFired = false;
+        _inGoto = false;
+        _completeRequested = false;
+        StartTime = Runner.Clock.TimeAsDouble;
+        Parent = null;
+        Target = null;
+        Link = null;
+        Delay = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Elapsed = 0;
+        IsKilled = false;
+        IsComplete = false;
+        Recyclable = false;
+    }
+
+    /// <summary>Leaves the tween dead while it waits in the pool, and lets go of what it pointed at.</summary>
+    internal virtual void Retire()
+    {
+        IsKilled = true;
+        Recyclable = false;
+        _onComplete = null;
+        _onCompleteWithState = null;
+        _completeState = null;
+        _onStart = null;
+        _onUpdate = null;
+        Parent = null;
+        Target = null;
+        Link = null;
     }
 
     private double EndOfCurrentLoop()

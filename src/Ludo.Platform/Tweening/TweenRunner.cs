@@ -1,10 +1,14 @@
 namespace Platform.Tweening;
 
-/// <summary>Plays the engine's tweens once per frame, after the per-frame updates.</summary>
+/// <summary>Plays the engine's tweens once per frame, after the per-frame updates, and keeps the ended
+/// recyclable ones for the next tweens of their kind.</summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _active = [];
     private readonly List<Tween> _added = [];
+    private readonly List<Tween> _ended = [];
+    private readonly Stack<Sequence> _freeSequences = new();
+    private readonly Dictionary<Type, Stack<Tween>> _freeTweeners = [];
 
     internal TweenRunner(EngineClock clock)
     {
@@ -33,20 +37,19 @@ public sealed class TweenRunner
 
     public int Kill(object target, bool complete)
     {
-        var matches = new List<Tween>();
-        foreach (var tween in _active)
+        // Completion callbacks may start new tweens of the same target: those are not the ones asked to stop.
+        var active = _active.Count;
+        var added = _added.Count;
+        var killed = 0;
+        for (var i = 0; i < active && i < _active.Count; i++)
         {
-            AddIfTarget(tween, target, matches);
+            killed += KillIfTarget(_active[i], target, complete);
         }
-        foreach (var tween in _added)
+        for (var i = 0; i < added && i < _added.Count; i++)
         {
-            AddIfTarget(tween, target, matches);
+            killed += KillIfTarget(_added[i], target, complete);
         }
-        foreach (var tween in matches)
-        {
-            tween.Kill(complete);
-        }
-        return matches.Count;
+        return killed;
     }
 
     public bool IsTweening(object target)
@@ -68,7 +71,43 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal void Add(Tween tween) => _added.Add(tween);
+    internal Tweener<T> Tweener<T>(object subject, Func<object, T> get, Action<object, T> set, T end, float duration, ValueOps<T> ops)
+    {
+        var tween = _freeTweeners.TryGetValue(typeof(Tweener<T>), out var free) && free.TryPop(out var pooled)
+            ? (Tweener<T>)pooled
+            : new Tweener<T>(this);
+        tween.Reuse();
+        tween.Set(subject, get, set, end, duration, ops);
+        _added.Add(tween);
+        return tween;
+    }
+
+    internal Sequence Sequence()
+    {
+        var sequence = _freeSequences.TryPop(out var pooled) ? pooled : new Sequence(this);
+        sequence.Reuse();
+        _added.Add(sequence);
+        return sequence;
+    }
+
+    /// <summary>Takes back an ended tween (and what it holds) for reuse.</summary>
+    internal void Release(Tween tween)
+    {
+        if (tween is Sequence sequence)
+        {
+            sequence.RetireEntries(this);
+            sequence.Retire();
+            _freeSequences.Push(sequence);
+            return;
+        }
+        tween.Retire();
+        var type = tween.GetType();
+        if (!_freeTweeners.TryGetValue(type, out var free))
+        {
+            _freeTweeners[type] = free = new Stack<Tween>();
+        }
+        free.Push(tween);
+    }
 
     internal void Update()
     {
@@ -83,21 +122,37 @@ public sealed class TweenRunner
         for (var i = 0; i < _active.Count; i++)
         {
             var tween = _active[i];
-            if (tween.Parent is not null || tween.Update(now))
+            if (tween.Parent is not null)
             {
+                continue;
+            }
+            if (tween.Update(now))
+            {
+                if (tween.Recyclable)
+                {
+                    _ended.Add(tween);
+                }
                 continue;
             }
             _active[kept++] = tween;
         }
         _active.RemoveRange(kept, _active.Count - kept);
+        // Only now is no ended tween (nor one placed in an ended sequence) left in the active list.
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            Release(_ended[i]);
+        }
+        _ended.Clear();
     }
 
-    private static void AddIfTarget(Tween tween, object target, List<Tween> matches)
+    private static int KillIfTarget(Tween tween, object target, bool complete)
     {
-        if (IsRootOf(tween, target))
+        if (!IsRootOf(tween, target))
         {
-            matches.Add(tween);
+            return 0;
         }
+        tween.Kill(complete);
+        return 1;
     }
 
     private static bool IsRootOf(Tween tween, object target) =>

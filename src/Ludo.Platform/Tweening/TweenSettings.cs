@@ -31,6 +31,26 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Calls <paramref name="action"/> with <paramref name="state"/> on completion: with a static
+    /// callback, no closure is made for a tween played on every move. One such callback per tween.</summary>
+    public static T OnComplete<T>(this T tween, Action<object> action, object state) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        tween.SetOnComplete(action, state);
+        return tween;
+    }
+
+    /// <summary>
+    /// Gives the tween back to the engine once it ends (completed or killed), with the tweens placed in it,
+    /// so that the next tween made reuses it: keep no reference to the tween once it can have ended.
+    /// </summary>
+    public static T Recycle<T>(this T tween) where T : Tween
+    {
+        tween.Recyclable = true;
+        return tween;
+    }
+
     public static T OnStart<T>(this T tween, Action action) where T : Tween
     {
         tween.AddOnStart(action);

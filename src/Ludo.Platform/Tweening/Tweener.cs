@@ -2,29 +2,25 @@ namespace Platform.Tweening;
 
 /// <summary>A tween of one value from its start (read when the tween first plays, or set with
 /// <see cref="From"/>) to an end value.</summary>
+/// <remarks>The value is read and written through shared delegates that take the animated object, so a
+/// tween of a shortcut needs no closure and a recycled tweener serves any object.</remarks>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly ValueOps<T> _ops;
-    private readonly float _duration;
-    private T _end;
+    private object _subject = null!;
+    private Func<object, T> _get = null!;
+    private Action<object, T> _set = null!;
+    private ValueOps<T> _ops = null!;
+    private float _duration;
+    private T _end = default!;
     private T _start = default!;
     private bool _hasFrom;
     private bool _relative;
     private bool _captured;
     private Func<T, T, T>? _adjustEnd;
 
-    internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, ValueOps<T> ops)
+    internal Tweener(TweenRunner runner)
         : base(runner)
     {
-        _getter = getter;
-        _setter = setter;
-        _end = end;
-        _ops = ops;
-        _duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
-        Ease = Ease.OutQuad;
-        runner.Add(this);
     }
 
     public override float Duration => _duration;
@@ -51,6 +47,34 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
+    internal void Set(object subject, Func<object, T> get, Action<object, T> set, T end, float duration, ValueOps<T> ops)
+    {
+        _subject = subject;
+        _get = get;
+        _set = set;
+        _end = end;
+        _ops = ops;
+        _duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
+        Ease = Ease.OutQuad;
+    }
+
+    internal override void Reuse()
+    {
+        base.Reuse();
+        _start = default!;
+        _hasFrom = false;
+        _relative = false;
+        _captured = false;
+        _adjustEnd = null;
+    }
+
+    internal override void Retire()
+    {
+        base.Retire();
+        _subject = null!;
+        _adjustEnd = null;
+    }
+
     private protected override void Render(float progress, int loop, bool forward, bool rewinding)
     {
         if (!_captured)
@@ -58,7 +82,7 @@ public sealed class Tweener<T> : Tween
             _captured = true;
             if (!_hasFrom)
             {
-                _start = _getter();
+                _start = _get(_subject);
             }
             if (_relative)
             {
@@ -72,7 +96,7 @@ public sealed class Tweener<T> : Tween
         var eased = rewinding ? 0f : Easing.Evaluate(Ease, progress);
         try
         {
-            _setter(_ops.Lerp(_start, _end, eased));
+            _set(_subject, _ops.Lerp(_start, _end, eased));
         }
         catch (Exception exception)
         {

@@ -30,7 +30,18 @@ public sealed class LudoPathManager : Behaviour
     private const float SameSquareDistance = 0.1f * WorldUnit;
     private const float StackTweenTime = 0.01f;
 
+    private static readonly Action<object> s_moveStart = static view => ((TokenView)view).MoveStart();
+    private static readonly Action<object> s_walkDone = static view => Instance?.OnWalkComplete((TokenView)view);
+    private static readonly Action s_stepSound = static () => AudioService.Singleton.Play(SoundType.TokenMove);
+    private static readonly Action s_safeSound = static () => AudioService.Singleton.Play(SoundType.SafePositionLudo);
+
     private readonly HashSet<TokenView> _walking = [];
+
+    // Reused by every walk: a move is planned and its tweens made in one call, so none of them is kept.
+    private readonly List<Vector3> _path = [];
+    private readonly List<TokenView> _views = [];
+    private readonly List<TokenView> _stack = [];
+    private readonly List<TokenView> _left = [];
 
     public List<Transform> commonPath = [];
     public List<Transform> playerPath0 = [];
@@ -67,42 +78,41 @@ public sealed class LudoPathManager : Behaviour
         var a = CalculateGlobalPosition(p, slot);
         var b = CalculateGlobalPosition(q, slot);
         StartWalk(tokenView);
-        void Done(Vector3 _) => OnWalkComplete(tokenView);
-
+        var path = _path;
+        path.Clear();
         if (p == 1)
         {
-            MoveSteps(tokenView, commonPath[a - 1].Position, Done);
+            Glide(tokenView, commonPath[a - 1].Position);
         }
         else if (p == 0)
         {
             // The capturer's steps never exceed a lap; a wilder count must not overflow or hold the walk back for ever.
             var steps = Math.Clamp(token.delayCount, 0, Token.WonPosition);
             AudioService.Singleton.PlayDelay(SoundType.TokenKill, (steps + 1) * NormalStepTime);
-            var path = GetReversePath(q, slot);
+            AddReversePath(path, q, slot);
             path.Add(tokenView.GetInitialPosition());
-            MoveSteps(tokenView, path, Done, 0, KillStepTime, Math.Max(steps - 1, 0) * NormalStepTime, reverse: true, moveAnimation);
+            MoveSteps(tokenView, path, 0, KillStepTime, Math.Max(steps - 1, 0) * NormalStepTime, reverse: true, moveAnimation);
         }
         else if (p <= Token.LastTrackPosition)
         {
-            var path = GetMovePath(commonPath, b, a);
+            AddMovePath(path, commonPath, b, a);
             CatchUp(path, moveAnimation, commonPath[a - 1]);
-            MoveSteps(tokenView, path, Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
+            MoveSteps(tokenView, path, p, NormalStepTime, 0, reverse: false, moveAnimation);
         }
         else
         {
             var home = HomeColumn(slot);
-            List<Vector3> path;
             if (q <= Token.LastTrackPosition)
             {
-                path = GetMovePath(commonPath, b, CalculateGlobalPosition(Token.LastTrackPosition, slot));
-                path.AddRange(GetMovePath(home, 0, p - Token.LastTrackPosition));
+                AddMovePath(path, commonPath, b, CalculateGlobalPosition(Token.LastTrackPosition, slot));
+                AddMovePath(path, home, 0, p - Token.LastTrackPosition);
             }
             else
             {
-                path = GetMovePath(home, q - Token.LastTrackPosition, p - Token.LastTrackPosition);
+                AddMovePath(path, home, q - Token.LastTrackPosition, p - Token.LastTrackPosition);
             }
             CatchUp(path, moveAnimation, home[Math.Min(p, Token.WonPosition) - Token.TrackLength]);
-            MoveSteps(tokenView, path, Done, p, NormalStepTime, 0, reverse: false, moveAnimation);
+            MoveSteps(tokenView, path, p, NormalStepTime, 0, reverse: false, moveAnimation);
         }
     }
 
@@ -114,7 +124,15 @@ public sealed class LudoPathManager : Behaviour
         {
             return;
         }
-        var token = entity.ludoTokens.Value.FirstOrDefault(t => t.id == killTokenId);
+        Token? token = null;
+        foreach (var candidate in entity.ludoTokens.Value)
+        {
+            if (candidate.id == killTokenId)
+            {
+                token = candidate;
+                break;
+            }
+        }
         var views = entity.ludoPlayerView.value.tokenViews;
         if (token is null || token.id < 0 || token.id >= views.Count)
         {
@@ -131,10 +149,16 @@ public sealed class LudoPathManager : Behaviour
     public List<Vector3> GetMovePath(List<Transform> movePath, int prevPosition, int newPosition)
     {
         var points = new List<Vector3>();
+        AddMovePath(points, movePath, prevPosition, newPosition);
+        return points;
+    }
+
+    private static void AddMovePath(List<Vector3> points, List<Transform> movePath, int prevPosition, int newPosition)
+    {
         if (prevPosition < 0 || prevPosition > movePath.Count || newPosition < 0 || newPosition > movePath.Count)
         {
             Log.Warning($"No path from entry {prevPosition} to entry {newPosition} of a path of {movePath.Count} squares.");
-            return points;
+            return;
         }
         if (newPosition >= prevPosition)
         {
@@ -142,7 +166,7 @@ public sealed class LudoPathManager : Behaviour
             {
                 points.Add(movePath[i].Position);
             }
-            return points;
+            return;
         }
         for (var i = prevPosition; i < movePath.Count; i++)
         {
@@ -152,7 +176,6 @@ public sealed class LudoPathManager : Behaviour
         {
             points.Add(movePath[i].Position);
         }
-        return points;
     }
 
     /// <summary>The track squares from <paramref name="position"/> down to the quadrant's start square.</summary>
@@ -163,24 +186,29 @@ public sealed class LudoPathManager : Behaviour
     public List<Vector3> GetReversePath(int position, int slot)
     {
         var points = new List<Vector3>();
+        AddReversePath(points, position, slot);
+        return points;
+    }
+
+    private void AddReversePath(List<Vector3> points, int position, int slot)
+    {
         if (!IsQuadrant(slot) || position < 0 || position > Token.LastTrackPosition)
         {
             Log.Warning($"No way back to base from position {position} of quadrant {slot}: only the track squares 1 to {Token.LastTrackPosition} of quadrants 0 to 3 have one.");
-            return points;
+            return;
         }
         for (var p = position; p >= 1; p--)
         {
             points.Add(commonPath[CalculateGlobalPosition(p, slot) - 1].Position);
         }
-        return points;
     }
 
     /// <summary>Builds and starts a walk through <paramref name="target"/>; <paramref name="position"/> is the target's relative position, for its sound.</summary>
-    public Sequence MoveSteps(TokenView tokenView, List<Vector3> target, Action<Vector3> onComplete, int position, float time, float delay, bool reverse, bool moveAnimation)
+    private static void MoveSteps(TokenView tokenView, List<Vector3> target, int position, float time, float delay, bool reverse, bool moveAnimation)
     {
         var transform = tokenView.Transform;
-        var sequence = Tween.Sequence().SetDelay(delay).SetLink(tokenView.SceneObject);
-        sequence.AppendCallback(tokenView.MoveStart);
+        var sequence = Tween.Sequence().SetDelay(delay).SetLink(tokenView.SceneObject).Recycle();
+        sequence.AppendCallback(s_moveStart, tokenView);
         if (moveAnimation)
         {
             for (var i = 0; i < target.Count; i++)
@@ -192,21 +220,19 @@ public sealed class LudoPathManager : Behaviour
                 }
                 sequence.Insert(i * time, transform.TweenScale(HopHighScale, time / 2));
                 sequence.Insert(i * time + time / 2, transform.TweenScale(HopLowScale, time / 2));
-                var sound = i == target.Count - 1 && IsSafePosition(position) ? SoundType.SafePositionLudo : SoundType.TokenMove;
-                sequence.AppendCallback(() => AudioService.Singleton.Play(sound));
+                sequence.AppendCallback(i == target.Count - 1 && IsSafePosition(position) ? s_safeSound : s_stepSound);
             }
         }
         else if (target.Count > 0)
         {
             sequence.Append(transform.TweenPosition(target[^1], time));
         }
-        var last = target.Count > 0 ? target[^1] : transform.Position;
-        return sequence.SetEase(Ease.Linear).OnComplete(() => onComplete(last));
+        sequence.SetEase(Ease.Linear).OnComplete(s_walkDone, tokenView);
     }
 
     /// <summary>Glides the view to <paramref name="target"/> in <see cref="GlideTime"/>, linearly.</summary>
-    public Tweener<Vector3> MoveSteps(TokenView tokenView, Vector3 target, Action<Vector3> onComplete) =>
-        tokenView.Transform.TweenPosition(target, GlideTime).SetEase(Ease.Linear).OnComplete(() => onComplete(target));
+    private static void Glide(TokenView tokenView, Vector3 target) =>
+        tokenView.Transform.TweenPosition(target, GlideTime).SetEase(Ease.Linear).OnComplete(s_walkDone, tokenView).Recycle();
 
     /// <summary>Ends a walk: the view stands still, and the views standing on its square are laid out together.</summary>
     public void DoMergeTokens(TokenView tokenView)
@@ -219,10 +245,15 @@ public sealed class LudoPathManager : Behaviour
         // A view still walking is on its way between two squares and belongs to no stack, even while it
         // passes this one.
         var here = tokenView.Transform.Position;
-        var stack = AllViews()
-            .Where(v => !_walking.Contains(v) && (Near(v.Transform.Position, here) || (v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, here))))
-            .Distinct()
-            .ToList();
+        var stack = _stack;
+        stack.Clear();
+        foreach (var v in AllViews())
+        {
+            if (!_walking.Contains(v) && (Near(v.Transform.Position, here) || (v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, here))))
+            {
+                stack.Add(v);
+            }
+        }
         if (stack.Count >= 2)
         {
             ApplyMerge(stack, here);
@@ -240,8 +271,8 @@ public sealed class LudoPathManager : Behaviour
             var scale = view.OriginalScale.X * layout.ScaleFactor;
             Tween.Kill(view.Transform);
             view.mergedAtPosition = centre;
-            view.Transform.TweenPosition(new Vector3(centre.X + cell.X, centre.Y + cell.Y, centre.Z), StackTweenTime);
-            view.Transform.TweenScale(scale, StackTweenTime);
+            view.Transform.TweenPosition(new Vector3(centre.X + cell.X, centre.Y + cell.Y, centre.Z), StackTweenTime).Recycle();
+            view.Transform.TweenScale(scale, StackTweenTime).Recycle();
             view.mergedScale = new Vector3(scale, scale, view.Transform.LocalScale.Z);
         }
     }
@@ -267,7 +298,15 @@ public sealed class LudoPathManager : Behaviour
             return;
         }
         tokenView.mergedAtPosition = Vector3.Zero;
-        var left = AllViews().Where(v => v != tokenView && !_walking.Contains(v) && v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, old)).ToList();
+        var left = _left;
+        left.Clear();
+        foreach (var v in AllViews())
+        {
+            if (v != tokenView && !_walking.Contains(v) && v.mergedAtPosition != Vector3.Zero && Near(v.mergedAtPosition, old))
+            {
+                left.Add(v);
+            }
+        }
         if (left.Count >= 2)
         {
             ApplyMerge(left, old);
@@ -322,8 +361,12 @@ public sealed class LudoPathManager : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "A board has four quadrants."),
     };
 
-    private List<TokenView> AllViews() =>
-        tokenViews?.Owner.GetComponentsInChildren<TokenView>(includeInactive: true) ?? [];
+    private List<TokenView> AllViews()
+    {
+        _views.Clear();
+        tokenViews?.Owner.GetComponentsInChildren(_views, includeInactive: true);
+        return _views;
+    }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < SameSquareDistance;
 }

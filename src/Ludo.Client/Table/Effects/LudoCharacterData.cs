@@ -10,10 +10,34 @@ public sealed class LudoCharacterData : ISettingsAsset
     public List<LudoCharacter> characters = [];
 
     /// <summary>The frames of one state, or null when the character, its colour or the state is not in the data.</summary>
-    public AnimationState? Find(string? characterName, Color color, TokenState state) =>
-        characters.FirstOrDefault(c => c.characterName == characterName)?
-            .tokens.FirstOrDefault(t => t.color == color)?
-            .animationStates.FirstOrDefault(a => a.tokenState == state);
+    /// <remarks>Asked on every change of a token's animation, so it walks the lists without making closures.</remarks>
+    public AnimationState? Find(string? characterName, Color color, TokenState state)
+    {
+        foreach (var character in characters)
+        {
+            if (character.characterName != characterName)
+            {
+                continue;
+            }
+            foreach (var token in character.tokens)
+            {
+                if (token.color != color)
+                {
+                    continue;
+                }
+                foreach (var animation in token.animationStates)
+                {
+                    if (animation.tokenState == state)
+                    {
+                        return animation;
+                    }
+                }
+                return null;
+            }
+            return null;
+        }
+        return null;
+    }
 
     public void Check(SettingsProblems problems)
     {

@@ -22,6 +22,7 @@ public sealed class SpriteAtlasAnimator : Behaviour
     private IReadOnlyList<string> _sprites = [];
     private Image? _image;
     private Routine? _animation;
+    private WaitForSeconds? _frameWait;
 
     /// <summary>The state shown now; null before the first animation.</summary>
     public TokenState? CurrentState { get; private set; }
@@ -84,7 +85,11 @@ public sealed class SpriteAtlasAnimator : Behaviour
         {
             yield break;
         }
-        var wait = new WaitForSeconds(interval);
+        if (_frameWait is null || _frameWait.Seconds != interval)
+        {
+            _frameWait = new WaitForSeconds(interval);
+        }
+        var wait = _frameWait;
         do
         {
             for (var i = 0; i < frames.Count; i++)

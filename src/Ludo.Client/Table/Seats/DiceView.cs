@@ -18,6 +18,8 @@ public sealed class DiceView : Behaviour
 {
     public const float MinimumRollSeconds = 0.4f;
 
+    private static readonly WaitForSeconds s_minimumRoll = new(MinimumRollSeconds);
+
     private static readonly int s_rolling = Animator.StringToHash("Rolling");
 
     public Animator diceAnimator = null!;
@@ -78,7 +80,8 @@ public sealed class DiceView : Behaviour
             .Append(rolling.TweenScale(1.5f, 0.3f).SetEase(Ease.Linear))
             .Append(rolling.TweenScale(1f, 0.3f).SetEase(Ease.Linear))
             .SetEase(Ease.Linear)
-            .SetTarget(rolling);
+            .SetTarget(rolling)
+            .Recycle();
         diceImage.SceneObject.SetActive(false);
         StopRoutine(_minimumRoll);
         _minimumRoll = StartRoutine(MinimumRoll());
@@ -102,7 +105,8 @@ public sealed class DiceView : Behaviour
             .Append(face.TweenScale(1.3f, 0.5f).SetEase(Ease.Linear))
             .Append(face.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
             .SetEase(Ease.Linear)
-            .SetTarget(face);
+            .SetTarget(face)
+            .Recycle();
         if (_lastDiceNumber == 6)
         {
             ShowSix();
@@ -134,13 +138,14 @@ public sealed class DiceView : Behaviour
             .Append(goodDiceIndicator.TweenAlpha(1f, 0.2f).From(0f).SetEase(Ease.Linear))
             .Insert(0f, spin.TweenLocalRotation(-360f, 2f, RotateMode.FullAngle).SetRelative().SetEase(Ease.Linear))
             .Insert(1.8f, goodDiceIndicator.TweenAlpha(0f, 0.2f).SetEase(Ease.Linear))
-            .SetTarget(goodDiceIndicator);
+            .SetTarget(goodDiceIndicator)
+            .Recycle();
     }
 
     private IEnumerator MinimumRoll()
     {
         _rollingTimeout = false;
-        yield return new WaitForSeconds(MinimumRollSeconds);
+        yield return s_minimumRoll;
         _rollingTimeout = true;
         if (_hasDiceNumber)
         {

@@ -115,7 +115,7 @@ public partial class LudoPlayerViewHolder : Behaviour, IAnyResetGameListener, IA
         Tween.Complete(progress);
         progress.FillAmount = 1f;
         progress.SceneObject.SetActive(true);
-        progress.TweenFill(0f, TurnTime).SetEase(Ease.Linear);
+        progress.TweenFill(0f, TurnTime).SetEase(Ease.Linear).Recycle();
         if (isSelf)
         {
             StopRoutine(timerAlertCoroutine);

@@ -42,12 +42,12 @@ public sealed class PlayerProgressSystem : ReactiveSystem<LudoEntity>
                 }
                 panel.StartProgress();
                 Tween.Complete(indicator);
-                indicator.TweenAlpha(0f, 0.1f).From(1f).SetEase(Ease.Linear);
+                indicator.TweenAlpha(0f, 0.1f).From(1f).SetEase(Ease.Linear).Recycle();
             }
             else
             {
                 panel.StopProgress();
-                indicator.TweenAlpha(1f, 0.3f).From(0f).SetDelay(IndicatorReturnDelay).SetEase(Ease.Linear);
+                indicator.TweenAlpha(1f, 0.3f).From(0f).SetDelay(IndicatorReturnDelay).SetEase(Ease.Linear).Recycle();
             }
         }
     }

@@ -24,6 +24,14 @@ public sealed class TokenView : Behaviour
     /// <summary>Seconds before the only movable token moves by itself.</summary>
     public const float AutoMoveDelay = 0.5f;
 
+    private static readonly Platform.Entities.IMatcher<LudoEntity> s_selfWithTokens =
+        LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens);
+
+    // A wait only says how long: one of each serves every token.
+    private static readonly WaitForSeconds s_moveDelay = new(MoveDelay);
+    private static readonly WaitForSeconds s_hintDelay = new(HintDelay);
+    private static readonly WaitForSeconds s_autoMoveDelay = new(AutoMoveDelay);
+
     private Vector3 _initialPosition;
     private Vector3 _originalScale = Vector3.One;
     public Vector3 mergedAtPosition;
@@ -146,7 +154,7 @@ public sealed class TokenView : Behaviour
             LudoPathManager.Instance?.KillToken(hint.killTokenId, hint.killPlayerId, hint.position - hint.prevPosition);
         }
 
-        var self = Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens));
+        var self = Contexts.sharedInstance.ludo.GetGroup(s_selfWithTokens);
         if (self.count == 1 && self.GetSingleEntity() is { ludoTokens.Value: var tokens } entity)
         {
             foreach (var own in tokens)
@@ -221,7 +229,7 @@ public sealed class TokenView : Behaviour
 
     private IEnumerator DelayedMove(Token token, int slot, bool moveAnimation)
     {
-        yield return new WaitForSeconds(MoveDelay);
+        yield return s_moveDelay;
         _moveDelayCoroutine = null;
         LudoPathManager.Instance?.Move(this, slot, token, moveAnimation);
     }
@@ -232,7 +240,7 @@ public sealed class TokenView : Behaviour
         {
             animator?.PlayIdle();
         }
-        yield return new WaitForSeconds(HintDelay);
+        yield return s_hintDelay;
         if (token.hint)
         {
             animator?.PlayHint();
@@ -241,7 +249,7 @@ public sealed class TokenView : Behaviour
 
     private IEnumerator AutoMove(Token token, int slot)
     {
-        yield return new WaitForSeconds(AutoMoveDelay);
+        yield return s_autoMoveDelay;
         OnMoveToken(token, slot);
     }
 
