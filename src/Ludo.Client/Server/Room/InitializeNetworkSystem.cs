@@ -42,6 +42,7 @@ public sealed class InitializeNetworkSystem : BaseNetworkSystem, ITearDownSystem
         {
             _dice = _contexts.ludo.roroZezuvRefs.value.diceRecord;
         }
+        _dice.SeedRevealed += OnSeedRevealed;
         base.Initialize();
         if (_visit.Seated)
         {
@@ -143,6 +144,23 @@ public sealed class InitializeNetworkSystem : BaseNetworkSystem, ITearDownSystem
         }
         Loading.Instance?.Hide();
         Time.Delay(BackToLobbyDelay, _visit.Ending).OnCompleted(LeaveForTheLobbyUnlessLeft);
+    }
+
+    private void OnSeedRevealed()
+    {
+        var verdict = HandDiceCheck.Check(_dice);
+        if (verdict.Kind == DiceVerdictKind.Mismatch)
+        {
+            Log.Error($"Hand {_dice.HandId}: {verdict.Line}");
+        }
+        else
+        {
+            Log.Info($"Hand {_dice.HandId}: {verdict.Line}");
+        }
+        if (UIResultDialog.Instance is { IsOpen: true } dialog)
+        {
+            dialog.ShowDiceCheck();
+        }
     }
 
     private void OnJoinTimeout()
