@@ -56,7 +56,7 @@ public sealed class HandDiceRecord
             Clear();
             HandId = handId;
         }
-        else if (_rolls.Count > 0)
+        else if (_rolls.Count > 0 && Commitment is not null)
         {
             CommitmentChanged = true;
         }
