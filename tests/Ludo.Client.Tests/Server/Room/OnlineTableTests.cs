@@ -1,6 +1,9 @@
 using Common;
 using Ludo.Protocol;
 using Ludo.Testing;
+using Ludo.Rules.Dice;
+using Microsoft.Extensions.Logging;
+using Platform.Logging;
 using Platform.Network;
 
 namespace Ludo.Client.Tests.Server.Room;
@@ -261,6 +264,32 @@ public sealed class OnlineTableTests : IDisposable
         _table.Frame();
 
         Assert.False(_table.Contexts.ludo.GetEntityWithPlayerId("ana")!.isPlayer);
+    }
+
+    [Theory]
+    [InlineData(false, LogLevel.Information, "Dice verified: all 1 roll match the hand's seed.")]
+    [InlineData(true, LogLevel.Error, "Dice check failed: roll 1 does not match the hand's seed.")]
+    public void The_rolls_the_server_publishes_are_checked_when_the_seed_is_revealed(bool tampered, LogLevel level, string line)
+    {
+        var seed = FairDice.NewSeed();
+        var room = _table.TableRoom().Set(RoomVariable.Of("handId", 77.0)).Set(RoomVariable.Of("diceCommitment", FairDice.Commitment(seed)));
+        _table.Server.Join(room, announce: false);
+        _table.Start();
+        var face = FairDice.Face(seed, 77, 1, [1, 2, 3, 4, 5, 6]);
+        var shown = tampered ? face % 6 + 1 : face;
+        var ana = (InMemoryUser)room.PlayerList[1];
+        ana.SetVariable(UserVariable.Of("lastDiceNumber", shown));
+        ana.SetVariable(UserVariable.Of("diceRoll", $"1:{shown}:123456"));
+        _table.Server.Raise(new ServerEvent(ServerEventType.UserVariablesUpdate) { User = ana, ChangedVariables = ["lastDiceNumber", "diceRoll"] });
+        _table.Frame();
+        using var log = Log.BeginCapture();
+
+        room.Set(RoomVariable.Of("diceSeed", Convert.ToHexStringLower(seed)));
+        _table.Server.Raise(new ServerEvent(ServerEventType.RoomVariablesUpdate) { ChangedVariables = ["diceSeed"] });
+        _table.Frame();
+
+        Assert.Contains(log.At(level), entry => entry.Message == "Hand 77: " + line);
+        Assert.Equal(line, HandDiceCheck.Check(_table.Refs.diceRecord).Line);
     }
 
     private static ServerObject Error(string message, bool backToLobby)
