@@ -37,6 +37,9 @@ public sealed class LoginConnectionService
 
     public IAnalytics Analytics { get; set; } = LogAnalytics.Instance;
 
+    /// <summary>The scene the next sign-in opens instead of the lobby (a table asked for on the command line); used once.</summary>
+    public string? SceneAfterNextSignIn { get; set; }
+
     /// <summary>The connection object this service created last.</summary>
     public IGameServerClient? Server { get; private set; }
 
@@ -254,7 +257,9 @@ public sealed class LoginConnectionService
             return;
         }
         var rejoined = serverEvent.Parameters?.GetBool(RejoinedKey) ?? false;
-        Engine.Current?.Scenes.LoadScene(rejoined ? SceneNames.Ludo : SceneNames.Dashboard);
+        var next = SceneAfterNextSignIn ?? SceneNames.Dashboard;
+        SceneAfterNextSignIn = null;
+        Engine.Current?.Scenes.LoadScene(rejoined ? SceneNames.Ludo : next);
     }
 
     private static void Trace(string text) => Log.Info(text);
