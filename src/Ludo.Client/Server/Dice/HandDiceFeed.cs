@@ -39,7 +39,8 @@ public static class HandDiceFeed
     {
         switch (variable.Name)
         {
-            case DiceRollVariable when variable.GetStringValue() is { } roll:
+            // A seat starts with an empty roll before the hand's first one.
+            case DiceRollVariable when variable.GetStringValue() is { Length: > 0 } roll:
                 var shown = user.GetVariable(LastDiceNumberVariable) is { Type: ServerDataType.Int } last ? last.GetIntValue() : (int?)null;
                 record.AddRoll(user.Name, roll, shown);
                 break;

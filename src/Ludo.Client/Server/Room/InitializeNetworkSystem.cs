@@ -43,14 +43,18 @@ public sealed class InitializeNetworkSystem : BaseNetworkSystem, ITearDownSystem
             _dice = _contexts.ludo.roroZezuvRefs.value.diceRecord;
         }
         _dice.SeedRevealed += OnSeedRevealed;
+        var rejoin = LoginConnectionService.Singleton.TakeRejoin();
         base.Initialize();
         if (_visit.Seated)
         {
-            // Back at the table after a rejoin: the seat is there, and a second join would be refused.
             return;
         }
         Loading.Instance?.Show(JoinOverlayText);
-        _contexts.ludo.CreateEntity().AddBootAmountSelected(GameData.EntryFee);
+        // Back at the table after a rejoin the seat is kept, and its room is on its way: a second join would be refused.
+        if (!rejoin)
+        {
+            _contexts.ludo.CreateEntity().AddBootAmountSelected(GameData.EntryFee);
+        }
         Time.Delay(JoinTimeoutSeconds, _visit.Ending).OnCompleted(OnJoinTimeout);
     }
 
