@@ -126,6 +126,6 @@ internal sealed class SpriteTextureCache : IDisposable
         }
 
         var texture = GpuTextures.Upload(art.Bitmap, mipmaps: art.Borders is null);
-        return new SpriteTexture(texture, art.PixelsPerUnit, art.Borders);
+        return new SpriteTexture(texture, new Rectangle(0, 0, texture.Width, texture.Height), art.PixelsPerUnit, art.Borders);
     }
 }
