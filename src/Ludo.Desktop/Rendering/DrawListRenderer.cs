@@ -23,6 +23,11 @@ internal sealed class DrawListRenderer : IDisposable
         _texts = texts;
         _clientTextures = clientTextures;
         _state = new BatchState(Statistics);
+        // Solid rectangles then come from the same atlas page as the frames instead of a texture of their own.
+        if (sprites.Get("white") is { } white)
+        {
+            Raylib.SetShapesTexture(white.Texture, white.Source);
+        }
     }
 
     /// <summary>Draw calls, texture switches and flush time of the last frame drawn.</summary>
@@ -68,7 +73,11 @@ internal sealed class DrawListRenderer : IDisposable
         _state.EndFrame(viewport);
     }
 
-    public void Dispose() => _state.Dispose();
+    public void Dispose()
+    {
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        _state.Dispose();
+    }
 
     /// <summary>Moves the drawing origin to the command's pivot, turned and scaled; the rectangle is returned in pivot space.</summary>
     private static void Begin(in DrawCommand command, CanvasViewport viewport, out Rectangle local)
