@@ -48,7 +48,7 @@ internal static class DesktopCommandLine
 
     private static readonly Option<int?> s_benchFrames = new("--bench-frames")
     {
-        Description = "Measure this many frames of the scene beside a bare drawing loop and print both.",
+        Description = "Measure this many frames of the scene, then the same frames through a least-work drawing loop, and print both.",
         CustomParser = r => Positive(r),
     };
 
