@@ -11,9 +11,9 @@ internal static class PlayedFrameAllocation
 {
     public static void Run(int seats, int games)
     {
-        Play(seats, 1, null);
+        Play(seats, 1, null, seed: 0);
         using var sampler = new AllocationSampler();
-        var (frames, bytes, worst) = Play(seats, games, sampler);
+        var (frames, bytes, worst) = Play(seats, games, sampler, seed: 1);
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
             "{0} seats, {1} games, {2} played frames: {3:F1} bytes per frame on average, worst frame {4} bytes, {5} bytes in all",
@@ -24,12 +24,12 @@ internal static class PlayedFrameAllocation
         }
     }
 
-    private static (long Frames, long Bytes, long Worst) Play(int seats, int games, AllocationSampler? sampler)
+    private static (long Frames, long Bytes, long Worst) Play(int seats, int games, AllocationSampler? sampler, int seed)
     {
         long frames = 0, bytes = 0, worst = 0;
         for (var g = 0; g < games; g++)
         {
-            using var table = new PlayedTable(seats);
+            using var table = new PlayedTable(seats, seed + g);
             if (sampler is not null)
             {
                 sampler.Recording = true;

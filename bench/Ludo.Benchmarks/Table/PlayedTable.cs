@@ -1,4 +1,5 @@
 using Common;
+using Ludo.Rules;
 using Ludo;
 using Offline;
 using Platform;
@@ -10,6 +11,7 @@ namespace Ludo.Benchmarks.Table;
 /// <summary>
 /// A robot table on the headless engine, the player's die and tokens pressed as soon as they are offered,
 /// played frame by frame until the result dialog opens; each frame also builds the draw list, as the window would.
+/// The same seed plays the same game.
 /// </summary>
 internal sealed class PlayedTable : IDisposable
 {
@@ -23,9 +25,10 @@ internal sealed class PlayedTable : IDisposable
     private readonly Button[] _buttons;
     private readonly LudoEntity _self;
 
-    public PlayedTable(int seats)
+    public PlayedTable(int seats, int seed)
     {
         Contexts.sharedInstance.Reset();
+        OfflineService.Singleton.NextTableRandom = new SystemRandomSource(seed);
         TableScreens.ResultDialog = null;
         RobotPace.ForThisRun = RobotSpeed.Fast;
         GameData.PlayWithRobot(seats);
@@ -40,6 +43,22 @@ internal sealed class PlayedTable : IDisposable
 
     /// <summary>Whether the game has ended: somebody finished, which ends a game against robots.</summary>
     public bool Over => _self.isWinner || Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.Winner).count > 0;
+
+    /// <summary>Tokens sent back to base so far, by anyone.</summary>
+    public int Captures
+    {
+        get
+        {
+            var table = Contexts.sharedInstance.ludo;
+            if (!table.hasRoroZezuvRefs)
+            {
+                return 0;
+            }
+            var statistics = table.roroZezuvRefs.value.statistics;
+            return Contexts.sharedInstance.ludo.GetGroup(LudoMatcher.Player).GetEntities()
+                .Sum(player => player.playerId?.Value is { } id ? statistics.For(id).Captures : 0);
+        }
+    }
 
     /// <summary>One frame: press what the table offers the player, step the engine, build the draw list.</summary>
     public void Step()

@@ -35,12 +35,19 @@ public sealed class OfflineService
 
     public static OfflineService Singleton { get; } = new();
 
+    /// <summary>
+    /// The die and robot draws of the next table that opens without a source of its own, taken by that
+    /// table only: a seeded source replays one game of the full scene.
+    /// </summary>
+    public IRandomSource? NextTableRandom { get; set; }
+
     /// <summary>Prepares a new offline table: places 1 to 4 become free again.</summary>
-    /// <param name="random">The die and the robot's draws; a fresh unseeded source when null.</param>
+    /// <param name="random">The die and the robot's draws; <see cref="NextTableRandom"/>, else a fresh unseeded source, when null.</param>
     public void Initialize(Contexts contexts, IRandomSource? random = null)
     {
         _contexts = contexts;
-        _random = random ?? new SystemRandomSource();
+        _random = random ?? NextTableRandom ?? new SystemRandomSource();
+        NextTableRandom = null;
         ResetRanks();
     }
 

@@ -36,11 +36,17 @@ public static class Log
 
     public static void Error(string message, Exception? exception = null) => Write(LogLevel.Error, message, exception);
 
+    /// <summary>Whether a line of <paramref name="level"/> goes anywhere: callers skip building a costly text when not.</summary>
+    public static bool IsEnabled(LogLevel level) => s_capture.Value is not null || s_default.IsEnabled(level);
+
     public static void Write(LogLevel level, string message, Exception? exception)
     {
         s_capture.Value?.Add(level, message, exception);
-        // The message goes in as an argument, never as the template: texts with braces stay intact.
-        s_default.Log(level, exception, "{Message}", message);
+        if (s_default.IsEnabled(level))
+        {
+            // The message goes in as an argument, never as the template: texts with braces stay intact.
+            s_default.Log(level, exception, "{Message}", message);
+        }
     }
 
     /// <summary>

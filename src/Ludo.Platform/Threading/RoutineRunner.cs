@@ -3,11 +3,12 @@ using Platform.Logging;
 
 namespace Platform.Threading;
 
-/// <summary>Steps the engine's iterator routines once per frame, during the main-thread pump.</summary>
+/// <summary>Steps the engine's iterator routines and <see cref="EngineTimer"/>s once per frame, during the main-thread pump.</summary>
 public sealed class RoutineRunner
 {
     private readonly EngineClock _clock;
     private readonly List<Routine> _routines = [];
+    private readonly List<EngineTimer> _timers = [];
 
     internal RoutineRunner(EngineClock clock)
     {
@@ -47,7 +48,22 @@ public sealed class RoutineRunner
         }
     }
 
+    internal void Add(EngineTimer timer)
+    {
+        if (!timer.IsListed)
+        {
+            timer.IsListed = true;
+            _timers.Add(timer);
+        }
+    }
+
     internal void Pump()
+    {
+        PumpRoutines();
+        PumpTimers();
+    }
+
+    private void PumpRoutines()
     {
         var frame = _clock.FrameCount;
         // Routines started during this pump are appended and have their resume frame in the future.
@@ -69,5 +85,50 @@ public sealed class RoutineRunner
             }
         }
         _routines.RemoveAll(static routine => !routine.IsRunning);
+    }
+
+    private void PumpTimers()
+    {
+        // Timers started during this pump are appended and are due at the earliest next frame.
+        var count = _timers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var timer = _timers[i];
+            if (!timer.IsRunning)
+            {
+                continue;
+            }
+            if (timer.Owner.IsDestroyed || !timer.Owner.SceneObject.ActiveInHierarchy)
+            {
+                timer.Stop();
+                continue;
+            }
+            try
+            {
+                if (timer.IsReady(_clock))
+                {
+                    timer.Fire();
+                }
+            }
+            catch (Exception exception)
+            {
+                Log.Error("A timer failed: " + exception.Message, exception);
+                timer.Stop();
+            }
+        }
+        var kept = 0;
+        for (var i = 0; i < _timers.Count; i++)
+        {
+            var timer = _timers[i];
+            if (timer.IsRunning)
+            {
+                _timers[kept++] = timer;
+            }
+            else
+            {
+                timer.IsListed = false;
+            }
+        }
+        _timers.RemoveRange(kept, _timers.Count - kept);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ludo.Data;
 using Ludo.Protocol;
 using Platform.Logging;
@@ -21,8 +20,12 @@ public sealed class SpriteAtlasAnimator : Behaviour
 
     private IReadOnlyList<string> _sprites = [];
     private Image? _image;
-    private Routine? _animation;
-    private WaitForSeconds? _frameWait;
+    private EngineTimer? _animation;
+    private int _frame;
+    private bool _loop;
+    private bool _heldAFrameMore;
+    private Action? _onFinish;
+    private Action? _playIdle;
 
     /// <summary>The state shown now; null before the first animation.</summary>
     public TokenState? CurrentState { get; private set; }
@@ -43,13 +46,12 @@ public sealed class SpriteAtlasAnimator : Behaviour
 
     public void PlayCut() => ChangeAnimationState(TokenState.Cut, true, null);
 
-    public void PlayWin() => ChangeAnimationState(TokenState.Win, false, PlayIdle);
+    public void PlayWin() => ChangeAnimationState(TokenState.Win, false, _playIdle ??= PlayIdle);
 
     /// <summary>Stops what plays and starts <paramref name="state"/> from its first frame.</summary>
     public void ChangeAnimationState(TokenState state, bool loop, Action? onFinish)
     {
-        StopRoutine(_animation);
-        _animation = null;
+        _animation?.Stop();
         CurrentState = state;
         var entry = FindState(state);
         if (entry is null)
@@ -65,7 +67,14 @@ public sealed class SpriteAtlasAnimator : Behaviour
             ShowFrame(0);
             return;
         }
-        _animation = StartRoutine(Animate(_sprites, loop, onFinish));
+        if (_sprites.Count == 0)
+        {
+            return;
+        }
+        _loop = loop;
+        _onFinish = onFinish;
+        _frame = 0;
+        ShowFrameAndWait();
     }
 
     private AnimationState? FindState(TokenState state)
@@ -79,29 +88,35 @@ public sealed class SpriteAtlasAnimator : Behaviour
             ?? (data.characters.Count > 0 ? data.Find(data.characters[0].characterName, color, state) : null);
     }
 
-    private IEnumerator Animate(IReadOnlyList<string> frames, bool loop, Action? onFinish)
+    private void ShowFrameAndWait()
     {
-        if (frames.Count == 0)
+        ShowFrame(_frame);
+        _heldAFrameMore = false;
+        (_animation ??= new EngineTimer(this, NextFrame)).Start(interval);
+    }
+
+    private void NextFrame()
+    {
+        if (!_heldAFrameMore)
         {
-            yield break;
+            _heldAFrameMore = true;
+            _animation!.Start(0f);
+            return;
         }
-        if (_frameWait is null || _frameWait.Seconds != interval)
+        if (++_frame < _sprites.Count)
         {
-            _frameWait = new WaitForSeconds(interval);
+            ShowFrameAndWait();
+            return;
         }
-        var wait = _frameWait;
-        do
+        if (_loop)
         {
-            for (var i = 0; i < frames.Count; i++)
-            {
-                ShowFrame(i);
-                yield return wait;
-                yield return null;
-            }
+            _frame = 0;
+            ShowFrameAndWait();
+            return;
         }
-        while (loop);
         // Done: what the callback starts is the next animation, not a replacement of this one.
-        _animation = null;
+        var onFinish = _onFinish;
+        _onFinish = null;
         onFinish?.Invoke();
     }
 

@@ -1,4 +1,4 @@
-using System.Collections;
+using Microsoft.Extensions.Logging;
 using Platform.Logging;
 using Platform.Scenes;
 using Platform.Threading;
@@ -21,7 +21,10 @@ public sealed class NoMoveNote : Behaviour
 
     public Text text = null!;
 
-    private Routine? _showing;
+    private EngineTimer? _showing;
+    private DiceView? _dice;
+    private Func<bool>? _stillNoMove;
+    private Func<bool>? _diceStopped;
 
     public bool IsShown => note.ActiveSelf;
 
@@ -29,23 +32,32 @@ public sealed class NoMoveNote : Behaviour
     /// then holds, and hides it <see cref="ShownSeconds"/> later.</summary>
     public void Announce(DiceView dice, Func<bool> stillNoMove)
     {
-        StopRoutine(_showing);
-        _showing = StartRoutine(ShowWhenTheDiceShows(dice, stillNoMove));
+        note.SetActive(false);
+        _dice = dice;
+        _stillNoMove = stillNoMove;
+        (_showing ??= new EngineTimer(this, ShowOrHide)).StartWhen(_diceStopped ??= DiceStopped);
     }
 
-    private IEnumerator ShowWhenTheDiceShows(DiceView dice, Func<bool> stillNoMove)
+    private bool DiceStopped() => _dice is not { IsRolling: true };
+
+    // Due first when the dice has stopped, then when the note has been shown long enough.
+    private void ShowOrHide()
     {
-        note.SetActive(false);
-        yield return new WaitUntil(() => !dice.IsRolling);
-        if (!stillNoMove())
+        if (note.ActiveSelf)
         {
-            yield break;
+            note.SetActive(false);
+            return;
+        }
+        if (_stillNoMove is not { } stillNoMove || !stillNoMove())
+        {
+            return;
         }
         note.SetActive(true);
-        var centre = note.Transform.Center;
-        Log.Info($"No move with {dice.LastDiceNumber}: the note shows at ({centre.X:F0}, {centre.Y:F0}).");
-        yield return new WaitForSeconds(ShownSeconds);
-        note.SetActive(false);
-        _showing = null;
+        if (Log.IsEnabled(LogLevel.Information))
+        {
+            var centre = note.Transform.Center;
+            Log.Info($"No move with {_dice?.LastDiceNumber}: the note shows at ({centre.X:F0}, {centre.Y:F0}).");
+        }
+        _showing!.Start(ShownSeconds);
     }
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using Common;
 using Ludo.Protocol;
+using Microsoft.Extensions.Logging;
 using Platform.Animation;
 using Platform.Logging;
 using Platform.Scenes;
@@ -17,8 +17,6 @@ namespace Ludo;
 public sealed class DiceView : Behaviour
 {
     public const float MinimumRollSeconds = 0.4f;
-
-    private static readonly WaitForSeconds s_minimumRoll = new(MinimumRollSeconds);
 
     private static readonly int s_rolling = Animator.StringToHash("Rolling");
 
@@ -37,7 +35,7 @@ public sealed class DiceView : Behaviour
     private bool _rollingDice;
     private bool _hasDiceNumber;
     private bool _rollingTimeout;
-    private Routine? _minimumRoll;
+    private EngineTimer? _minimumRoll;
 
     public bool IsRolling => _rollingDice;
 
@@ -83,8 +81,8 @@ public sealed class DiceView : Behaviour
             .SetTarget(rolling)
             .Recycle();
         diceImage.SceneObject.SetActive(false);
-        StopRoutine(_minimumRoll);
-        _minimumRoll = StartRoutine(MinimumRoll());
+        _rollingTimeout = false;
+        (_minimumRoll ??= new EngineTimer(this, MinimumRollOver)).Start(MinimumRollSeconds);
     }
 
     public void StopDiceAnimation()
@@ -118,7 +116,7 @@ public sealed class DiceView : Behaviour
         if (DiceButton is { } button)
         {
             button.Interactable = enable;
-            if (enable)
+            if (enable && Log.IsEnabled(LogLevel.Information))
             {
                 var centre = button.Transform.Center;
                 Log.Info($"The dice of {Transform.Parent?.Owner.Name} can be rolled: tap at ({centre.X:F0}, {centre.Y:F0}).");
@@ -142,10 +140,8 @@ public sealed class DiceView : Behaviour
             .Recycle();
     }
 
-    private IEnumerator MinimumRoll()
+    private void MinimumRollOver()
     {
-        _rollingTimeout = false;
-        yield return s_minimumRoll;
         _rollingTimeout = true;
         if (_hasDiceNumber)
         {

@@ -1,4 +1,4 @@
-using System.Collections;
+using Microsoft.Extensions.Logging;
 using Platform.Logging;
 using Platform.Threading;
 
@@ -6,7 +6,9 @@ namespace Ludo;
 
 public partial class LudoPlayerViewHolder
 {
-    private Routine? _offerReveal;
+    private readonly List<TokenView> _offered = [];
+    private EngineTimer? _offerReveal;
+    private Func<bool>? _diceStopped;
 
     /// <summary>True while the player's offered tokens are marked and one of them must be picked.</summary>
     public bool IsPickingToken { get; private set; }
@@ -18,24 +20,31 @@ public partial class LudoPlayerViewHolder
     /// </summary>
     public void OfferTokens(IReadOnlyList<Token> tokens)
     {
-        StopRoutine(_offerReveal);
-        _offerReveal = null;
-        var offered = tokens.Where(t => t.hint && t.id >= 0 && t.id < tokenViews.Count).Select(t => tokenViews[t.id]).ToList();
-        if (offered.Count == 0)
+        _offerReveal?.Stop();
+        _offered.Clear();
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            if (tokens[i] is { hint: true, id: var id } && id >= 0 && id < tokenViews.Count)
+            {
+                _offered.Add(tokenViews[id]);
+            }
+        }
+        if (_offered.Count == 0)
         {
             EndOffer();
             return;
         }
-        _offerReveal = StartRoutine(RevealWhenTheDiceShows(offered));
+        (_offerReveal ??= new EngineTimer(this, RevealOffer)).StartWhen(_diceStopped ??= DiceStopped);
     }
 
-    private IEnumerator RevealWhenTheDiceShows(List<TokenView> offered)
+    private bool DiceStopped() => !diceView.IsRolling;
+
+    private void RevealOffer()
     {
-        yield return new WaitUntil(() => !diceView.IsRolling);
         foreach (var view in tokenViews)
         {
             var mark = HintMark(view);
-            if (offered.Contains(view))
+            if (_offered.Contains(view))
             {
                 mark?.Show();
             }
@@ -46,7 +55,10 @@ public partial class LudoPlayerViewHolder
         }
         IsPickingToken = true;
         turnHighlightIndicator.Transform.AnchoredPosition = profilePicImage.Transform.AnchoredPosition;
-        Log.Info($"{offered.Count} token(s) of {SceneObject.Name} are marked to be picked.");
+        if (Log.IsEnabled(LogLevel.Information))
+        {
+            Log.Info($"{_offered.Count} token(s) of {SceneObject.Name} are marked to be picked.");
+        }
     }
 
     private void EndOffer()

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Common;
 using Ludo.Protocol;
+using Microsoft.Extensions.Logging;
 using Platform.Logging;
 using Platform.Scenes;
 using Platform.Threading;
@@ -27,11 +27,6 @@ public sealed class TokenView : Behaviour
     private static readonly Platform.Entities.IMatcher<LudoEntity> s_selfWithTokens =
         LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens);
 
-    // A wait only says how long: one of each serves every token.
-    private static readonly WaitForSeconds s_moveDelay = new(MoveDelay);
-    private static readonly WaitForSeconds s_hintDelay = new(HintDelay);
-    private static readonly WaitForSeconds s_autoMoveDelay = new(AutoMoveDelay);
-
     private Vector3 _initialPosition;
     private Vector3 _originalScale = Vector3.One;
     public Vector3 mergedAtPosition;
@@ -39,7 +34,19 @@ public sealed class TokenView : Behaviour
     public CanvasGroup? canvasGroup;
     public SpriteAtlasAnimator? animator;
     private Token? _token;
-    private Routine? _moveDelayCoroutine;
+
+    // Each wait is this view's own and restarts in place: a new value, hint or offer replaces the one pending.
+    private EngineTimer? _moveDelay;
+    private EngineTimer? _hintDelay;
+    private EngineTimer? _autoMoveDelay;
+    private Token? _pendingMove;
+    private int _pendingMoveSlot;
+    private bool _pendingMoveAnimated;
+    private Token? _hintedToken;
+    private Token? _offeredToken;
+    private int _offeredSlot;
+    private Button? _armedButton;
+    private Action? _onTap;
 
     /// <summary>
     /// The token's spot in its base, a point of the board. The board may be turned to the player's colour
@@ -93,15 +100,22 @@ public sealed class TokenView : Behaviour
             // The first value of a game in progress: glide straight to the square.
             moveAnimation = false;
         }
-        StopRoutine(_moveDelayCoroutine);
-        _moveDelayCoroutine = StartRoutine(DelayedMove(token, slot, moveAnimation));
+        _pendingMove = token;
+        _pendingMoveSlot = slot;
+        _pendingMoveAnimated = moveAnimation;
+        (_moveDelay ??= new EngineTimer(this, MoveAfterDelay)).Start(MoveDelay);
         _token = token;
     }
 
     /// <summary>Shows whether the token may move and arms the tap (or the automatic move of the only movable token).</summary>
     public void SyncToken(Token token, int slot, bool autoMove)
     {
-        StartRoutine(ShowHint(token));
+        if (!token.hint && !token.move)
+        {
+            animator?.PlayIdle();
+        }
+        _hintedToken = token;
+        (_hintDelay ??= new EngineTimer(this, HintAfterDelay)).Start(HintDelay);
 
         var button = GetComponentInChildren<Button>(includeInactive: true);
         if (button is not null)
@@ -113,21 +127,23 @@ public sealed class TokenView : Behaviour
         {
             // A movable token is shown full size, even inside a stack.
             Transform.LocalScale = _originalScale;
+            _offeredToken = token;
+            _offeredSlot = slot;
             if (autoMove)
             {
-                StartRoutine(AutoMove(token, slot));
+                (_autoMoveDelay ??= new EngineTimer(this, MoveOffered)).Start(AutoMoveDelay);
             }
             else if (button is not null)
             {
                 button.Interactable = true;
                 SetHitTest(button, true);
-                var centre = button.Transform.Center;
-                Log.Info($"Token {token.id} of quadrant {slot} can be moved: tap at ({centre.X:F0}, {centre.Y:F0}).");
-                button.onClick.AddListener(() =>
+                if (Log.IsEnabled(LogLevel.Information))
                 {
-                    Disarm(button);
-                    OnMoveToken(token, slot);
-                });
+                    var centre = button.Transform.Center;
+                    Log.Info($"Token {token.id} of quadrant {slot} can be moved: tap at ({centre.X:F0}, {centre.Y:F0}).");
+                }
+                _armedButton = button;
+                button.onClick.AddListener(_onTap ??= OnTap);
             }
         }
         else if (mergedAtPosition != Vector3.Zero && mergedScale != Vector3.Zero)
@@ -227,30 +243,38 @@ public sealed class TokenView : Behaviour
         return _initialPosition;
     }
 
-    private IEnumerator DelayedMove(Token token, int slot, bool moveAnimation)
+    private void MoveAfterDelay()
     {
-        yield return s_moveDelay;
-        _moveDelayCoroutine = null;
-        LudoPathManager.Instance?.Move(this, slot, token, moveAnimation);
+        if (_pendingMove is { } token)
+        {
+            _pendingMove = null;
+            LudoPathManager.Instance?.Move(this, _pendingMoveSlot, token, _pendingMoveAnimated);
+        }
     }
 
-    private IEnumerator ShowHint(Token token)
+    private void HintAfterDelay()
     {
-        if (!token.hint && !token.move)
-        {
-            animator?.PlayIdle();
-        }
-        yield return s_hintDelay;
-        if (token.hint)
+        if (_hintedToken is { hint: true })
         {
             animator?.PlayHint();
         }
     }
 
-    private IEnumerator AutoMove(Token token, int slot)
+    private void OnTap()
     {
-        yield return s_autoMoveDelay;
-        OnMoveToken(token, slot);
+        if (_armedButton is { } button)
+        {
+            Disarm(button);
+        }
+        MoveOffered();
+    }
+
+    private void MoveOffered()
+    {
+        if (_offeredToken is { } token)
+        {
+            OnMoveToken(token, _offeredSlot);
+        }
     }
 
     private static void Disarm(Button button)
