@@ -162,6 +162,8 @@ public sealed partial class LudoSceneBuilder
         start.Interactable = false;
         start.onClick.AddListener(wait.OnStartGameClick);
         scene.Refs.startPrivateGameButton = start;
+        // The share buttons say in a toast where the code went.
+        Lobby.Toast.Create();
         panel.SetActive(false);
         ui.showPrivateRoomPanel.AddListener(() => panel.SetActive(true));
         ui.hidePrivateRoomPanel.AddListener(() => panel.SetActive(false));

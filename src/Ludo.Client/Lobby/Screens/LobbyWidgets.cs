@@ -40,7 +40,7 @@ internal static class LobbyWidgets
     public static Button TextButton(SceneObject parent, string name, UiText caption, string sprite, float x, float y, float width, float height, float size = 28)
     {
         var button = UiFactory.TextButton(parent, name, "", sprite, x, y, width, height, size);
-        caption.ShowIn(button.GetComponentInChildren<Text>()!);
+        caption.ShowIn(button.GetComponentInChildren<Text>(includeInactive: true)!);
         return button;
     }
 

@@ -16,7 +16,11 @@ internal static class PlayWithRobotScreenBuilder
 
         var robots = screen.AddComponent<UIPlayWithRobot>();
         // The screen returns to two players each time it is shown; so does the toggle that shows it.
-        screen.AddComponent<SwitchOnWhenShown>(reset => reset.toggle = two);
+        screen.AddComponent<SwitchOnWhenShown>(reset =>
+        {
+            reset.toggle = two;
+            reset.others = [four];
+        });
         two.onValueChanged.AddListener(robots.TwoPlayerToggle);
         four.onValueChanged.AddListener(robots.FourPlayerToggle);
         robots.onPlayClick.AddListener(() => Ludo.AudioService.Singleton.Play(Ludo.SoundType.ButtonClick));

@@ -8,8 +8,15 @@ public sealed class SwitchOnWhenShown : Behaviour
 {
     public Toggle? toggle;
 
+    /// <summary>The other toggles of its group: switched off first, for a shown group holds none of them yet.</summary>
+    public List<Toggle> others = [];
+
     protected override void OnEnable()
     {
+        foreach (var other in others)
+        {
+            other.SetIsOnWithoutNotify(false);
+        }
         if (toggle is not null)
         {
             toggle.IsOn = true;
