@@ -103,8 +103,8 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         var left = width / 2 - MenuButtonWidth - 20;
         var right = width / 2 + 20;
         var online = MenuButton(menu, "PlayOnlineButton", LobbyTexts.PlayOnline, "button/green", left, 250);
-        var friends = MenuButton(menu, "PlayWithFriendsButton", LobbyTexts.PlayWithFriends, "button/yellow", right, 250);
-        var robots = MenuButton(menu, "PlayWithRobotButton", LobbyTexts.PlayWithRobots, "button/blue", left, 390);
+        var robots = MenuButton(menu, "PlayWithRobotButton", LobbyTexts.PlayWithRobots, "button/blue", right, 250);
+        var friends = MenuButton(menu, "PlayWithFriendsButton", LobbyTexts.PlayWithFriends, "button/yellow", left, 390);
         var passAndPlay = MenuButton(menu, "PassAndPlayButton", LobbyTexts.PassAndPlay, "button/red", right, 390);
         if (GameData.Offline)
         {

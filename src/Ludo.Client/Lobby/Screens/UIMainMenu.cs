@@ -1,5 +1,6 @@
 using Common;
 using Ludo;
+using Platform.Logging;
 using Platform.Scenes;
 
 namespace Lobby;
@@ -33,6 +34,7 @@ public sealed class UIMainMenu : Behaviour
             other.SetActive(other == screen);
         }
         menu?.SetActive(false);
+        Log.Info($"The lobby shows {screen.Name}.");
     }
 
     public void Back()
@@ -50,10 +52,12 @@ public sealed class UIMainMenu : Behaviour
             AudioService.Singleton.Play(SoundType.ButtonClick);
             screen.SetActive(false);
             menu?.SetActive(true);
+            Log.Info("The lobby shows its main menu.");
         }
         else
         {
             dashboard?.ShowExitDialog();
+            Log.Info("The lobby asks whether to leave the game.");
         }
     }
 
