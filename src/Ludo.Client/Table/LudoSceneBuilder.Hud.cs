@@ -39,6 +39,7 @@ public sealed partial class LudoSceneBuilder
         var exit = ExitDialogBuilder.Build(hud, input);
         lobby.onClick.AddListener(() => exit.Ask(ButtonType.BackToLobby));
         change.onClick.AddListener(() => exit.Ask(ButtonType.ChangeTable));
+        TableKeyboardBuilder.Build(hud, scene.Controller.slots, exit, input);
         scene.Refs.noInternetPanel = BuildNoInternet(hud);
         // The shared overlays: the join and leave messages, the server's errors, the time-out alert.
         Toast.Create();
@@ -136,25 +137,38 @@ public sealed partial class LudoSceneBuilder
         return banner;
     }
 
-    /// <summary>The private room creator's panel: the room code, the friends who joined, and the start button.</summary>
+    /// <summary>The private room creator's panel: the room code and entry, the friends who joined, the start and share buttons.</summary>
     private static void BuildPrivateRoom(SceneObject hud, TableScene scene, UILudo ui)
     {
-        var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 420));
+        var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 460));
         panel.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -165), new Vector2(460, 50), 34, HudStyle.Ink);
-        HudStyle.Caption(panel, "Code", $"Code: {GameData.PrivateCode}", new Vector2(0, -115), new Vector2(460, 40), 28, HudStyle.Gold);
+        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -185), new Vector2(460, 50), 34, HudStyle.Ink);
+        var code = HudStyle.Caption(panel, "Code", "", new Vector2(-70, -135), new Vector2(300, 40), 28, HudStyle.Gold);
+        var fee = HudStyle.Caption(panel, "EntryFee", "", new Vector2(150, -135), new Vector2(160, 40), 24, HudStyle.Ink);
         for (var i = 0; i < 3; i++)
         {
-            var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -55 + 56 * i), new Vector2(420, 48));
+            var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -75 + 56 * i), new Vector2(420, 48));
             row.AddComponent<Image>(image => image.Sprite = "panel");
             var name = HudStyle.Caption(row, "Name", UIWaitPrivateRoomPlayer.FreeText, Vector2.Zero, new Vector2(400, 40), 24, HudStyle.Ink);
             name.Ellipsis = true;
             scene.Refs.privateWaitingPlayers.Add(row.AddComponent<UIWaitPrivateRoomPlayer>(w => w.playerName = name));
         }
-        var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 330, 220, 64, 26);
+        var wait = panel.AddComponent<UIWaitPrivateRoom>(w =>
+        {
+            w.gameConstants = SettingsAssets.Find<GameConstants>() ?? new GameConstants();
+            w.privateCodeText = code;
+            w.entryFeeText = fee;
+        });
+        var whatsApp = UiFactory.TextButton(panel, "ShareWhatsApp", "WhatsApp", "button/green", 40, 290, 210, 56, 24);
+        whatsApp.onClick.AddListener(wait.OnShareWhatsAppButtonClick);
+        var share = UiFactory.TextButton(panel, "ShareCode", "Share code", "button/blue", 270, 290, 210, 56, 24);
+        share.onClick.AddListener(wait.OnShareButtonClick);
+        var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 370, 220, 64, 26);
         start.Interactable = false;
-        start.onClick.AddListener(() => NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.StartPrivateGame));
+        start.onClick.AddListener(wait.OnStartGameClick);
         scene.Refs.startPrivateGameButton = start;
+        // The share buttons say in a toast where the code went.
+        Lobby.Toast.Create();
         panel.SetActive(false);
         ui.showPrivateRoomPanel.AddListener(() => panel.SetActive(true));
         ui.hidePrivateRoomPanel.AddListener(() => panel.SetActive(false));

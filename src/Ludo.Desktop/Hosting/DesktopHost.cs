@@ -4,6 +4,7 @@ using Ludo.Desktop.Audio;
 using Ludo.Desktop.Input;
 using Ludo.Desktop.Rendering;
 using Ludo.Desktop.Scenes;
+using Ludo.Desktop.Services;
 using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
 using Platform;
@@ -110,6 +111,7 @@ internal sealed class DesktopHost
         engine.TextMeasurer = new SkiaTextMeasurer(layouter);
         engine.Pictures.Decoder = new SkiaImageDecoder();
         engine.Input.Clipboard = new RaylibClipboard();
+        engine.Addresses = new SystemAddressOpener(_logging.CreateLogger<SystemAddressOpener>());
         engine.Scenes.LoadScene(scene);
 
         var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), audio, _options.TimeScale);

@@ -17,8 +17,8 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
     private static readonly SKRectI s_playButton = SKRectI.Create(420, 380, 440, 72);
     private static readonly SKRectI s_statusLine = SKRectI.Create(0, 470, 1280, 48);
     private static readonly SKRectI s_lobbyName = SKRectI.Create(112, 24, 420, 72);
-    private static readonly SKRectI s_robotsButton = SKRectI.Create(260, 290, 360, 72);
-    private static readonly SKRectI s_passAndPlayButton = SKRectI.Create(660, 290, 360, 72);
+    private static readonly SKRectI s_onlineButton = SKRectI.Create(260, 290, 360, 72);
+    private static readonly SKRectI s_robotsButton = SKRectI.Create(660, 290, 360, 72);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-online-").FullName;
 
@@ -49,9 +49,9 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
             () => Screenshots.Take(game, display, Path.Combine(_folder, "lobby.png")),
             shot => Count(shot, s_lobbyName, IsWhite) > 150,
             "the lobby never showed the player's name");
-        Assert.True(Count(lobby, s_robotsButton, IsGreen) > 10_000, "the lobby's offline choices are missing");
-        Assert.True(Count(lobby, s_passAndPlayButton, IsBlue) > 10_000, "the sign-in screen is still shown");
-        Assert.True(Count(login, s_passAndPlayButton, IsBlue) < 500, "the sign-in screen showed the lobby's buttons");
+        Assert.True(Count(lobby, s_onlineButton, IsGreen) > 10_000, "the lobby's game choices are missing");
+        Assert.True(Count(lobby, s_robotsButton, IsBlue) > 10_000, "the sign-in screen is still shown");
+        Assert.True(Count(login, s_robotsButton, IsBlue) < 500, "the sign-in screen showed the lobby's buttons");
 
         var session = Path.Combine(data, "ludo", "session.json");
         Assert.True(File.Exists(session), "the sign-in was not kept for the next start");
