@@ -1,3 +1,4 @@
+using Common.Language;
 using Ludo;
 using Platform.Scenes;
 
@@ -17,9 +18,12 @@ public sealed class DashboardMenu : Behaviour
 
     public void PassAndPlay(int playerCount)
     {
-        GameData.PassAndPlay(playerCount, [.. Enumerable.Range(1, playerCount).Select(seat => $"Player {seat}")]);
+        GameData.PassAndPlay(playerCount, [.. Enumerable.Range(1, playerCount).Select(SeatName)]);
         OpenTable();
     }
+
+    /// <summary>A seat's default name in the player's language; the table shows names as typed, so it has no font tag.</summary>
+    private static string SeatName(int seat) => LanguageManager.FormatText("player_name", "Player {0}", seat);
 
     /// <summary>The offline mode of the last table, unchanged (same seats and names).</summary>
     public void PlayAgain() => OpenTable();

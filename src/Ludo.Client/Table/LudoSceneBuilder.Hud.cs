@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Common;
 using Platform.Rendering;
@@ -27,7 +28,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis.textEmojiPanel = scene.TextEmojiPanel;
         scene.EmojiButton?.onClick.AddListener(scene.Emojis.ShowTextEmojiPopup);
         scene.Refs.countDownView = BuildCountDown(hud);
-        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
+        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "waiting_for_players", "Waiting for players...");
         BuildPrivateRoom(hud, scene, ui);
         ResultDialogBuilder.Build(hud, input);
         foreach (var panel in scene.Controller.slots)
@@ -47,6 +48,7 @@ public sealed partial class LudoSceneBuilder
         var lobby = HudStyle.IconButton(hud, "BackToLobby", "button/red", "icon/back", 16, 12, 56);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         var change = UiFactory.TextButton(hud, "ChangeTable", "New table", "button/blue", 84, 12, 150, 56, 22);
+        LanguageText.Bind(change, "new_table");
         change.onClick.AddListener(input.PlayButtonClickSound);
         return (lobby, change);
     }
@@ -122,11 +124,11 @@ public sealed partial class LudoSceneBuilder
         });
     }
 
-    private static SceneObject BuildBanner(SceneObject hud, string name, string message)
+    private static SceneObject BuildBanner(SceneObject hud, string name, string key, string message)
     {
         var banner = HudStyle.Centred(hud, name, Vector2.Zero, new Vector2(520, 84));
         banner.AddComponent<Image>(i => i.Sprite = "panel/dark");
-        HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White);
+        LanguageText.Bind(HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White), key);
         banner.SetActive(false);
         return banner;
     }
@@ -136,8 +138,8 @@ public sealed partial class LudoSceneBuilder
     {
         var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 420));
         panel.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -165), new Vector2(460, 50), 34, HudStyle.Ink);
-        HudStyle.Caption(panel, "Code", $"Code: {GameData.PrivateCode}", new Vector2(0, -115), new Vector2(460, 40), 28, HudStyle.Gold);
+        LanguageText.Bind(HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -165), new Vector2(460, 50), 34, HudStyle.Ink), "private_room");
+        HudStyle.Caption(panel, "Code", LanguageManager.Format("room_code", "Code: {0}", GameData.PrivateCode), new Vector2(0, -115), new Vector2(460, 40), 28, HudStyle.Gold);
         for (var i = 0; i < 3; i++)
         {
             var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -55 + 56 * i), new Vector2(420, 48));
@@ -147,6 +149,7 @@ public sealed partial class LudoSceneBuilder
             scene.Refs.privateWaitingPlayers.Add(row.AddComponent<UIWaitPrivateRoomPlayer>(w => w.playerName = name));
         }
         var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 330, 220, 64, 26);
+        LanguageText.Bind(start, "start_game");
         start.Interactable = false;
         start.onClick.AddListener(() => NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.StartPrivateGame));
         scene.Refs.startPrivateGameButton = start;
@@ -160,8 +163,8 @@ public sealed partial class LudoSceneBuilder
         var shade = HudStyle.FullScreen(hud, "NoInternet", HudStyle.Shade);
         var box = HudStyle.Centred(shade, "Box", Vector2.Zero, new Vector2(520, 220));
         box.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink);
-        HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink), "no_internet_title");
+        LanguageText.Bind(HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink), "reconnecting");
         shade.SetActive(false);
         return shade;
     }
