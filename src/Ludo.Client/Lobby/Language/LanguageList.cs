@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Platform.Logging;
 
 namespace Common.Language;
 
@@ -20,6 +23,7 @@ public sealed class LanguageList
         IncludeFields = true,
     };
 
+    private readonly ConcurrentDictionary<(string, Language), bool> _brokenLogged = new();
     private Dictionary<string, LanguageElement>? _byKey;
 
     public List<LangValuePair> fonts = [];
@@ -51,12 +55,39 @@ public sealed class LanguageList
     /// </summary>
     public string GetString(string key, string defaultValue, Language language)
     {
-        if (Find(key) is not { } element)
+        if (Find(key) is null)
         {
             return defaultValue;
         }
-        var text = element.Values.FirstOrDefault(pair => pair.Language == language)?.Value ?? defaultValue;
+        var text = GetText(key, defaultValue, language);
         return FontOf(language) is { } font ? "<font=" + font + ">" + text : text;
+    }
+
+    /// <summary>The translation alone, without a font tag; <paramref name="defaultValue"/> when there is none.</summary>
+    public string GetText(string key, string defaultValue, Language language) =>
+        Find(key)?.Values.FirstOrDefault(pair => pair.Language == language)?.Value ?? defaultValue;
+
+    /// <summary>
+    /// The translated format of <paramref name="key"/> filled with <paramref name="args"/>, with the font tag when
+    /// <paramref name="tagged"/>. A translation whose braces do not make a valid format (a stray "{", or "{1}" with
+    /// one value) is logged once and the English format is used instead, so a slip in the table never stops a
+    /// screen from updating.
+    /// </summary>
+    public string Format(string key, string defaultFormat, Language language, bool tagged, params object?[] args)
+    {
+        var format = tagged ? GetString(key, defaultFormat, language) : GetText(key, defaultFormat, language);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            if (_brokenLogged.TryAdd((key, language), true))
+            {
+                Log.Warning($"The {language} text of \"{key}\" is not a valid format; the English one is used.");
+            }
+            return string.Format(CultureInfo.InvariantCulture, defaultFormat, args);
+        }
     }
 
     public static LanguageList Parse(string json) => JsonSerializer.Deserialize<LanguageList>(json, s_json) ?? new LanguageList();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 using Platform.Logging;
 using Platform.Storage;
@@ -29,23 +28,18 @@ public static class LanguageManager
     /// The translation alone, without the font tag: for a text that becomes data shown later as typed (a seat's
     /// default name, a quick chat line sent to the other players), where a tag would show as characters.
     /// </summary>
-    public static string GetText(string key, string defaultValue) =>
-        LanguageList.Find(key)?.Values.FirstOrDefault(pair => pair.Language == GetLanguage())?.Value ?? defaultValue;
+    public static string GetText(string key, string defaultValue) => LanguageList.GetText(key, defaultValue, GetLanguage());
 
     /// <summary>A text that is its own key.</summary>
     public static string Convert(string value) => GetString(value, value);
 
-    /// <summary>
-    /// The translated format of <paramref name="key"/> filled with <paramref name="args"/>, with its font tag. A
-    /// translation whose braces do not make a valid format (a stray "{" or "{1}" with one value) is logged once
-    /// and the English format is used instead, so a slip in the table never stops a screen from updating.
-    /// </summary>
+    /// <summary>The translated format of <paramref name="key"/> filled in; see <see cref="LanguageList.Format"/>.</summary>
     public static string Format(string key, string defaultFormat, params object?[] args) =>
-        Fill(key, GetString(key, defaultFormat), defaultFormat, args);
+        LanguageList.Format(key, defaultFormat, GetLanguage(), tagged: true, args);
 
     /// <summary>As <see cref="Format"/>, without the font tag (see <see cref="GetText"/>).</summary>
     public static string FormatText(string key, string defaultFormat, params object?[] args) =>
-        Fill(key, GetText(key, defaultFormat), defaultFormat, args);
+        LanguageList.Format(key, defaultFormat, GetLanguage(), tagged: false, args);
 
     /// <summary>The stored language; English when none is stored or the stored number is none of ours.</summary>
     public static Language GetLanguage()
@@ -65,19 +59,6 @@ public static class LanguageManager
         LanguageChanged?.Invoke(Engine.RequireCurrent());
     }
 
-    private static string Fill(string key, string format, string defaultFormat, object?[] args)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
-        }
-        catch (FormatException)
-        {
-            BrokenFormats.Report(key, GetLanguage());
-            return string.Format(CultureInfo.InvariantCulture, defaultFormat, args);
-        }
-    }
-
     private static LanguageList LoadTable()
     {
         try
@@ -88,25 +69,6 @@ public static class LanguageManager
         {
             Log.Error("The language table cannot be read; every text shows in English: " + exception.Message);
             return new LanguageList();
-        }
-    }
-
-    /// <summary>The broken translations already logged, so a count-down does not log every second.</summary>
-    private static class BrokenFormats
-    {
-        private static readonly HashSet<(string, Language)> s_logged = [];
-        private static readonly Lock s_lock = new();
-
-        public static void Report(string key, Language language)
-        {
-            lock (s_lock)
-            {
-                if (!s_logged.Add((key, language)))
-                {
-                    return;
-                }
-            }
-            Log.Warning($"The {language} text of \"{key}\" is not a valid format; the English one is used.");
         }
     }
 }
