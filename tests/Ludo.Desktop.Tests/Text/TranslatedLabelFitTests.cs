@@ -15,6 +15,7 @@ using Text = global::Platform.UI.Text;
 /// Every label of the sign-in screen, the lobby with its settings and the table, in each language, measured
 /// with the renderer's own shaping: none is wider or taller than its rectangle, so nothing is cut off.
 /// </summary>
+[Collection(Scenes.GameScenesCollection.Name)]
 public sealed class TranslatedLabelFitTests : IDisposable
 {
     private readonly FontLibrary _fonts = new(NullLogger.Instance);

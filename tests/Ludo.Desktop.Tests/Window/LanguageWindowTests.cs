@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Ludo.Testing.Server;
 using Ludo.Testing.Window;
 using SkiaSharp;
 
@@ -64,7 +63,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
 
         using var lobby = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"lobby-{name}-{width}.png")),
-            shot => Count(shot, Scaled(s_robotsCaption, scale), IsWhite) > 150 * scale * scale,
+            shot => Pixels.Count(shot, Scaled(s_robotsCaption, scale), IsWhite) > 150 * scale * scale,
             $"the {name} lobby never showed its captions");
         AssertCaptionInside(lobby, Scaled(s_robotsFour, scale), $"{name} lobby button");
         AssertCaptionInside(lobby, Scaled(s_settingsButton, scale), $"{name} settings button");
@@ -73,7 +72,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         game.Click(four.MidX, four.MidY);
         using var table = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"table-{name}-{width}.png")),
-            shot => Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale && Count(shot, Scaled(s_robotsFour, scale), IsGreen) < 500,
+            shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale && Pixels.Count(shot, Scaled(s_robotsFour, scale), IsGreen) < 500,
             $"the {name} table never showed its New table button");
         AssertCaptionInside(table, Scaled(s_newTableButton, scale), $"{name} New table button");
     }
@@ -85,28 +84,28 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         using var game = RunningGame.Start(shared, ["--offline"], data);
         using var english = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "settings-before.png")),
-            shot => Count(shot, s_robotsCaption, IsWhite) > 150,
+            shot => Pixels.Count(shot, s_robotsCaption, IsWhite) > 150,
             "the lobby never showed its captions");
 
         game.Click(s_settingsButton.MidX, s_settingsButton.MidY);
         using var dialog = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "settings-open.png")),
-            shot => Count(shot, s_languageDropdown, IsLight) > 15_000,
+            shot => Pixels.Count(shot, s_languageDropdown, IsLight) > 15_000,
             "the settings dialog never opened");
         game.Click(s_languageDropdown.MidX, s_languageDropdown.MidY);
         // The list opens below the box; Hindi is its third item.
         game.Click(s_languageDropdown.MidX, s_languageDropdown.Bottom + 26 + 2 * 52);
         using var picked = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "settings-hindi.png")),
-            shot => Count(shot, SKRectI.Create(420, 176, 440, 64), IsWhite) > 100 && Differs(dialog, shot, SKRectI.Create(420, 176, 440, 64)) > 200,
+            shot => Pixels.Count(shot, SKRectI.Create(420, 176, 440, 64), IsWhite) > 100 && Pixels.Differs(dialog, shot, SKRectI.Create(420, 176, 440, 64)) > 200,
             "the dialog's own labels never changed language");
         game.Click(s_closeSettings.MidX, s_closeSettings.MidY);
 
         using var hindi = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "settings-after.png")),
-            shot => Count(shot, s_robotsCaption, IsWhite) > 150 && Count(shot, s_languageDropdown, IsLight) < 5_000,
+            shot => Pixels.Count(shot, s_robotsCaption, IsWhite) > 150 && Pixels.Count(shot, s_languageDropdown, IsLight) < 5_000,
             "the lobby never came back from the dialog");
-        Assert.True(Differs(english, hindi, s_robotsCaption) > 300, "the lobby's caption still reads as before");
+        Assert.True(Pixels.Differs(english, hindi, s_robotsCaption) > 300, "the lobby's caption still reads as before");
         var stored = File.ReadAllText(Path.Combine(data["XDG_DATA_HOME"], "ludo", "preferences.json"));
         Assert.Contains("\"Language\": 2", stored, StringComparison.Ordinal);
     }
@@ -122,7 +121,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         });
         using var update = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "update.png")),
-            shot => Count(shot, s_dialogTop, IsLight) > 20_000 && Count(shot, s_updateButton, IsGreen) > 5_000,
+            shot => Pixels.Count(shot, s_dialogTop, IsLight) > 20_000 && Pixels.Count(shot, s_updateButton, IsGreen) > 5_000,
             "the update dialog never showed");
 
         game.Click(s_updateButton.MidX, s_updateButton.MidY);
@@ -142,9 +141,9 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         });
         using var blocked = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "maintenance.png")),
-            shot => Count(shot, s_dialogTop, IsLight) > 20_000 && Count(shot, s_maintenanceQuit, IsRed) > 5_000,
+            shot => Pixels.Count(shot, s_dialogTop, IsLight) > 20_000 && Pixels.Count(shot, s_maintenanceQuit, IsRed) > 5_000,
             "the maintenance notice never showed");
-        Assert.True(Count(blocked, s_updateButton, IsGreen) < 500, "the update button shows during maintenance");
+        Assert.True(Pixels.Count(blocked, s_updateButton, IsGreen) < 500, "the update button shows during maintenance");
 
         game.Click(s_maintenanceQuit.MidX, s_maintenanceQuit.MidY);
 
@@ -154,7 +153,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
     private RunningGame StartOnline(Dictionary<string, string> environment)
     {
         environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(_folder, "online")).FullName;
-        var game = RunningGame.Start(shared, ["--server", $"127.0.0.1:{FreePort()}", "--sign-in", $"http://127.0.0.1:{FreePort()}"], environment);
+        var game = RunningGame.Start(shared, ["--server", $"127.0.0.1:{LoopbackPorts.Free()}", "--sign-in", $"http://127.0.0.1:{LoopbackPorts.Free()}"], environment);
         game.WaitFor("Remote data loaded and ready");
         return game;
     }
@@ -172,21 +171,14 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
     private static void AssertCaptionInside(SKBitmap shot, SKRectI button, string what)
     {
         var inner = SKRectI.Inflate(button, -10, -8);
-        Assert.True(Count(shot, inner, IsWhite) > 40, $"the {what} shows no caption");
-        var edges = Count(shot, SKRectI.Create(button.Left + 1, inner.Top, 6, inner.Height), IsWhite)
-            + Count(shot, SKRectI.Create(button.Right - 7, inner.Top, 6, inner.Height), IsWhite);
+        Assert.True(Pixels.Count(shot, inner, IsWhite) > 40, $"the {what} shows no caption");
+        var edges = Pixels.Count(shot, SKRectI.Create(button.Left + 1, inner.Top, 6, inner.Height), IsWhite)
+            + Pixels.Count(shot, SKRectI.Create(button.Right - 7, inner.Top, 6, inner.Height), IsWhite);
         Assert.True(edges < 5, $"the {what}'s caption runs into its edges ({edges} pixels)");
     }
 
     private static SKRectI Scaled(SKRectI canvas, float scale) =>
         SKRectI.Create((int)(canvas.Left * scale), (int)(canvas.Top * scale), (int)(canvas.Width * scale), (int)(canvas.Height * scale));
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static bool IsWhite(SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
 
@@ -195,31 +187,4 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
     private static bool IsGreen(SKColor c) => c.Green > 140 && c.Red < 150 && c.Blue < 150;
 
     private static bool IsRed(SKColor c) => c.Red > 180 && c.Green < 110 && c.Blue < 110;
-
-    private static int Differs(SKBitmap a, SKBitmap b, SKRectI region)
-    {
-        var count = 0;
-        for (var y = region.Top; y < region.Bottom; y++)
-        {
-            for (var x = region.Left; x < region.Right; x++)
-            {
-                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                count += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90 ? 1 : 0;
-            }
-        }
-        return count;
-    }
-
-    private static int Count(SKBitmap shot, SKRectI region, Func<SKColor, bool> match)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, region.Top); y < Math.Min(shot.Height, region.Bottom); y++)
-        {
-            for (var x = Math.Max(0, region.Left); x < Math.Min(shot.Width, region.Right); x++)
-            {
-                count += match(shot.GetPixel(x, y)) ? 1 : 0;
-            }
-        }
-        return count;
-    }
 }
