@@ -25,8 +25,7 @@ public sealed class SettingDialog : Behaviour
 
     public void Open()
     {
-        Relabel();
-        languageSelectionDropdown?.SetValueWithoutNotify((int)LanguageManager.GetLanguage());
+        ShowStored();
         panel?.SetActive(true);
     }
 
@@ -64,7 +63,9 @@ public sealed class SettingDialog : Behaviour
         Engine.Scenes.LoadScene(SceneNames.Login);
     }
 
-    protected override void Start()
+    protected override void Start() => ShowStored();
+
+    private void ShowStored()
     {
         Relabel();
         languageSelectionDropdown?.SetValueWithoutNotify((int)LanguageManager.GetLanguage());
