@@ -1,3 +1,4 @@
+using Common.Language;
 using Lobby;
 using Ludo;
 using Platform;
@@ -85,8 +86,8 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         balance.SceneObject.AddComponent<ChipsTextBinder>(binder => binder._chipsText = balance);
 
         LobbyWidgets.IconButton(root, "Share", "button/blue", "icon/share", 1110, 22, 64).onClick.AddListener(mainMenu.OnShareButtonClick);
-        // The settings dialog hooks itself onto this button: it stays hidden until the dialog exists.
-        LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).SceneObject.SetActive(false);
+        var settings = SettingDialogBuilder.Build();
+        LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).onClick.AddListener(settings.Open);
     }
 
     private static void OpensScreen(Button button, UIMainMenu mainMenu, Behaviour screen) =>
@@ -140,7 +141,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         var panel = new SceneObject("panel", holder);
         panel.Transform.Stretch();
         panel.AddComponent<Image>(image => image.Color = new ColorRgba(0, 0, 0, 170));
-        UiFactory.Label(panel, "Message", "No internet connection!! Reconnecting..", 0, 320, 1280, 80, 36, ColorRgba.White, HorizontalAlignment.Center);
+        LanguageText.Bind(UiFactory.Label(panel, "Message", "No internet connection!! Reconnecting..", 0, 320, 1280, 80, 36, ColorRgba.White, HorizontalAlignment.Center), "no_internet_reconnecting");
         panel.SetActive(false);
         holder.AddComponent<NoInternetPanel>(notice => notice.panel = panel);
         return panel;

@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Common;
 using Lobby;
@@ -28,7 +29,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis.textEmojiPanel = scene.TextEmojiPanel;
         scene.EmojiButton?.onClick.AddListener(scene.Emojis.ShowTextEmojiPopup);
         scene.Refs.countDownView = BuildCountDown(hud);
-        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
+        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "waiting_for_players", "Waiting for players...");
         BuildPrivateRoom(hud, scene, ui);
         ResultDialogBuilder.Build(hud, input);
         foreach (var panel in scene.Controller.slots)
@@ -53,6 +54,7 @@ public sealed partial class LudoSceneBuilder
         var lobby = HudStyle.IconButton(hud, "BackToLobby", "button/red", "icon/back", 16, 12, 56);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         var change = UiFactory.TextButton(hud, "ChangeTable", "New table", "button/blue", 84, 12, 150, 56, 22);
+        LanguageText.Bind(change, "new_table");
         change.onClick.AddListener(input.PlayButtonClickSound);
         return (lobby, change);
     }
@@ -128,11 +130,11 @@ public sealed partial class LudoSceneBuilder
         });
     }
 
-    private static SceneObject BuildBanner(SceneObject hud, string name, string message)
+    private static SceneObject BuildBanner(SceneObject hud, string name, string key, string message)
     {
         var banner = HudStyle.Centred(hud, name, Vector2.Zero, new Vector2(520, 84));
         banner.AddComponent<Image>(i => i.Sprite = "panel/dark");
-        HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White);
+        LanguageText.Bind(HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White), key);
         banner.SetActive(false);
         return banner;
     }
@@ -142,7 +144,7 @@ public sealed partial class LudoSceneBuilder
     {
         var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 460));
         panel.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -185), new Vector2(460, 50), 34, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -185), new Vector2(460, 50), 34, HudStyle.Ink), "private_room");
         var code = HudStyle.Caption(panel, "Code", "", new Vector2(-70, -135), new Vector2(300, 40), 28, HudStyle.Gold);
         var fee = HudStyle.Caption(panel, "EntryFee", "", new Vector2(150, -135), new Vector2(160, 40), 24, HudStyle.Ink);
         for (var i = 0; i < 3; i++)
@@ -164,11 +166,10 @@ public sealed partial class LudoSceneBuilder
         var share = UiFactory.TextButton(panel, "ShareCode", "Share code", "button/blue", 270, 290, 210, 56, 24);
         share.onClick.AddListener(wait.OnShareButtonClick);
         var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 370, 220, 64, 26);
+        LanguageText.Bind(start, "start_game");
         start.Interactable = false;
         start.onClick.AddListener(wait.OnStartGameClick);
         scene.Refs.startPrivateGameButton = start;
-        // The share buttons say in a toast where the code went.
-        Lobby.Toast.Create();
         panel.SetActive(false);
         ui.showPrivateRoomPanel.AddListener(() => panel.SetActive(true));
         ui.hidePrivateRoomPanel.AddListener(() => panel.SetActive(false));
@@ -179,8 +180,8 @@ public sealed partial class LudoSceneBuilder
         var shade = HudStyle.FullScreen(hud, "NoInternet", HudStyle.Shade);
         var box = HudStyle.Centred(shade, "Box", Vector2.Zero, new Vector2(520, 220));
         box.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink);
-        HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink), "no_internet_title");
+        LanguageText.Bind(HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink), "reconnecting");
         shade.SetActive(false);
         return shade;
     }

@@ -41,6 +41,7 @@ internal sealed class DesktopHost
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = PreferenceStore.ForUser();
+        Platform.Application.UrlOpener = new SystemUrlOpener(_logging.CreateLogger<SystemUrlOpener>());
         DesktopScenes.Register(engine);
         var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
