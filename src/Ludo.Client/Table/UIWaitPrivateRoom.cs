@@ -12,7 +12,7 @@ namespace Ludo;
 /// </summary>
 public sealed class UIWaitPrivateRoom : Behaviour
 {
-    public static readonly UiText CodeLabel = new("private_room_code", "Code: {0}");
+    public static readonly UiText CodeLabel = new("room_code", "Code: {0}");
     public static readonly UiText EntryFeeLabel = new("private_room_entry_fee", "Entry: {0}");
 
     public GameConstants gameConstants = new();
@@ -31,8 +31,8 @@ public sealed class UIWaitPrivateRoom : Behaviour
 
     protected override void OnEnable()
     {
-        privateCodeText?.SetPlain(CodeLabel.Format(GameData.PrivateCode ?? ""));
-        entryFeeText?.SetPlain(EntryFeeLabel.Format(GameData.EntryFee.ToString(CultureInfo.InvariantCulture)));
+        privateCodeText?.SetPlain(CodeLabel.FormatText(GameData.PrivateCode ?? ""));
+        entryFeeText?.SetPlain(EntryFeeLabel.FormatText(GameData.EntryFee.ToString(CultureInfo.InvariantCulture)));
     }
 
     private string CodeShareText() => gameConstants.CodeShareText(GameData.PrivateCode ?? "");

@@ -114,7 +114,7 @@ public sealed class UIPassAndPlay : Behaviour
         for (var i = first; i < first + 2 && i < playerNamesText.Count; i++)
         {
             var field = playerNamesText[i];
-            field.Value = LobbyTexts.PlayerLabel.Format(firstLabel + i - first);
+            field.Value = LobbyTexts.PlayerLabel.FormatText(firstLabel + i - first);
             if (Group(field) is { } group)
             {
                 group.Alpha = open ? 1f : LockedAlpha;

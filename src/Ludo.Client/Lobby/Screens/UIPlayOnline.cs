@@ -88,6 +88,7 @@ public sealed class UIPlayOnline : Behaviour
             item.Transform.AnchoredPosition = itemOrigin + new Vector2(column * itemStep.X, row * itemStep.Y);
             if (item.GetComponentInChildren<Text>() is { } text)
             {
+                text.RichText = true;
                 text.Value = LobbyTexts.EntryFeeItem.Format(fee, (long)fee * _playerCount);
             }
             if (item.GetComponentInChildren<Button>() is { } button)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Common.Language;
 using Platform.UI;
 
 namespace Lobby;
@@ -10,9 +10,26 @@ namespace Lobby;
 /// </summary>
 public readonly record struct UiText(string Key, string English)
 {
-    public string Resolve() => English;
+    /// <summary>The text in the player's language with its font tag, for labels and toasts that read markup.</summary>
+    public string Resolve() => LanguageManager.GetString(Key, English);
 
-    public string Format(params object[] values) => string.Format(CultureInfo.InvariantCulture, Resolve(), values);
+    /// <summary>The formatted text with its font tag; a translation with a bad placeholder falls back to the English format.</summary>
+    public string Format(params object?[] values) => LanguageManager.Format(Key, English, values);
 
-    public void ShowIn(Text label) => label.Value = Resolve();
+    /// <summary>The formatted text without a font tag, for what becomes data shown as typed (a default name in a field).</summary>
+    public string FormatText(params object?[] values) => LanguageManager.FormatText(Key, English, values);
+
+    /// <summary>Makes the label show this text now and again whenever the player picks another language.</summary>
+    public void ShowIn(Text label)
+    {
+        if (label.SceneObject.GetComponent<LanguageText>() is { } bound)
+        {
+            bound.key = Key;
+            bound.defaultValue = English;
+            bound.Refresh();
+            return;
+        }
+        label.Value = English;
+        LanguageText.Bind(label, Key);
+    }
 }

@@ -51,7 +51,7 @@ public sealed class LanguageSwitchTests : IDisposable
         Assert.Equal("Music Off", Settings.musicText!.Value);
         Assert.Equal("Sound Effects Off", Settings.soundEffectsText!.Value);
         Assert.Equal(0, Settings.languageSelectionDropdown!.Value);
-        Assert.Equal("Play against robots", Label("RobotsCaption").Value);
+        Assert.Equal("Play with Computer", Label("PlayWithRobotButton").Value);
     }
 
     [Theory]
@@ -63,13 +63,13 @@ public sealed class LanguageSwitchTests : IDisposable
         Load(SceneNames.Dashboard);
 
         Assert.Equal(Lang.English, LanguageManager.GetLanguage());
-        Assert.Equal("Play against robots", Label("RobotsCaption").Value);
+        Assert.Equal("Play with Computer", Label("PlayWithRobotButton").Value);
     }
 
     [Theory]
-    [InlineData(Lang.Gujarati, "<font=gujarati>રોબોટ સામે રમો")]
-    [InlineData(Lang.Hindi, "<font=hindi>रोबोट के साथ खेलें")]
-    [InlineData(Lang.Marathi, "<font=marathi>रोबोटसोबत खेळा")]
+    [InlineData(Lang.Gujarati, "<font=gujarati>કમ્પ્યુટર સામે રમો")]
+    [InlineData(Lang.Hindi, "<font=hindi>कंप्यूटर के साथ खेलें")]
+    [InlineData(Lang.Marathi, "<font=marathi>संगणकासोबत खेळा")]
     public void Picking_a_language_changes_every_label_on_screen_at_once_and_is_kept(Lang language, string robotsCaption)
     {
         Load(SceneNames.Dashboard);
@@ -78,7 +78,7 @@ public sealed class LanguageSwitchTests : IDisposable
 
         Settings.languageSelectionDropdown!.Value = (int)language;
 
-        Assert.Equal(robotsCaption, Label("RobotsCaption").Value);
+        Assert.Equal(robotsCaption, Label("PlayWithRobotButton").Value);
         var tag = $"<font={LanguageManager.LanguageList.FontOf(language)}>";
         Assert.All(english.Keys, label => Assert.StartsWith(tag, label.Value, StringComparison.Ordinal));
         Assert.StartsWith(tag, Settings.musicText!.Value, StringComparison.Ordinal);
@@ -127,7 +127,7 @@ public sealed class LanguageSwitchTests : IDisposable
     public void The_settings_button_opens_the_dialog_and_sign_out_returns_to_sign_in()
     {
         Load(SceneNames.Dashboard);
-        var button = _host.Engine.Find("SettingsButton")!;
+        var button = _host.Engine.Find("Settings")!;
         _host.Click(button.Transform.Position.X + button.Transform.Size.X / 2, button.Transform.Position.Y + button.Transform.Size.Y / 2);
         _host.Step(1f / 60f);
         Assert.True(Settings.IsOpen);
@@ -147,5 +147,5 @@ public sealed class LanguageSwitchTests : IDisposable
     private IEnumerable<Text> Labels() =>
         _host.Engine.FindObjectsOfType<LanguageText>().Where(label => label.SceneObject.ActiveInHierarchy).Select(label => label._text!);
 
-    private Text Label(string name) => _host.Engine.Find(name)!.GetComponent<Text>()!;
+    private Text Label(string name) => _host.Engine.Find(name)!.GetComponentInChildren<Text>(includeInactive: true)!;
 }
