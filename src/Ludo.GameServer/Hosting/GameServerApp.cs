@@ -24,7 +24,9 @@ public static class GameServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
         builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
-        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        builder.Services.AddSingleton<SqliteAccountStore>();
+        builder.Services.AddSingleton<AccountStandings>();
+        builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
         builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
