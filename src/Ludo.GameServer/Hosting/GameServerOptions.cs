@@ -37,7 +37,7 @@ public sealed class GameServerOptions
     public int ReplayFrames { get; set; } = 1024;
 
     /// <summary>Bytes of frames kept per session while it is connected: what can be lost when a connection breaks unnoticed.</summary>
-    public int ReplayBytesConnected { get; set; } = 16 * 1024;
+    public int ReplayBytesConnected { get; set; } = 8 * 1024;
 
     /// <summary>Bytes of frames kept per session while its connection is gone, through the grace period.</summary>
     public int ReplayBytesDetached { get; set; } = 256 * 1024;

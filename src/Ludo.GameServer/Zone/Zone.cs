@@ -178,7 +178,8 @@ public sealed partial class Zone
             case FrameKind.Logout:
                 lock (_gate)
                 {
-                    EndSession(session, "logged out");
+                    // Logging out on purpose is leaving: the seat is not kept for a comeback.
+                    EndSession(session, "logged out", keepSeats: false);
                 }
                 connection.Close("logged out");
                 break;
@@ -217,8 +218,11 @@ public sealed partial class Zone
         }
     }
 
-    /// <summary>Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.</summary>
-    private void EndSession(Session session, string reason)
+    /// <summary>
+    /// Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.
+    /// </summary>
+    /// <param name="keepSeats">Whether a room that keeps a player's seat while a hand runs keeps it for this user.</param>
+    private void EndSession(Session session, string reason, bool keepSeats = true)
     {
         if (session.Ended)
         {
@@ -226,7 +230,7 @@ public sealed partial class Zone
         }
         foreach (var room in session.Rooms.ToArray())
         {
-            if (KeepsSeat(room, session))
+            if (keepSeats && KeepsSeat(room, session))
             {
                 _heldSeats[session.UserId] = session;
                 continue;
