@@ -32,6 +32,7 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
     private static readonly SKRectI s_playButton = SKRectI.Create(420, 380, 440, 72);
     private static readonly SKRectI s_countDownPanel = new(380, 330, 900, 390);
     private static readonly SKRectI s_dialogArea = new(440, 200, 840, 520);
+    private static readonly SKRectI s_resultDialog = new(90, 60, 1190, 660);
     private static readonly SKRectI s_diceLine = new(300, 480, 980, 530);
 
     private static readonly SKColor s_verifiedGreen = new(46, 160, 67);
@@ -110,8 +111,18 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
         Assert.Equal(rolls - table.Rolls.Count, FacesRolled(game.Output, 2, WindowPlayer));
         Assert.True(windowRolls >= MinimumWindowRolls, $"the window player rolled {windowRolls} times");
 
-        using var end = Capture(game, "result.png", shot => Differs(firstTurn, shot, s_dialogArea) > 5000 && Count(shot, s_diceLine, IsVerifiedGreen) > 300,
-            "the result dialog with its green dice line never covered the table");
+        // The dialog grows into place: the screenshot is the first that looks like the one before it.
+        SKBitmap? previous = null;
+        using var end = Capture(game, "result.png", shot =>
+            {
+                var settled = previous is not null && Differs(previous, shot, s_resultDialog) < 50;
+                previous?.Dispose();
+                previous = shot.Copy();
+                return settled && Differs(firstTurn, shot, s_dialogArea) > 5000 && Count(shot, s_diceLine, IsVerifiedGreen) > 300;
+            },
+            "the result dialog with its green dice line never stood still over the table");
+        previous?.Dispose();
+        Assert.All(ResultShown().Matches(game.Output), shown => Assert.Equal("LosePanel", shown.Groups["panel"].Value));
         Assert.DoesNotContain(" fail: ", game.Output, StringComparison.Ordinal);
     }
 
@@ -268,6 +279,9 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
 
     [GeneratedRegex(@"Extension Request: control\.(?:roll_dice|move_token) to Room")]
     private static partial Regex TableRequest();
+
+    [GeneratedRegex(@"The result dialog shows (?<panel>\w+)\.")]
+    private static partial Regex ResultShown();
 
     [GeneratedRegex(@"Extension Request: control\.move_token to Room")]
     private static partial Regex WindowMoves();
