@@ -58,16 +58,26 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds, playing the local seat meanwhile.</summary>
     public void PlayUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
         // A whole game takes many frames; the deadline is for a game that stopped moving, not a slow one.
-        var limit = Eventually.Deadline * 9;
+        var limit = Eventually.Deadline * 3;
+        Assert.True(TryPlayUntil(condition, limit), $"{what} did not happen within {limit}.");
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="limit"/> has passed; whether it held.</summary>
+    public bool TryPlayUntil(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < limit, $"{what} did not happen within {limit}.");
+            if (clock.Elapsed >= limit)
+            {
+                return false;
+            }
             Host.Step(FrameSeconds);
             PlayMySeat();
             Thread.Yield();
         }
+        return true;
     }
 
     /// <summary>Taps a button in the middle, through the engine's input and hit testing.</summary>

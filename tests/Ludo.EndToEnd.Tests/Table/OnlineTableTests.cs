@@ -27,6 +27,7 @@ public sealed class OnlineTableTests : IAsyncLifetime
     private readonly List<ProtocolSeat> _seats = [];
     private RunningServer _server = null!;
     private HeadlessGame? _game;
+    private int _dialogOpens;
 
     private SessionFile Session => new(Path.Combine(_folder, SessionFile.FileName));
 
@@ -105,6 +106,7 @@ public sealed class OnlineTableTests : IAsyncLifetime
         Assert.Equal([true], rejoined);
         Assert.Equal(userId, game.UserId);
         Assert.Equal(slot, game.Me!.slot.Present().value);
+        CountDialogOpens(game);
         var winner = await PlayToResultAsync(game);
 
         await AssertResultAsync(game, winner, 100, 2, before);
@@ -150,7 +152,14 @@ public sealed class OnlineTableTests : IAsyncLifetime
         var game = _game = HeadlessGame.Start(Session, _server.Http, gamePort ?? _server.GamePort);
         game.SignInAsGuest("Asha");
         game.PlayUntil(() => game.Scene == SceneNames.Ludo && game.Me is { hasLudoPlayerView: true }, "a seat at the table");
+        CountDialogOpens(game);
         return game;
+    }
+
+    private void CountDialogOpens(HeadlessGame game)
+    {
+        _dialogOpens = 0;
+        game.ResultDialog!.onPopupOpen.AddListener(() => _dialogOpens++);
     }
 
     /// <summary>Plays until the game's result dialog is open with the hand's seed revealed; the winner's id as the server published it.</summary>
@@ -170,10 +179,15 @@ public sealed class OnlineTableTests : IAsyncLifetime
         var pot = boot * players;
         var dialog = game.ResultDialog!;
         var won = winner == game.UserId;
+        // Long enough on the engine's clock for any later announcement of the same result to open the dialog again.
+        game.Host.RunFor(3, HeadlessGame.FrameSeconds);
+        Assert.Equal(1, _dialogOpens);
         Assert.Equal((won, !won), (dialog.winPanel.ActiveSelf, dialog.losePanel.ActiveSelf));
         if (won)
         {
-            Assert.Equal(pot.ToString(CultureInfo.InvariantCulture), dialog.coinsEarnedText.Value);
+            var amount = pot.ToString(CultureInfo.InvariantCulture);
+            game.TryPlayUntil(() => dialog.coinsEarnedText.Value == amount, TimeSpan.FromSeconds(5));
+            Assert.Equal(amount, dialog.coinsEarnedText.Value);
         }
 
         var accounts = _server.App.Services.GetRequiredService<IAccountStore>();
@@ -185,7 +199,9 @@ public sealed class OnlineTableTests : IAsyncLifetime
             Assert.Equal(coins, (await accounts.FindAsync(id))!.Coins);
             Assert.Equal(coins, told.VariablesOf(id).GetInt("chips"));
             var shown = string.Format(CultureInfo.InvariantCulture, LudoPlayerViewHolder.CoinsFormat, coins);
-            game.PlayUntil(() => game.Table.GetEntityWithPlayerId(id) is { hasLudoPlayerView: true } player && player.ludoPlayerView.value.playerChips.Value == shown, $"{shown} on the panel of {id}");
+            string? Panel() => game.Table.GetEntityWithPlayerId(id) is { hasLudoPlayerView: true } player ? player.ludoPlayerView.value.playerChips.Value : null;
+            game.TryPlayUntil(() => Panel() == shown, Eventually.Deadline);
+            Assert.Equal(shown, Panel());
         }
         Assert.Equal(before, await Pots.TotalsAsync());
         Assert.Empty(await Pots.OpenPotsAsync());
