@@ -60,24 +60,40 @@ public sealed class HeadlessGame : IDisposable
     {
         // A whole game takes many frames; the deadline is for a game that stopped moving, not a slow one.
         var limit = Eventually.Deadline * 3;
-        Assert.True(TryPlayUntil(condition, limit), $"{what} did not happen within {limit}.");
+        Assert.True(TryPlayUntil(condition, limit), $"{what} did not happen within {limit}; {Describe()}.");
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="limit"/> has passed; whether it held.</summary>
     public bool TryPlayUntil(Func<bool> condition, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
+        var lastFrame = clock.Elapsed;
         while (!condition())
         {
             if (clock.Elapsed >= limit)
             {
                 return false;
             }
-            Host.Step(FrameSeconds);
+            // Until the table has seated the player its join time-out runs, which must count the time the server
+            // really takes: the engine's clock keeps to the wall clock then. At the table it runs ahead, so that
+            // animations and the waits between them do not make a game last minutes.
+            var now = clock.Elapsed;
+            var seconds = Me is { hasLudoPlayerView: true } ? FrameSeconds : Math.Min(FrameSeconds, (float)(now - lastFrame).TotalSeconds);
+            lastFrame = now;
+            Host.Step(seconds);
             PlayMySeat();
             Thread.Yield();
         }
         return true;
+    }
+
+    /// <summary>What a failed wait reports of the game: the scene, what it says, and the players at its table.</summary>
+    public string Describe()
+    {
+        var toast = Toast.Instance is { IsShown: true, messageText: { } text } ? text.Value : "none";
+        var players = Table.GetGroup(LudoMatcher.Player).GetEntities()
+            .Select(p => $"{p.playerId?.Value}{(p.isPlayerSelf ? " (me)" : "")}{(p.hasLudoPlayerView ? " on a panel" : "")}");
+        return $"scene {Scene}, toast {toast}, loading {Loading.Instance?.IsShown}, players [{string.Join(", ", players)}]";
     }
 
     /// <summary>Taps a button in the middle, through the engine's input and hit testing.</summary>

@@ -71,9 +71,9 @@ public sealed class OnlineTableTests : IAsyncLifetime
         var game = SignIn();
         var start = game.Table.roroZezuvRefs.Present().value.startPrivateGameButton!;
         Assert.False(start.IsInteractable());
-        var before = await Pots.TotalsAsync();
 
         await SeatOthersAsync(1, seat => seat.JoinPrivateAsync(Code));
+        var before = await Pots.TotalsAsync();
         game.PlayUntil(() => start.IsInteractable(), "the start button once the friend is there");
         game.Tap(start);
         var winner = await PlayToResultAsync(game);
@@ -201,7 +201,7 @@ public sealed class OnlineTableTests : IAsyncLifetime
             var shown = string.Format(CultureInfo.InvariantCulture, LudoPlayerViewHolder.CoinsFormat, coins);
             string? Panel() => game.Table.GetEntityWithPlayerId(id) is { hasLudoPlayerView: true } player ? player.ludoPlayerView.value.playerChips.Value : null;
             game.TryPlayUntil(() => Panel() == shown, Eventually.Deadline);
-            Assert.Equal(shown, Panel());
+            Assert.True(Panel() == shown, $"The panel of {id} shows {Panel() ?? "nothing"}, not {shown}; {game.Describe()}.");
         }
         Assert.Equal(before, await Pots.TotalsAsync());
         Assert.Empty(await Pots.OpenPotsAsync());

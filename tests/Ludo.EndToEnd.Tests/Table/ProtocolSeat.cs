@@ -33,19 +33,27 @@ public sealed class ProtocolSeat : IAsyncDisposable
     public async Task JoinPublicAsync(int boot, int seats)
     {
         await Player.JoinPublicAsync(boot, seats);
-        await Player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && Player.Room is not null);
+        await TakeSeatAsync();
     }
 
     public async Task JoinPrivateAsync(string code)
     {
         await Player.JoinPrivateAsync(code, create: false);
-        await Player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && Player.Room is not null);
+        await TakeSeatAsync();
     }
 
     /// <summary>Starts playing; with <paramref name="runsCountDown"/> the seat moves the server's clock through the count-down when it begins.</summary>
     public void Play(bool runsCountDown) => Playing = Task.Run(() => PlayAsync(runsCountDown));
 
     public ValueTask DisposeAsync() => Player.DisposeAsync();
+
+    /// <summary>Seated, the player tells its character as the game does: the others' tables show nobody without one.</summary>
+    private async Task TakeSeatAsync()
+    {
+        await Player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && Player.Room is not null);
+        await Player.Client.SendAsync(FrameKind.SetUserVariables, new ServerObject()
+            .PutServerObject(FrameKeys.Variables, new ServerObject().PutUtfString("characterName", "Boy")));
+    }
 
     private async Task<ServerObject> PlayAsync(bool runsCountDown)
     {
