@@ -41,12 +41,28 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     public bool IsOpen => canvas.ActiveSelf;
 
+    private int _coinsEarned;
+
     public async Task ShowWin(int coinsEarned)
     {
+        _coinsEarned = coinsEarned;
         await DialogDelay(1f);
         AudioService.Singleton.Play(SoundType.GameWinLudo);
         Open(winPanel);
-        coinsEarnedText.Value = coinsEarned == 0 ? NoCoins : coinsEarned.ToString(CultureInfo.InvariantCulture);
+        ShowCoinsEarned();
+    }
+
+    /// <summary>
+    /// The amount won, which the game server tells once the pot is paid, after it has named the winner:
+    /// shown at once when the win panel is open, else when it opens.
+    /// </summary>
+    public void UpdateCoinsEarned(int coinsEarned)
+    {
+        _coinsEarned = coinsEarned;
+        if (winPanel.ActiveSelf)
+        {
+            ShowCoinsEarned();
+        }
     }
 
     public async Task ShowLose(float delay)
@@ -177,6 +193,9 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     private static void LogStanding(StandingRow row) =>
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Place {row.Place}: {LogText.Quote(row.Name)}, faces 1 to 6 rolled {string.Join(' ', row.FaceCounts)} times, {row.Captures} captures."));
+
+    private void ShowCoinsEarned() =>
+        coinsEarnedText.Value = _coinsEarned == 0 ? NoCoins : _coinsEarned.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(SceneObject node, string value)
     {
