@@ -1,5 +1,6 @@
 using System.Numerics;
 using Common;
+using Lobby;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -39,6 +40,10 @@ public sealed partial class LudoSceneBuilder
         lobby.onClick.AddListener(() => exit.Ask(ButtonType.BackToLobby));
         change.onClick.AddListener(() => exit.Ask(ButtonType.ChangeTable));
         scene.Refs.noInternetPanel = BuildNoInternet(hud);
+        // The shared overlays: the join and leave messages, the server's errors, the time-out alert.
+        Toast.Create();
+        Loading.Create();
+        AlertDialog.Create();
     }
 
     /// <summary>Back and New table; what they do is wired once the leave question exists.</summary>

@@ -48,7 +48,7 @@ internal static class DesktopCommandLine
 
     private static readonly Option<int?> s_benchFrames = new("--bench-frames")
     {
-        Description = "Measure this many frames of the scene beside a bare drawing loop and print both.",
+        Description = "Measure this many frames of the scene, then the same frames through a least-work drawing loop, and print both.",
         CustomParser = r => Positive(r),
     };
 
@@ -104,12 +104,39 @@ internal static class DesktopCommandLine
         Description = "Play offline only: open the lobby without signing in or starting a server.",
     };
 
+    /// <summary>The lowest entry fee the server offers.</summary>
+    public const int DefaultBoot = 100;
+
+    private static readonly Option<int?> s_online = new("--online")
+    {
+        Description = "After sign-in, open a public online table with this many seats (2 or 4) instead of the lobby.",
+        CustomParser = SeatCount,
+    };
+
+    private static readonly Option<int?> s_boot = new("--boot")
+    {
+        Description = $"The entry fee of the --online table or the created --private room (default {DefaultBoot}).",
+        HelpName = "N",
+        CustomParser = r => Positive(r),
+    };
+
+    private static readonly Option<string?> s_private = new("--private")
+    {
+        Description = "After sign-in, join the private room with this six-digit code (with --create: create it).",
+        HelpName = "CODE",
+    };
+
+    private static readonly Option<bool> s_create = new("--create")
+    {
+        Description = "Create the --private room instead of joining it.",
+    };
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Ludo: the board game in a desktop window.")
         {
             s_frames, s_screenshot, s_scene, s_size, s_timeScale, s_benchFrames, s_robots, s_passAndPlay, s_artSheet, s_robotSpeed, s_dice,
-            s_server, s_signIn, s_offline,
+            s_server, s_signIn, s_offline, s_online, s_boot, s_private, s_create,
         };
         root.Validators.Add(result =>
         {
@@ -123,6 +150,7 @@ internal static class DesktopCommandLine
             {
                 CheckPlayers(result);
             }
+            CheckOnlineTable(result);
         });
         root.SetAction(result => run(Read(result)));
         return root;
@@ -153,6 +181,34 @@ internal static class DesktopCommandLine
         if (result.GetResult(s_robots) is not null)
         {
             result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
+        }
+    }
+
+    private static void CheckOnlineTable(CommandResult result)
+    {
+        var online = result.GetResult(s_online) is not null;
+        var privateRoom = result.GetResult(s_private) is not null;
+        var code = result.GetValue(s_private);
+        if (privateRoom && (code is not { Length: 6 } || !code.All(char.IsAsciiDigit)))
+        {
+            result.AddError($"--private: a private room's code is six digits, got '{code}'.");
+        }
+        if (online && privateRoom)
+        {
+            result.AddError("--online and --private choose two different tables; give one of them.");
+        }
+        if (result.GetValue(s_create) && !privateRoom)
+        {
+            result.AddError("--create makes a private room: give its code with --private.");
+        }
+        if (result.GetResult(s_boot) is not null && !online && !privateRoom)
+        {
+            result.AddError("--boot is the entry fee of an --online table or a --private room: give one of them.");
+        }
+        var offline = result.GetValue(s_offline) || result.GetResult(s_robots) is not null || result.GetResult(s_passAndPlay) is not null;
+        if ((online || privateRoom) && offline)
+        {
+            result.AddError("--online and --private play on the server; they do not go with --offline, --robots or --pass-and-play.");
         }
     }
 
@@ -208,6 +264,10 @@ internal static class DesktopCommandLine
             Server = result.GetValue(s_server),
             SignIn = result.GetValue(s_signIn),
             Offline = result.GetValue(s_offline),
+            OnlineSeats = result.GetValue(s_online),
+            Boot = result.GetValue(s_boot) ?? DefaultBoot,
+            PrivateCode = result.GetValue(s_private),
+            CreatePrivate = result.GetValue(s_create),
         };
     }
 
@@ -231,7 +291,7 @@ internal static class DesktopCommandLine
             return int.Parse(text, CultureInfo.InvariantCulture);
         }
 
-        result.AddError($"--robots: a table has 2 or 4 seats, got '{text}'.");
+        result.AddError($"{result.Argument.Name}: a table has 2 or 4 seats, got '{text}'.");
         return null;
     }
 

@@ -114,7 +114,7 @@ internal sealed class DesktopHost
 
         var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), audio, _options.TimeScale);
         return _options.BenchFrames is { } benchFrames
-            ? new FrameBenchmark(loop, sprites, _logger).Run(benchFrames)
+            ? new FrameBenchmark(loop, sprites, new BareDrawing(sprites, texts, clientTextures, renderer.State), _logger).Run(benchFrames)
             : RunFrames(loop, sprites.PaintAheadInBackground);
     }
 

@@ -46,6 +46,17 @@ internal sealed record DesktopOptions
     /// <summary>Play offline only: no sign-in, no server.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Seats of a public online table to open after sign-in; null opens the lobby.</summary>
+    public int? OnlineSeats { get; init; }
+
+    /// <summary>The entry fee asked for at the online table or the created private room.</summary>
+    public int Boot { get; init; } = DesktopCommandLine.DefaultBoot;
+
+    /// <summary>Code of a private room to join (or, with <see cref="CreatePrivate"/>, to create) after sign-in.</summary>
+    public string? PrivateCode { get; init; }
+
+    public bool CreatePrivate { get; init; }
+
     /// <summary>PNG file that receives a sheet of every sprite; no window is opened.</summary>
     public string? ArtSheet { get; init; }
 }

@@ -9,7 +9,7 @@ internal static class DesktopScenes
     /// <summary>
     /// The scene shown when the command line names none: sign-in, or the lobby when the player asked to
     /// play offline; a table asked for on the command line opens at once, and its mode is put into the
-    /// game mode here.
+    /// game mode here; an online table opens after the sign-in.
     /// </summary>
     public static string ChooseFirst(DesktopOptions options)
     {
@@ -27,6 +27,16 @@ internal static class DesktopScenes
         {
             Common.GameData.PassAndPlay(names.Length, [.. names]);
             return Common.SceneNames.Ludo;
+        }
+        if (options.OnlineSeats is { } onlineSeats)
+        {
+            Common.GameData.PlayOnline(onlineSeats, options.Boot);
+            Common.LoginConnectionService.Singleton.SceneAfterNextSignIn = Common.SceneNames.Ludo;
+        }
+        else if (options.PrivateCode is { } code)
+        {
+            Common.GameData.PlayWithFriend(code, options.Boot, options.CreatePrivate);
+            Common.LoginConnectionService.Singleton.SceneAfterNextSignIn = Common.SceneNames.Ludo;
         }
         return options.Offline ? Common.SceneNames.Dashboard : Common.SceneNames.Login;
     }

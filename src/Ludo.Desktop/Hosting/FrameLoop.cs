@@ -53,8 +53,10 @@ internal sealed class FrameLoop(Engine engine, DrawListRenderer renderer, Raylib
 
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
         audio?.Update();
-        Timings?.Add(ticked - started, built - ticked, drawn - built, Stopwatch.GetTimestamp() - drawn);
+        var flushes = renderer.Statistics.FlushTicks;
+        Timings?.Add(ticked - started, built - ticked, drawn - built - flushes, flushes, presented - drawn);
     }
 
     private static bool Save(string path)

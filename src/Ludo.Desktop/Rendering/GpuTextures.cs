@@ -6,16 +6,17 @@ namespace Ludo.Desktop.Rendering;
 /// <summary>Uploads premultiplied RGBA pixels to the graphics card.</summary>
 internal static class GpuTextures
 {
-    public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps)
+    /// <summary>Uploads a bitmap that is drawn near its own size (rasterised texts), without mipmaps.</summary>
+    public static unsafe Texture2D Upload(SKBitmap bitmap)
     {
         if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.RowBytes != bitmap.Width * 4)
         {
             using var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.CopyTo(converted, SKColorType.Rgba8888);
-            return Upload((byte*)converted.GetPixels(), bitmap.Width, bitmap.Height, mipmaps);
+            return Upload((byte*)converted.GetPixels(), bitmap.Width, bitmap.Height, mipmaps: false);
         }
 
-        return Upload((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, mipmaps);
+        return Upload((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, mipmaps: false);
     }
 
     /// <summary>Uploads straight-alpha RGBA (the client's own pixels), premultiplying on the way.</summary>

@@ -7,8 +7,9 @@ using SkiaSharp;
 namespace Ludo.Desktop.Rendering;
 
 /// <summary>
-/// Paints catalogue sprites on first use and keeps their textures. Sprite names arrive interned, so
-/// the steady-state lookup compares references; an unknown name is warned about once and then skipped.
+/// Paints catalogue sprites on first use and packs them into the atlas pages, so that the quads of a
+/// frame share a few textures. Sprite names arrive interned, so the steady-state lookup compares
+/// references; an unknown name is warned about once and then skipped.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<string, SpriteTexture?> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SKBitmap?> _bitmaps = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SpriteArt> _painted = new(StringComparer.Ordinal);
+    private readonly SpriteAtlas _atlas = new();
     private CancellationTokenSource? _painting;
 
     public SpriteTextureCache(ArtCatalogue catalogue, ILogger logger)
@@ -60,9 +62,12 @@ internal sealed class SpriteTextureCache : IDisposable
         return bitmap;
     }
 
+    /// <summary>Atlas pages opened so far.</summary>
+    public int AtlasPages => _atlas.PageCount;
+
     /// <summary>
     /// Paints the animation frames (tokens, rolling dice) on a worker thread, so that a frame first shown
-    /// later only needs uploading; painting stays off the frame loop.
+    /// later only needs copying into a free place of an atlas page; painting stays off the frame loop.
     /// </summary>
     public void PaintAheadInBackground()
     {
@@ -92,13 +97,7 @@ internal sealed class SpriteTextureCache : IDisposable
     public void Dispose()
     {
         _painting?.Cancel();
-        foreach (var sprite in _byName.Values)
-        {
-            if (sprite is not null)
-            {
-                Raylib.UnloadTexture(sprite.Texture);
-            }
-        }
+        _atlas.Dispose();
 
         foreach (var bitmap in _bitmaps.Values)
         {
@@ -125,7 +124,8 @@ internal sealed class SpriteTextureCache : IDisposable
             return null;
         }
 
-        var texture = GpuTextures.Upload(art.Bitmap, mipmaps: art.Borders is null);
-        return new SpriteTexture(texture, art.PixelsPerUnit, art.Borders);
+        // 9-slice frames are drawn near their painted density and keep sharp rims without mipmaps.
+        var (texture, source) = _atlas.Add(art.Bitmap, mipmaps: art.Borders is null && art.Bitmap.Width > 8 && art.Bitmap.Height > 8);
+        return new SpriteTexture(texture, source, art.PixelsPerUnit, art.Borders);
     }
 }

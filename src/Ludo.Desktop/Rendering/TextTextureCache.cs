@@ -61,7 +61,7 @@ internal sealed class TextTextureCache : IDisposable
         var layout = _layouter.Layout(key.Text, request);
         var atlas = key.SpriteAtlas;
         using var bitmap = TextRasterizer.Render(layout, index => _sprites($"{atlas}/{index}"));
-        var texture = GpuTextures.Upload(bitmap, mipmaps: false);
+        var texture = GpuTextures.Upload(bitmap);
         return new TextTexture(texture, layout.Width, layout.Height);
     }
 

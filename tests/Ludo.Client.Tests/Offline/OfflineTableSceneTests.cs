@@ -63,7 +63,7 @@ public sealed class OfflineTableSceneTests : IDisposable
         if (offline)
         {
             Assert.Equal(
-                [typeof(OfflineSystems), typeof(InitializeOfflineSystem), typeof(global::Offline.ObjectMessageSendSystem), typeof(RobotSystem), typeof(WinUISystem), typeof(LeaveRoomSystem)],
+                [typeof(OfflineSystems), typeof(InitializeOfflineSystem), typeof(global::Offline.ObjectMessageSendSystem), typeof(RobotSystem), typeof(WinUISystem), typeof(global::Offline.LeaveRoomSystem)],
                 offlineTypes);
             Assert.Empty(onlineSend);
         }

@@ -41,6 +41,24 @@ public class CommandLineAndViewportTests
     [InlineData("--dice", "6,1,")]
     public void Bad_values_are_refused(string option, string value) => Assert.Null(Parse(option, value));
 
+    [Fact]
+    public void An_online_table_is_read_with_its_fee_and_a_private_room_with_its_code()
+    {
+        Assert.Equal((4, 2500), Parse("--online", "4", "--boot", "2500") is { } online ? (online.OnlineSeats, online.Boot) : default);
+        Assert.Equal(("012345", true, 100), Parse("--private", "012345", "--create") is { } room ? (room.PrivateCode, room.CreatePrivate, room.Boot) : default);
+    }
+
+    [Theory]
+    [InlineData("--online", "3")]
+    [InlineData("--online", "2", "--private", "123456")]
+    [InlineData("--online", "2", "--robots", "2")]
+    [InlineData("--private", "12345")]
+    [InlineData("--private", "12345a")]
+    [InlineData("--create")]
+    [InlineData("--boot", "500")]
+    [InlineData("--online", "2", "--boot", "0")]
+    public void An_online_table_is_one_table_with_a_six_digit_code_and_a_positive_fee(params string[] args) => Assert.Null(Parse(args));
+
     [Theory]
     [InlineData("--pass-and-play", "Asha")]
     [InlineData("--pass-and-play", "A", "B", "C")]

@@ -19,6 +19,7 @@ public sealed class LoginConnectionService
 
     private readonly Dictionary<short, string> _errorMessages = [];
     private Contexts? _contexts;
+    private bool _rejoinPending;
 
     // The token handed in by the last Login and not sent yet; a later connection asks for a current one.
     private string? _freshToken;
@@ -36,6 +37,20 @@ public sealed class LoginConnectionService
     public IIdTokenProvider? TokenProvider { get; set; }
 
     public IAnalytics Analytics { get; set; } = LogAnalytics.Instance;
+
+    /// <summary>
+    /// The server said the player is still seated at a table: the table about to open is being rejoined, and
+    /// its room may be joined only after it opens. Read once, by that table.
+    /// </summary>
+    public bool TakeRejoin()
+    {
+        var rejoin = _rejoinPending;
+        _rejoinPending = false;
+        return rejoin;
+    }
+
+    /// <summary>The scene the next sign-in opens instead of the lobby (a table asked for on the command line); used once.</summary>
+    public string? SceneAfterNextSignIn { get; set; }
 
     /// <summary>The connection object this service created last.</summary>
     public IGameServerClient? Server { get; private set; }
@@ -134,6 +149,7 @@ public sealed class LoginConnectionService
         Server = null;
         _freshToken = null;
         HasToken = false;
+        _rejoinPending = false;
     }
 
     private void Subscribe(IGameServerClient client)
@@ -254,7 +270,10 @@ public sealed class LoginConnectionService
             return;
         }
         var rejoined = serverEvent.Parameters?.GetBool(RejoinedKey) ?? false;
-        Engine.Current?.Scenes.LoadScene(rejoined ? SceneNames.Ludo : SceneNames.Dashboard);
+        _rejoinPending = rejoined;
+        var next = SceneAfterNextSignIn ?? SceneNames.Dashboard;
+        SceneAfterNextSignIn = null;
+        Engine.Current?.Scenes.LoadScene(rejoined ? SceneNames.Ludo : next);
     }
 
     private static void Trace(string text) => Log.Info(text);

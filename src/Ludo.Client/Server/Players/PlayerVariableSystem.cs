@@ -106,6 +106,9 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                     MergeTokens(player, tokens);
                 }
                 break;
+            case HandDiceFeed.DiceRollVariable:
+                // Read by the dice check as it arrives; no component shows it.
+                break;
             default:
                 Log.Error($"Unhandled Variable [Name:{LogText.Escape(variable.Name)}, Value:{variable}]");
                 break;

@@ -30,6 +30,9 @@ internal static class ResultDialogBuilder
     private static readonly float[] s_faceColumns = [-16f, 32f, 80f, 128f, 176f, 224f];
     private const float CapturesColumn = 296f;
 
+    /// <summary>The dice line, from the box's centre: below the last standings row, above the buttons.</summary>
+    private const float DiceCheckY = 146f;
+
     public static UIResultDialog Build(SceneObject parent, InputManager input)
     {
         var holder = new SceneObject("ResultDialog", parent);
@@ -61,6 +64,11 @@ internal static class ResultDialogBuilder
             BuildRow(rows, i);
         }
 
+        // The check quotes nothing of the players', but it is a verdict: drawn as written, never as markup.
+        var diceCheck = HudStyle.Caption(box, "DiceCheck", "", new Vector2(0, DiceCheckY), new Vector2(s_boxSize.X - 60, 40), 22, HudStyle.Ink);
+        diceCheck.RichText = false;
+        diceCheck.SceneObject.SetActive(false);
+
         var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 420, s_boxSize.Y - 90, 210, 64, 26);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         lobby.onClick.AddListener(input.OnBackToLobbyClick);
@@ -78,6 +86,7 @@ internal static class ResultDialogBuilder
             d.passAndPlayPanel = passAndPlay;
             d.passAndPlayPlayers = rows;
             d.coinsEarnedText = coins;
+            d.diceCheckText = diceCheck;
         });
         dialog.onPopupOpen.AddListener(() => PopIn(box.Transform));
         return dialog;

@@ -8,7 +8,8 @@ public sealed record StandingRow(int Place, string Name, Color Colour, string Av
 /// <summary>Orders the seated players for the result dialog: the finished by their places, then the rest by how far their tokens got.</summary>
 public static class ResultStandings
 {
-    public static List<StandingRow> From(LudoContext context, TableStatistics statistics)
+    /// <param name="rolledFaces">Online, the faces each player rolled as the dice record saw them; null counts the faces the dice showed.</param>
+    public static List<StandingRow> From(LudoContext context, TableStatistics statistics, HandDiceRecord? rolledFaces = null)
     {
         var seated = context.GetGroup(LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.LudoPlayerView)).GetEntities()
             .OrderBy(e => e.hasWinRank ? e.winRank.Value : int.MaxValue)
@@ -22,13 +23,15 @@ public static class ResultStandings
             {
                 continue;
             }
-            var figures = entity.hasPlayerId && entity.playerId.Value is { } id ? statistics.For(id) : new PlayerStatistics();
+            var id = entity.hasPlayerId ? entity.playerId.Value : null;
+            var figures = id is not null ? statistics.For(id) : new PlayerStatistics();
+            IReadOnlyList<int> faces = rolledFaces is not null && id is not null ? rolledFaces.FaceCounts(id) : figures.FaceCounts;
             rows.Add(new StandingRow(
                 rows.Count + 1,
                 entity.hasPlayerName ? entity.playerName.value ?? "" : "",
                 panel.Color,
                 panel.profilePicImage.avatar.Sprite.Name ?? "",
-                figures.FaceCounts,
+                faces,
                 figures.Captures));
         }
         return rows;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Common;
+using Platform.Rendering;
 using Platform;
 using Platform.Logging;
 using Platform.Scenes;
@@ -25,6 +27,13 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     public SceneObject passAndPlayPlayers = null!;
 
     public Text coinsEarnedText = null!;
+
+    /// <summary>Online, whether the hand's dice matched the seed the server committed to.</summary>
+    public Text? diceCheckText;
+
+    public ColorRgba diceVerifiedColor = new(46, 160, 67, 255);
+    public ColorRgba diceFailedColor = new(224, 62, 58, 255);
+    public ColorRgba diceUncheckedColor = new(90, 90, 110, 255);
     public readonly UIEvent onPopupOpen = new();
 
     public static UIResultDialog? Instance { get; private set; }
@@ -104,11 +113,41 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
         }
     }
 
+    /// <summary>The dice line of an open online result, anew: the seed may be revealed after the dialog opened.</summary>
+    public void ShowDiceCheck()
+    {
+        if (diceCheckText is not { } line)
+        {
+            return;
+        }
+        if (GameData.Offline || DiceRecord() is not { } record)
+        {
+            line.SceneObject.SetActive(false);
+            return;
+        }
+        var verdict = HandDiceCheck.Check(record);
+        line.SceneObject.SetActive(true);
+        line.SetPlain(verdict.Line);
+        line.Color = verdict.Kind switch
+        {
+            DiceVerdictKind.Verified => diceVerifiedColor,
+            DiceVerdictKind.Mismatch => diceFailedColor,
+            _ => diceUncheckedColor,
+        };
+    }
+
+    private static HandDiceRecord? DiceRecord()
+    {
+        var context = Contexts.sharedInstance.ludo;
+        return context.hasRoroZezuvRefs ? context.roroZezuvRefs.value.diceRecord : null;
+    }
+
     private void Open(SceneObject panel)
     {
         canvas.SetActive(true);
         panel.SetActive(true);
         ShowStandings();
+        ShowDiceCheck();
         Log.Info($"The result dialog shows {panel.Name}.");
     }
 
@@ -117,7 +156,7 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     {
         var context = Contexts.sharedInstance.ludo;
         var statistics = context.hasRoroZezuvRefs ? context.roroZezuvRefs.value.statistics : new TableStatistics();
-        var standings = ResultStandings.From(context, statistics);
+        var standings = ResultStandings.From(context, statistics, GameData.Offline ? null : DiceRecord());
         var rows = passAndPlayPlayers.Children;
         for (var i = 0; i < rows.Count; i++)
         {

@@ -95,6 +95,8 @@ public sealed class OnlineGame : IDisposable
         LoginConnectionService.Singleton.ClientFactory = null;
         LoginConnectionService.Singleton.TokenProvider = null;
         NetworkEntityService.Singleton.TokenProvider = null;
+        // A command whose token is still on its way (a table's chips request) must not reach the next test's lobby.
+        NetworkEntityService.Singleton.Initialize(new Contexts(), offline: false);
         Host.Dispose();
         Contexts.sharedInstance.Reset();
         ProfileData.Initialized = false;

@@ -1,12 +1,11 @@
 using Ludo.GameServer.Auth;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
-using Ludo.Testing.Server;
 
-namespace Ludo.GameServer.Tests.Tables;
+namespace Ludo.Testing.Server;
 
 /// <summary>A player at a table over the real protocol: sends the table's commands and keeps what it has been told of the room and its users.</summary>
-internal sealed class TableClient(ProtocolClient client, SignInResponse account) : IAsyncDisposable
+public sealed class TableClient(ProtocolClient client, SignInResponse account) : IAsyncDisposable
 {
     public ProtocolClient Client { get; } = client;
 

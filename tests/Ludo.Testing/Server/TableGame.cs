@@ -1,13 +1,12 @@
 using Ludo.GameServer.Store;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
-using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Ludo.GameServer.Tests.Tables;
+namespace Ludo.Testing.Server;
 
 /// <summary>Players seated at one table of a running server, and a loop that plays their hand by the rules the server offers.</summary>
-internal sealed class TableGame(RunningServer server, List<TableClient> players) : IAsyncDisposable
+public sealed class TableGame(RunningServer server, List<TableClient> players) : IAsyncDisposable
 {
     public List<TableClient> Players { get; } = players;
 
