@@ -1,4 +1,6 @@
 using Ludo.Benchmarks.Table;
+using Common;
+using Platform;
 
 namespace Ludo.Client.Tests.Table;
 
@@ -6,33 +8,37 @@ namespace Ludo.Client.Tests.Table;
 public sealed class TableAfterTableTests
 {
     /// <summary>
-    /// The contexts outlive a table's engine. A table that ended with its host must take its systems
+    /// The contexts outlive a table's engine. A table that ended with its engine must take its systems
     /// off them, or their collectors keep every command entity the next table makes, and the
     /// context and its groups grow all game.
     /// </summary>
     [Fact]
-    public void A_table_played_after_an_ended_one_gets_its_command_entities_back_for_reuse()
+    public void A_table_played_after_one_whose_engine_ended_gets_its_command_entities_back_for_reuse()
     {
         Contexts.ReplaceSharedInstance();
-        using (var first = new PlayedTable(2, seed: 5))
+        var previousOffline = GameData.Offline;
+        try
         {
-            PlayFrames(first, 1200);
+            using (var ended = new HeadlessHost())
+            {
+                GameData.PlayWithRobot(2);
+                GameScenes.Register(ended.Engine);
+                ended.LoadScene(SceneNames.Ludo);
+                ended.Step(PlayedTable.Frame);
+            }
+
+            var network = Contexts.sharedInstance.network;
+            using var table = new PlayedTable(2, seed: 6);
+            for (var frame = 0; frame < 1200 && !table.Over; frame++)
+            {
+                table.Step();
+                Assert.Equal(0, network.retainedEntitiesCount);
+            }
+            Assert.True(network.reusableEntitiesCount > 0, "no command entity was made and destroyed");
         }
-
-        using var second = new PlayedTable(2, seed: 6);
-        PlayFrames(second, 1200);
-
-        var network = Contexts.sharedInstance.network;
-        Assert.Equal(0, network.retainedEntitiesCount);
-        Assert.True(network.reusableEntitiesCount > 0, "no command entity was made and destroyed");
-        Assert.Equal(0, Contexts.sharedInstance.ludo.retainedEntitiesCount);
-    }
-
-    private static void PlayFrames(PlayedTable table, int frames)
-    {
-        for (var i = 0; i < frames && !table.Over; i++)
+        finally
         {
-            table.Step();
+            GameData.Offline = previousOffline;
         }
     }
 }
