@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.Language;
 using Platform;
 using Platform.Logging;
 using Platform.Rendering;
@@ -32,13 +33,13 @@ public sealed class AlertDialog : SharedBehaviour<AlertDialog>
         var okButton = ok.AddComponent<Button>();
         var label = new SceneObject("label", ok);
         label.Transform.Stretch();
-        label.AddComponent<Text>(label =>
+        LanguageText.Bind(label.AddComponent<Text>(label =>
         {
             label.Value = "OK";
             label.FontSize = 30;
             label.Color = ColorRgba.White;
             label.HAlign = HorizontalAlignment.Center;
-        });
+        }), "ok");
         panel.SetActive(false);
         var dialog = root.AddComponent<AlertDialog>(dialog =>
         {

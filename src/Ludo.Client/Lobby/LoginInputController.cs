@@ -1,4 +1,5 @@
 using Common;
+using Common.Language;
 using Ludo;
 using Platform.Scenes;
 using Platform.UI;
@@ -11,7 +12,7 @@ namespace Lobby;
 /// </summary>
 public sealed class LoginInputController : Behaviour
 {
-    public const string NoInternetText = "No internet connection!!\n";
+    public const string NoInternetText = "No internet connection!!";
 
     public Text? statusText;
     public InputField? guestNameInputField;
@@ -24,10 +25,10 @@ public sealed class LoginInputController : Behaviour
         var name = guestNameInputField?.Value ?? "";
         if (string.IsNullOrWhiteSpace(name))
         {
-            Toast.Instance?.ShowError("Enter valid guest name");
+            Toast.Instance?.ShowError(LanguageManager.GetString("enter_valid_guest_name", "Enter valid guest name"));
             return;
         }
-        Loading.Instance?.Show("Signing with guest...");
+        Loading.Instance?.Show(LanguageManager.GetString("signing_in_guest", "Signing with guest..."));
         if (AuthManager.Instance is { } auth)
         {
             auth.LoginWithGuest(name);
@@ -66,6 +67,6 @@ public sealed class LoginInputController : Behaviour
         {
             return;
         }
-        statusText?.SetPlain(change.IsConnected ? "" : NoInternetText);
+        statusText?.SetPlain(change.IsConnected ? "" : LanguageManager.GetText("no_internet", NoInternetText) + "\n");
     }
 }

@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Globalization;
 using Common;
 using Ludo;
@@ -90,14 +91,14 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
     {
         if (GameData.Robot)
         {
-            return seat == 0 && ProfileData.Initialized && ProfileData.DisplayName is { } name ? name : RobotName;
+            return seat == 0 && ProfileData.Initialized && ProfileData.DisplayName is { } name ? name : LanguageManager.GetText("robot_name", RobotName);
         }
         if (GameData.offlineNames is { } names && seat < names.Count && !string.IsNullOrWhiteSpace(names[seat]))
         {
             return names[seat];
         }
         // The lobby gives one name per seat; a missing one must not leave a seat without a name.
-        var fallback = $"Player {seat + 1}";
+        var fallback = LanguageManager.FormatText("player_name", "Player {0}", seat + 1);
         Log.Warning($"Pass-and-play seat {seat} has no name; it plays as \"{fallback}\".");
         return fallback;
     }

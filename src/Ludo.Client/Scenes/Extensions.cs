@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Reflection;
+using Platform.Scenes;
 
 namespace Common;
 
@@ -80,4 +81,27 @@ public static class Extensions
     /// <summary>The description without its "control." prefix: the short command name.</summary>
     public static string GetName(this Enum enumValue) =>
         enumValue.GetDescription().Replace("control.", string.Empty, StringComparison.Ordinal);
+
+    /// <summary>Destroys every child of <paramref name="container"/>; returns the container.</summary>
+    public static SceneObject Clear(this SceneObject container) => ClearWhere(container, static _ => true);
+
+    /// <summary>Destroys the children of <paramref name="container"/> that carry a <typeparamref name="T"/>; returns the container.</summary>
+    /// <remarks>A destroyed object goes at the end of the frame; it is hidden at once, so a list rebuilt in
+    /// the same frame never shows the old entries beside the new ones.</remarks>
+    public static SceneObject Clear<T>(this SceneObject container) where T : class =>
+        ClearWhere(container, static child => child.GetComponent<T>() is not null);
+
+    private static SceneObject ClearWhere(SceneObject container, Func<SceneObject, bool> doomed)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        foreach (var child in container.Children.ToArray())
+        {
+            if (doomed(child))
+            {
+                child.SetActive(false);
+                SceneObject.Destroy(child);
+            }
+        }
+        return container;
+    }
 }

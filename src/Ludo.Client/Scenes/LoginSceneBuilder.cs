@@ -1,3 +1,4 @@
+using Common.Language;
 using Lobby;
 using Platform;
 using Platform.Rendering;
@@ -37,14 +38,15 @@ public sealed class LoginSceneBuilder : ISceneBuilder
             var account = new SceneObject("Account");
             account.AddComponent<InitializeCloud>();
             account.AddComponent<AuthManager>();
+            AppUpdateOverlayBuilder.Create();
         }
     }
 
     private static void BuildScreen(Engine engine, SceneObject root)
     {
         var width = engine.CanvasSize.X;
-        UiFactory.Label(root, "Title", "Ludo", 0, 70, width, 110, 84, ColorRgba.White, HorizontalAlignment.Center);
-        UiFactory.Label(root, "GuestCaption", "Play as a guest", 0, 220, width, 48, 30, ColorRgba.White, HorizontalAlignment.Center);
+        LanguageText.Bind(UiFactory.Label(root, "Title", "Ludo", 0, 70, width, 110, 84, ColorRgba.White, HorizontalAlignment.Center), "lobby_title");
+        LanguageText.Bind(UiFactory.Label(root, "GuestCaption", "Play as a guest", 0, 220, width, 48, 30, ColorRgba.White, HorizontalAlignment.Center), "play_as_guest");
 
         var left = (width - 440) / 2;
         var field = UiFactory.Rect(root, "GuestName", left, 290, 440, 64);
@@ -52,6 +54,7 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         var typed = UiFactory.Label(field, "Text", "", 16, 0, 408, 64, 28, s_ink);
         typed.RichText = false;
         var placeholder = UiFactory.Label(field, "Placeholder", "Your name", 16, 0, 408, 64, 28, new ColorRgba(150, 150, 150, 255));
+        LanguageText.Bind(placeholder, "your_name");
         var input = field.AddComponent<InputField>(input =>
         {
             input.TextComponent = typed;
@@ -60,10 +63,12 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         });
 
         var play = UiFactory.TextButton(root, "GuestLogin", "Play", "button/green", left, 380, 440, 72, 30);
+        LanguageText.Bind(play, "play");
         var status = UiFactory.Label(root, "Status", "", 0, 470, width, 48, 26, new ColorRgba(255, 170, 160, 255), HorizontalAlignment.Center);
         var facebook = UiFactory.TextButton(root, "FacebookLogin", "Facebook", "button/blue", left, 540, 210, 64, 26);
         var apple = UiFactory.TextButton(root, "AppleLogin", "Apple", "button/blue", left + 230, 540, 210, 64, 26);
         var exit = UiFactory.TextButton(root, "Exit", "Exit", "button/red", width - 180, 24, 156, 56, 26);
+        LanguageText.Bind(exit, "exit");
 
         var screen = root.AddComponent<LoginInputController>(screen =>
         {

@@ -1,3 +1,4 @@
+using Common.Language;
 using Lobby;
 using Ludo.Protocol;
 using Platform.Entities;
@@ -155,7 +156,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
 
     private void OnRoomJoinError(ServerEvent serverEvent)
     {
-        var message = "Room Join Error: " + serverEvent.ErrorMessage;
+        var message = LanguageManager.GetText("room_join_error", "Room Join Error: ") + serverEvent.ErrorMessage;
         Log.Error("Room Join Error: " + LogText.Escape(serverEvent.ErrorMessage));
         if (serverEvent.ErrorCode == RoomDoesNotExist)
         {
@@ -209,7 +210,7 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         }
         if (user.GetVariable(TimeoutVariable) is { Type: ServerDataType.Bool } timeout && timeout.GetBoolValue())
         {
-            ShowAlert("Timeout", LeaveForTheLobby);
+            ShowAlert(LanguageManager.GetText("timeout", "Timeout"), LeaveForTheLobby);
         }
         foreach (var variable in user.GetVariables().ToList())
         {

@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Common;
 using Ludo.Data;
@@ -14,7 +15,16 @@ public sealed partial class LudoSceneBuilder
     private const string DefaultCharacter = "Boy";
     private const float EmojiSize = 72f;
 
-    private static readonly string[] s_quickTexts = ["Hello!", "Good luck!", "Well played!", "Hurry up!", "Oops!", "Thank you!"];
+    // The quick texts go to the other players as typed text, in the sender's language.
+    private static readonly (string Key, string English)[] s_quickTexts =
+    [
+        ("quick_hello", "Hello!"),
+        ("quick_good_luck", "Good luck!"),
+        ("quick_well_played", "Well played!"),
+        ("quick_hurry_up", "Hurry up!"),
+        ("quick_oops", "Oops!"),
+        ("quick_thank_you", "Thank you!"),
+    ];
 
     private partial void BuildBoard(TableScene scene)
     {
@@ -28,7 +38,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis = new SceneObject("EmojiManager", scene.Root).AddComponent<EmojiManager>(m =>
         {
             m.emojiPrefab = CreateEmojiTemplate();
-            m.textEmojis = [.. s_quickTexts];
+            m.textEmojis = [.. s_quickTexts.Select(text => LanguageManager.GetText(text.Key, text.English))];
         });
     }
 

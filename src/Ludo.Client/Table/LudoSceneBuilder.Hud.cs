@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Common;
 using Lobby;
@@ -28,7 +29,7 @@ public sealed partial class LudoSceneBuilder
         scene.Emojis.textEmojiPanel = scene.TextEmojiPanel;
         scene.EmojiButton?.onClick.AddListener(scene.Emojis.ShowTextEmojiPopup);
         scene.Refs.countDownView = BuildCountDown(hud);
-        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "Waiting for players...");
+        scene.Refs.waitingForPlayerPanel = BuildBanner(hud, "WaitingForPlayers", "waiting_for_players", "Waiting for players...");
         BuildPrivateRoom(hud, scene, ui);
         ResultDialogBuilder.Build(hud, input);
         foreach (var panel in scene.Controller.slots)
@@ -39,6 +40,7 @@ public sealed partial class LudoSceneBuilder
         var exit = ExitDialogBuilder.Build(hud, input);
         lobby.onClick.AddListener(() => exit.Ask(ButtonType.BackToLobby));
         change.onClick.AddListener(() => exit.Ask(ButtonType.ChangeTable));
+        TableKeyboardBuilder.Build(hud, scene.Controller.slots, exit, input);
         scene.Refs.noInternetPanel = BuildNoInternet(hud);
         // The shared overlays: the join and leave messages, the server's errors, the time-out alert.
         Toast.Create();
@@ -52,6 +54,7 @@ public sealed partial class LudoSceneBuilder
         var lobby = HudStyle.IconButton(hud, "BackToLobby", "button/red", "icon/back", 16, 12, 56);
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         var change = UiFactory.TextButton(hud, "ChangeTable", "New table", "button/blue", 84, 12, 150, 56, 22);
+        LanguageText.Bind(change, "new_table");
         change.onClick.AddListener(input.PlayButtonClickSound);
         return (lobby, change);
     }
@@ -127,33 +130,45 @@ public sealed partial class LudoSceneBuilder
         });
     }
 
-    private static SceneObject BuildBanner(SceneObject hud, string name, string message)
+    private static SceneObject BuildBanner(SceneObject hud, string name, string key, string message)
     {
         var banner = HudStyle.Centred(hud, name, Vector2.Zero, new Vector2(520, 84));
         banner.AddComponent<Image>(i => i.Sprite = "panel/dark");
-        HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White);
+        LanguageText.Bind(HudStyle.Caption(banner, "Text", message, Vector2.Zero, new Vector2(480, 60), 30, ColorRgba.White), key);
         banner.SetActive(false);
         return banner;
     }
 
-    /// <summary>The private room creator's panel: the room code, the friends who joined, and the start button.</summary>
+    /// <summary>The private room creator's panel: the room code and entry, the friends who joined, the start and share buttons.</summary>
     private static void BuildPrivateRoom(SceneObject hud, TableScene scene, UILudo ui)
     {
-        var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 420));
+        var panel = HudStyle.Centred(hud, "PrivateRoom", Vector2.Zero, new Vector2(520, 460));
         panel.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -165), new Vector2(460, 50), 34, HudStyle.Ink);
-        HudStyle.Caption(panel, "Code", $"Code: {GameData.PrivateCode}", new Vector2(0, -115), new Vector2(460, 40), 28, HudStyle.Gold);
+        LanguageText.Bind(HudStyle.Caption(panel, "Title", "<b>Private room</b>", new Vector2(0, -185), new Vector2(460, 50), 34, HudStyle.Ink), "private_room");
+        var code = HudStyle.Caption(panel, "Code", "", new Vector2(-70, -135), new Vector2(300, 40), 28, HudStyle.Gold);
+        var fee = HudStyle.Caption(panel, "EntryFee", "", new Vector2(150, -135), new Vector2(160, 40), 24, HudStyle.Ink);
         for (var i = 0; i < 3; i++)
         {
-            var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -55 + 56 * i), new Vector2(420, 48));
+            var row = HudStyle.Centred(panel, $"Friend{i}", new Vector2(0, -75 + 56 * i), new Vector2(420, 48));
             row.AddComponent<Image>(image => image.Sprite = "panel");
             var name = HudStyle.Caption(row, "Name", UIWaitPrivateRoomPlayer.FreeText, Vector2.Zero, new Vector2(400, 40), 24, HudStyle.Ink);
             name.Ellipsis = true;
             scene.Refs.privateWaitingPlayers.Add(row.AddComponent<UIWaitPrivateRoomPlayer>(w => w.playerName = name));
         }
-        var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 330, 220, 64, 26);
+        var wait = panel.AddComponent<UIWaitPrivateRoom>(w =>
+        {
+            w.gameConstants = SettingsAssets.Find<GameConstants>() ?? new GameConstants();
+            w.privateCodeText = code;
+            w.entryFeeText = fee;
+        });
+        var whatsApp = UiFactory.TextButton(panel, "ShareWhatsApp", "WhatsApp", "button/green", 40, 290, 210, 56, 24);
+        whatsApp.onClick.AddListener(wait.OnShareWhatsAppButtonClick);
+        var share = UiFactory.TextButton(panel, "ShareCode", "Share code", "button/blue", 270, 290, 210, 56, 24);
+        share.onClick.AddListener(wait.OnShareButtonClick);
+        var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 370, 220, 64, 26);
+        LanguageText.Bind(start, "start_game");
         start.Interactable = false;
-        start.onClick.AddListener(() => NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.StartPrivateGame));
+        start.onClick.AddListener(wait.OnStartGameClick);
         scene.Refs.startPrivateGameButton = start;
         panel.SetActive(false);
         ui.showPrivateRoomPanel.AddListener(() => panel.SetActive(true));
@@ -165,8 +180,8 @@ public sealed partial class LudoSceneBuilder
         var shade = HudStyle.FullScreen(hud, "NoInternet", HudStyle.Shade);
         var box = HudStyle.Centred(shade, "Box", Vector2.Zero, new Vector2(520, 220));
         box.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink);
-        HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(box, "Title", "<b>No internet connection</b>", new Vector2(0, -40), new Vector2(480, 50), 32, HudStyle.Ink), "no_internet_title");
+        LanguageText.Bind(HudStyle.Caption(box, "Message", "Reconnecting...", new Vector2(0, 30), new Vector2(480, 40), 26, HudStyle.Ink), "reconnecting");
         shade.SetActive(false);
         return shade;
     }

@@ -4,6 +4,7 @@ using Ludo.Desktop.Audio;
 using Ludo.Desktop.Input;
 using Ludo.Desktop.Rendering;
 using Ludo.Desktop.Scenes;
+using Ludo.Desktop.Services;
 using Ludo.Desktop.Text;
 using Microsoft.Extensions.Logging;
 using Platform;
@@ -40,6 +41,7 @@ internal sealed class DesktopHost
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = PreferenceStore.ForUser();
+        Platform.Application.UrlOpener = new SystemUrlOpener(_logging.CreateLogger<SystemUrlOpener>());
         DesktopScenes.Register(engine);
         var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
@@ -110,6 +112,7 @@ internal sealed class DesktopHost
         engine.TextMeasurer = new SkiaTextMeasurer(layouter);
         engine.Pictures.Decoder = new SkiaImageDecoder();
         engine.Input.Clipboard = new RaylibClipboard();
+        engine.Addresses = new SystemAddressOpener(_logging.CreateLogger<SystemAddressOpener>());
         engine.Scenes.LoadScene(scene);
 
         var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), audio, _options.TimeScale);

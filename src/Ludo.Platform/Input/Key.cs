@@ -26,4 +26,8 @@ public enum Key
     C,
     V,
     X,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
 }

@@ -4,6 +4,8 @@ using Ludo.Desktop.Rendering;
 
 namespace Ludo.Desktop.Tests.Hosting;
 
+// Choosing the first scene fills the game mode that the scene tests read too.
+[Collection(Scenes.GameScenesCollection.Name)]
 public class CommandLineAndViewportTests
 {
     private static DesktopOptions? Parse(params string[] args)

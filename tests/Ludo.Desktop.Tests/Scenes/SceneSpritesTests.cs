@@ -6,6 +6,7 @@ using Platform.Rendering;
 namespace Ludo.Desktop.Tests.Scenes;
 
 /// <summary>Every sprite a scene of the program draws is one the art catalogue paints.</summary>
+[Collection(GameScenesCollection.Name)]
 public class SceneSpritesTests
 {
     private static readonly ArtCatalogue s_catalogue = new();

@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Ludo.Testing.Server;
 using Ludo.Testing.Window;
 using SkiaSharp;
 
@@ -17,8 +16,8 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
     private static readonly SKRectI s_playButton = SKRectI.Create(420, 380, 440, 72);
     private static readonly SKRectI s_statusLine = SKRectI.Create(0, 470, 1280, 48);
     private static readonly SKRectI s_lobbyName = SKRectI.Create(112, 24, 420, 72);
-    private static readonly SKRectI s_robotsButton = SKRectI.Create(260, 290, 360, 72);
-    private static readonly SKRectI s_passAndPlayButton = SKRectI.Create(660, 290, 360, 72);
+    private static readonly SKRectI s_onlineButton = SKRectI.Create(260, 290, 360, 72);
+    private static readonly SKRectI s_robotsButton = SKRectI.Create(660, 290, 360, 72);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-online-").FullName;
 
@@ -30,15 +29,15 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         using var game = RunningGame.Start(
             display,
-            ["--server", $"127.0.0.1:{FreePort()}", "--sign-in", $"http://127.0.0.1:{FreePort()}"],
+            ["--server", $"127.0.0.1:{LoopbackPorts.Free()}", "--sign-in", $"http://127.0.0.1:{LoopbackPorts.Free()}"],
             new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
         game.WaitFor("so the game started its own");
 
         using var login = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_folder, "login.png")),
-            shot => Count(shot, s_playButton, IsGreen) > 10_000 && Count(shot, s_nameField, IsWhite) > 10_000,
+            shot => Pixels.Count(shot, s_playButton, IsGreen) > 10_000 && Pixels.Count(shot, s_nameField, IsWhite) > 10_000,
             "the sign-in screen with its name field and Play button never showed");
-        Assert.True(Count(login, s_statusLine, c => !IsBackground(c)) < 50, "the status line says something while our server answers");
+        Assert.True(Pixels.Count(login, s_statusLine, c => !IsBackground(c)) < 50, "the status line says something while our server answers");
 
         game.Click(s_nameField.MidX, s_nameField.MidY);
         game.Xdo.Type("Asha");
@@ -47,11 +46,11 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
 
         using var lobby = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_folder, "lobby.png")),
-            shot => Count(shot, s_lobbyName, IsWhite) > 150,
+            shot => Pixels.Count(shot, s_lobbyName, IsWhite) > 150,
             "the lobby never showed the player's name");
-        Assert.True(Count(lobby, s_robotsButton, IsGreen) > 10_000, "the lobby's offline choices are missing");
-        Assert.True(Count(lobby, s_passAndPlayButton, IsBlue) > 10_000, "the sign-in screen is still shown");
-        Assert.True(Count(login, s_passAndPlayButton, IsBlue) < 500, "the sign-in screen showed the lobby's buttons");
+        Assert.True(Pixels.Count(lobby, s_onlineButton, IsGreen) > 10_000, "the lobby's game choices are missing");
+        Assert.True(Pixels.Count(lobby, s_robotsButton, IsBlue) > 10_000, "the sign-in screen is still shown");
+        Assert.True(Pixels.Count(login, s_robotsButton, IsBlue) < 500, "the sign-in screen showed the lobby's buttons");
 
         var session = Path.Combine(data, "ludo", "session.json");
         Assert.True(File.Exists(session), "the sign-in was not kept for the next start");
@@ -61,13 +60,6 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
         Assert.Contains("logged in on connection", game.Output, StringComparison.Ordinal);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     private static bool IsGreen(SKColor c) => c.Green > 140 && c.Red < 150 && c.Blue < 150;
 
     private static bool IsBlue(SKColor c) => c.Blue > 150 && c.Red < 120 && c.Blue > c.Green + 20;
@@ -75,20 +67,4 @@ public sealed class OnlineLoginWindowTests(XvfbDisplay display) : IDisposable
     private static bool IsWhite(SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
 
     private static bool IsBackground(SKColor c) => Math.Abs(c.Red - 24) + Math.Abs(c.Green - 44) + Math.Abs(c.Blue - 86) < 30;
-
-    private static int Count(SKBitmap shot, SKRectI region, Func<SKColor, bool> match)
-    {
-        var count = 0;
-        for (var y = region.Top; y < region.Bottom; y++)
-        {
-            for (var x = region.Left; x < region.Right; x++)
-            {
-                if (match(shot.GetPixel(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
 }

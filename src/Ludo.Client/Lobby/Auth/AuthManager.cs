@@ -1,4 +1,5 @@
 using Common;
+using Common.Language;
 using Ludo.Protocol;
 using Platform;
 using Platform.Logging;
@@ -141,7 +142,7 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
             return;
         }
         Log.Info("Signed in " + LogText.Escape(current!.UserId));
-        Loading.Instance?.Show("Connecting with server..");
+        Loading.Instance?.Show(LanguageManager.GetString("connecting_with_server", "Connecting with server.."));
         var user = current;
         OnMainThread(UpdateDisplayName(auth, user).ContinueWith(_ => TokenAsync(true), TaskScheduler.Default).Unwrap(), done =>
         {

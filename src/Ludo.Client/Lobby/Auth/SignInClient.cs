@@ -11,7 +11,7 @@ namespace Lobby;
 /// health address. Every call is bounded by the HTTP client's time-out; no token is ever put into an
 /// exception's text.
 /// </summary>
-public sealed class SignInClient(HttpClient http) : IServiceHealth
+public sealed class SignInClient(HttpClient http) : IServiceHealth, IRemoteConfigSource
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
@@ -51,6 +51,14 @@ public sealed class SignInClient(HttpClient http) : IServiceHealth
         {
             return false;
         }
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken cancellationToken = default)
+    {
+        using var response = await http.GetAsync("config", cancellationToken).ConfigureAwait(false);
+        EnsureSuccess(response, "config");
+        return await response.Content.ReadFromJsonAsync<Dictionary<string, string>>(s_json, cancellationToken).ConfigureAwait(false)
+            ?? throw new SignInException(response.StatusCode, "The server sent an empty configuration.");
     }
 
     private async Task<T> PostAsync<T>(string path, object body, string? bearer, CancellationToken cancellationToken)

@@ -1,3 +1,4 @@
+using Common.Language;
 using Platform.Scenes;
 
 namespace Common;
@@ -13,5 +14,7 @@ public sealed class GameServerErrorCode : Behaviour
         [203] = "Game is temporary stopped! Try after some time.",
     };
 
-    protected override void Start() => LoginConnectionService.Singleton.SetErrorMessages(Texts);
+    // The texts reach the player through a toast that shows them as typed, so they carry no font tag.
+    protected override void Start() =>
+        LoginConnectionService.Singleton.SetErrorMessages(Texts.ToDictionary(pair => pair.Key, pair => LanguageManager.GetText($"error_{pair.Key}", pair.Value)));
 }

@@ -1,3 +1,4 @@
+using Common.Language;
 using Lobby;
 using Ludo.Protocol;
 using Platform;
@@ -68,7 +69,7 @@ public sealed class LoginConnectionService
     {
         try
         {
-            Loading.Instance?.Show("Connecting with server..");
+            Loading.Instance?.Show(LanguageManager.GetString("connecting_with_server", "Connecting with server.."));
             _freshToken = token;
             HasToken = !string.IsNullOrEmpty(token);
             Init();
@@ -78,7 +79,7 @@ public sealed class LoginConnectionService
         {
             Log.Error("Connecting to the game server failed.", exception);
             Loading.Instance?.Hide();
-            Toast.Instance?.ShowError("Error when connecting with server..");
+            Toast.Instance?.ShowError(LanguageManager.GetString("error_connecting", "Error when connecting with server.."));
         }
     }
 
@@ -167,7 +168,7 @@ public sealed class LoginConnectionService
         Loading.Instance?.Hide();
         if (!serverEvent.Success)
         {
-            Toast.Instance?.ShowError("Error when connecting with server..");
+            Toast.Instance?.ShowError(LanguageManager.GetString("error_connecting", "Error when connecting with server.."));
             Trace("Connection failed; is the server running at all?");
             return;
         }
@@ -176,10 +177,10 @@ public sealed class LoginConnectionService
         Trace("Connection mode is: " + Server?.ConnectionMode);
         if (!HasToken)
         {
-            Toast.Instance?.ShowError("Some thing went wrong..");
+            Toast.Instance?.ShowError(LanguageManager.GetString("something_went_wrong", "Some thing went wrong.."));
             return;
         }
-        Loading.Instance?.Show("Verifying user with server..");
+        Loading.Instance?.Show(LanguageManager.GetString("verifying_user", "Verifying user with server.."));
         if (_freshToken is { } token)
         {
             _freshToken = null;
@@ -195,7 +196,7 @@ public sealed class LoginConnectionService
         if (TokenProvider is not { } provider || Engine.Current is not { } engine)
         {
             Loading.Instance?.Hide();
-            Toast.Instance?.ShowError("Some thing went wrong..");
+            Toast.Instance?.ShowError(LanguageManager.GetString("something_went_wrong", "Some thing went wrong.."));
             return;
         }
         var connection = Server;
@@ -219,7 +220,7 @@ public sealed class LoginConnectionService
             {
                 Log.Warning($"No current ID token for the zone login ({done.Exception?.InnerException?.GetType().Name ?? "empty"}); sign in again.");
                 Loading.Instance?.Hide();
-                Toast.Instance?.ShowError("Some thing went wrong..");
+                Toast.Instance?.ShowError(LanguageManager.GetString("something_went_wrong", "Some thing went wrong.."));
                 return;
             }
             SendZoneLogin(done.ResultOf());
@@ -255,7 +256,7 @@ public sealed class LoginConnectionService
         Toast.Instance?.ShowPlainError(message);
         if (serverEvent.ErrorCode == OutdatedClientCode)
         {
-            AlertDialog.Instance?.Show("Install the latest version..", () => AlertDialog.Instance?.Hide());
+            AppUpdateHandler.Instance?.ShowUpdateDialog(LanguageManager.GetText("install_latest_version", "Install the latest version.."));
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Common.Language;
 using Platform.Entities;
 
 namespace Ludo;
@@ -10,13 +10,11 @@ public sealed class CountDownTimerSystem : ReactiveSystem<LudoEntity>
     public const string GameStartCountDownDefault = "Game will start in {0} seconds..";
 
     private readonly Contexts _contexts;
-    private readonly string _gameStartText;
 
     public CountDownTimerSystem(Contexts contexts)
         : base(contexts.ludo)
     {
         _contexts = contexts;
-        _gameStartText = GameStartCountDownDefault;
     }
 
     protected override ICollector<LudoEntity> GetTrigger(IContext<LudoEntity> context) =>
@@ -35,7 +33,7 @@ public sealed class CountDownTimerSystem : ReactiveSystem<LudoEntity>
             if (entity is { gameState.value: "CountDown", time.value: > 0 })
             {
                 banner.Show();
-                banner.SetText(string.Format(CultureInfo.InvariantCulture, _gameStartText, entity.time.value));
+                banner.SetText(LanguageManager.Format(GameStartCountDownKey, GameStartCountDownDefault, entity.time.value));
             }
             else
             {

@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Platform.Scenes;
 using Platform.UI;
@@ -16,7 +17,7 @@ internal static class ExitDialogBuilder
         var canvas = HudStyle.FullScreen(holder, "Canvas", HudStyle.Shade);
         var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, s_boxSize);
         box.AddComponent<Image>(i => i.Sprite = "dialog");
-        HudStyle.Caption(box, "Title", "<b>Leave the game?</b>", new Vector2(0, -100), new Vector2(500, 50), 36, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(box, "Title", "<b>Leave the game?</b>", new Vector2(0, -100), new Vector2(500, 50), 36, HudStyle.Ink), "leave_the_game");
         var message = HudStyle.Caption(box, "Message", UIExitDialog.BackQuestion, new Vector2(0, -20), new Vector2(480, 80), 24, HudStyle.Ink);
 
         var dialog = holder.AddComponent<UIExitDialog>(d =>
@@ -25,9 +26,11 @@ internal static class ExitDialogBuilder
             d.message = message;
         });
         var stay = UiFactory.TextButton(box, "StayButton", "Stay", "button/green", 50, s_boxSize.Y - 100, 210, 64, 26);
+        LanguageText.Bind(stay, "stay");
         stay.onClick.AddListener(input.PlayButtonClickSound);
         stay.onClick.AddListener(dialog.Stay);
         var leave = UiFactory.TextButton(box, "LeaveButton", "Leave", "button/red", s_boxSize.X - 260, s_boxSize.Y - 100, 210, 64, 26);
+        LanguageText.Bind(leave, "leave");
         leave.onClick.AddListener(dialog.Confirm);
         canvas.SetActive(false);
         return dialog;

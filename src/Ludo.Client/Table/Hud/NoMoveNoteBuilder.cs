@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -26,6 +27,7 @@ internal static class NoMoveNoteBuilder
             i.RaycastTarget = false;
         });
         var text = HudStyle.Caption(pill, "Text", $"<b>{NoMoveNote.DefaultText}</b>", Vector2.Zero, s_size, 24, HudStyle.Gold);
+        LanguageText.Bind(text, "no_move");
         text.Wrap = false;
         pill.SetActive(false);
         return holder.AddComponent<NoMoveNote>(n =>

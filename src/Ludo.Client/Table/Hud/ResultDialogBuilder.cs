@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Common;
 using Platform.Rendering;
@@ -41,20 +42,20 @@ internal static class ResultDialogBuilder
         var box = HudStyle.Centred(canvas, "Box", Vector2.Zero, s_boxSize);
         box.AddComponent<Image>(i => i.Sprite = "dialog");
 
-        var win = Panel(box, "WinPanel", "You Won!", HudStyle.Gold);
+        var win = Panel(box, "WinPanel", "you_won", "You Won!", HudStyle.Gold);
         HudStyle.Centred(win, "Crown", new Vector2(0, -70), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
-        HudStyle.Caption(win, "EarnedCaption", "Coins won", new Vector2(0, 10), new Vector2(300, 34), 24, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(win, "EarnedCaption", "Coins won", new Vector2(0, 10), new Vector2(300, 34), 24, HudStyle.Ink), "coins_won");
         HudStyle.Centred(win, "Coin", new Vector2(-70, 58), new Vector2(44, 44)).AddComponent<Image>(i => i.Sprite = "coin");
         var coins = HudStyle.Caption(win, "CoinsEarned", UIResultDialog.NoCoins, new Vector2(20, 58), new Vector2(160, 48), 38, HudStyle.Gold);
 
-        var lose = Panel(box, "LosePanel", "You Lost", new ColorRgba(224, 62, 58, 255));
-        HudStyle.Caption(lose, "Message", "Better luck next time!", new Vector2(0, -20), new Vector2(300, 80), 28, HudStyle.Ink);
+        var lose = Panel(box, "LosePanel", "you_lost", "You Lost", new ColorRgba(224, 62, 58, 255));
+        LanguageText.Bind(HudStyle.Caption(lose, "Message", "Better luck next time!", new Vector2(0, -20), new Vector2(300, 80), 28, HudStyle.Ink), "better_luck");
 
-        var robotWin = Panel(box, "RobotWinPanel", "You Won!", HudStyle.Gold);
+        var robotWin = Panel(box, "RobotWinPanel", "you_won", "You Won!", HudStyle.Gold);
         HudStyle.Centred(robotWin, "Crown", new Vector2(0, -60), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
-        HudStyle.Caption(robotWin, "Message", "You beat the robots!", new Vector2(0, 30), new Vector2(300, 40), 28, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(robotWin, "Message", "You beat the robots!", new Vector2(0, 30), new Vector2(300, 40), 28, HudStyle.Ink), "beat_the_robots");
 
-        var passAndPlay = Panel(box, "PassAndPlayPanel", "Results", HudStyle.Gold);
+        var passAndPlay = Panel(box, "PassAndPlayPanel", "results", "Results", HudStyle.Gold);
         HudStyle.Centred(passAndPlay, "Crown", new Vector2(0, -60), new Vector2(96, 96)).AddComponent<Image>(i => i.Sprite = "icon/crown");
 
         BuildHeader(box);
@@ -70,9 +71,11 @@ internal static class ResultDialogBuilder
         diceCheck.SceneObject.SetActive(false);
 
         var lobby = UiFactory.TextButton(box, "LobbyButton", "Lobby", "button/red", 420, s_boxSize.Y - 90, 210, 64, 26);
+        LanguageText.Bind(lobby, "lobby");
         lobby.onClick.AddListener(input.PlayButtonClickSound);
         lobby.onClick.AddListener(input.OnBackToLobbyClick);
         var again = UiFactory.TextButton(box, "PlayAgainButton", "Play again", "button/green", s_boxSize.X - 280, s_boxSize.Y - 90, 210, 64, 26);
+        LanguageText.Bind(again, "play_again");
         again.onClick.AddListener(input.PlayButtonClickSound);
         again.onClick.AddListener(input.OnChangeTable);
 
@@ -92,10 +95,10 @@ internal static class ResultDialogBuilder
         return dialog;
     }
 
-    private static SceneObject Panel(SceneObject box, string name, string title, ColorRgba titleColor)
+    private static SceneObject Panel(SceneObject box, string name, string key, string title, ColorRgba titleColor)
     {
         var panel = HudStyle.Centred(box, name, s_panelCentre, s_panelSize);
-        HudStyle.Caption(panel, "Title", $"<b>{title}</b>", new Vector2(0, -170), new Vector2(300, 60), 44, titleColor);
+        LanguageText.Bind(HudStyle.Caption(panel, "Title", $"<b>{title}</b>", new Vector2(0, -170), new Vector2(300, 60), 44, titleColor), key);
         panel.SetActive(false);
         return panel;
     }
@@ -113,7 +116,7 @@ internal static class ResultDialogBuilder
                 i.RaycastTarget = false;
             });
         }
-        HudStyle.Caption(header, "Captures", "Captures", new Vector2(CapturesColumn, 0), new Vector2(90, 36), 17, HudStyle.Ink);
+        LanguageText.Bind(HudStyle.Caption(header, "Captures", "Captures", new Vector2(CapturesColumn, 0), new Vector2(90, 36), 17, HudStyle.Ink), "captures");
     }
 
     /// <summary>A standings row; its first three children are the medal, the place and the name, as the pass-and-play ranking fills them.</summary>

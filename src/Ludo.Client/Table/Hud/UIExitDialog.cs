@@ -1,3 +1,4 @@
+using Common.Language;
 using Platform.Logging;
 using Platform.Scenes;
 using Platform.UI;
@@ -29,7 +30,9 @@ public sealed class UIExitDialog : Behaviour
             return;
         }
         _asked = button;
-        message.Value = button == ButtonType.ChangeTable ? NewTableQuestion : BackQuestion;
+        message.Value = button == ButtonType.ChangeTable
+            ? LanguageManager.GetString("leave_new_table_question", NewTableQuestion)
+            : LanguageManager.GetString("leave_back_question", BackQuestion);
         canvas.SetActive(true);
         Log.Info($"The leave question is asked for {button}.");
     }

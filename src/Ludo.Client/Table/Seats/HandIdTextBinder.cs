@@ -1,4 +1,4 @@
-using System.Globalization;
+using Common.Language;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -15,7 +15,7 @@ public sealed class HandIdTextBinder : Behaviour, IAnyHandIdListener
     {
         if (_amountText is not null)
         {
-            _amountText.Value = string.Format(CultureInfo.InvariantCulture, "Hand Id: {0}", value);
+            _amountText.Value = LanguageManager.Format("hand_id", "Hand Id: {0}", value);
         }
     }
 

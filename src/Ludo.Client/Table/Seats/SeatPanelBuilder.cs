@@ -1,3 +1,4 @@
+using Common.Language;
 using System.Numerics;
 using Platform.Animation;
 using Platform.Rendering;
@@ -40,7 +41,7 @@ internal static class SeatPanelBuilder
             i.Color = new ColorRgba(255, 255, 255, 90);
         });
         var left = Child(node, "LeftIndicator", Vector2.Zero, new Vector2(Width, 40));
-        left.AddComponent<Text>(t => Caption(t, "Empty seat", 22, new ColorRgba(255, 255, 255, 150)));
+        LanguageText.Bind(left.AddComponent<Text>(t => Caption(t, "Empty seat", 22, new ColorRgba(255, 255, 255, 150))), "empty_seat");
 
         var content = Child(node, "Content", Vector2.Zero, new Vector2(Width, Height));
         var group = content.AddComponent<CanvasGroup>();

@@ -1,3 +1,4 @@
+using Common.Language;
 using Platform.Scenes;
 using Platform.UI;
 
@@ -14,7 +15,7 @@ public sealed class UIWaitPrivateRoomPlayer : Behaviour
     public void ResetPlayer()
     {
         playerName.RichText = true;
-        playerName.Value = FreeText;
+        playerName.Value = LanguageManager.GetString("waiting", FreeText);
         picture?.SetImageUrl(null);
     }
 

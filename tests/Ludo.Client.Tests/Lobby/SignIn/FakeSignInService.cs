@@ -26,6 +26,16 @@ public sealed class FakeSignInService : HttpMessageHandler
 
     public string LastIdToken { get; private set; } = "";
 
+    /// <summary>The remote configuration served at "config" (by default our server's defaults); none (404) when null.</summary>
+    public IReadOnlyDictionary<string, string>? Config { get; set; } = new Dictionary<string, string>
+    {
+        ["latest_release"] = "0.0.0",
+        ["update_message"] = "",
+        ["in_maintenance"] = "false",
+        ["maintenance_desc"] = "",
+        ["download_url_android"] = "",
+    };
+
     public int Count(string path) => Requests.Count(request => request.Path == path);
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
@@ -39,6 +49,8 @@ public sealed class FakeSignInService : HttpMessageHandler
         Requests.Enqueue((path, body));
         switch (path)
         {
+            case "/config" when Config is { } config:
+                return JsonAnswer(HttpStatusCode.OK, config);
             case "/health":
                 return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("ok") };
             case "/auth/guest":

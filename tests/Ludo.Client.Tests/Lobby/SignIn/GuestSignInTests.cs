@@ -71,7 +71,7 @@ public sealed class GuestSignInTests : IDisposable
         Game.RunUntil(() => Game.ToastText == shown, $"the toast \"{shown}\"");
 
         Assert.False(Game.LoadingShown);
-        Assert.Equal(code == 201, AlertDialog.Instance!.IsShown);
+        Assert.Equal(code == 201, AppUpdateHandler.Instance!.IsUpdateShown);
         Assert.Equal(SceneNames.Login, Game.Scene);
     }
 
