@@ -24,7 +24,9 @@ public static class GameServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
         builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
-        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        builder.Services.AddSingleton<SqliteAccountStore>();
+        builder.Services.AddSingleton<AccountStandings>();
+        builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
         builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
@@ -78,10 +80,14 @@ public static class GameServerApp
         return app;
     }
 
-    /// <summary>Brings the store up to date and makes the signing key before the ports open.</summary>
+    /// <summary>Brings the store up to date, refunds the hands an earlier run left open and makes the signing key before the ports open.</summary>
     public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
     {
         await app.Services.GetRequiredService<SqliteDatabase>().MigrateAsync(cancellationToken);
+        await Table.OpenPotRefunds.RefundAllAsync(
+            app.Services.GetRequiredService<IHandPots>(),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),
+            cancellationToken);
         app.Services.GetRequiredService<SigningKey>();
         await app.StartAsync(cancellationToken);
     }

@@ -17,6 +17,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
     public async Task<long> OpenHandAsync(string tableName, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(tableName);
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
         command.CommandText = "INSERT INTO hands (table_name, opened_at) VALUES ($table, $now) RETURNING id;";
@@ -32,6 +33,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(boot);
         RequireDistinctAccounts(accountIds, nameof(accountIds));
         var pot = checked(boot * accountIds.Count);
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
@@ -90,6 +92,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
             throw new ArgumentException("A payout cannot take coins.", nameof(payouts));
         }
         var total = payouts.Aggregate(0L, (sum, payout) => checked(sum + payout.Coins));
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
@@ -112,6 +115,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
 
     public async Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default)
     {
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);

@@ -15,6 +15,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     public const string RoomGroup = "Ludo";
     private const string NotificationResponse = "notification";
     private const string ErrorResponse = "error";
+    private const int StoreAttempts = 3;
 
     // Two players sit opposite each other; a private room fills the opposite seats first for the same reason.
     private static readonly int[] s_twoSeatSlots = [0, 2];

@@ -1,3 +1,4 @@
+using Ludo.GameServer.Store;
 using Ludo.Protocol;
 
 namespace Ludo.GameServer.Zone;
@@ -7,9 +8,9 @@ public sealed class LobbyExtension : IRoomExtension
 {
     private readonly Dictionary<string, IExtensionHandler> _handlers;
 
-    public LobbyExtension()
+    public LobbyExtension(IAccountStore accounts)
     {
-        _handlers = new IExtensionHandler[] { new JoinLobbyHandler(), new ChipsHandler() }
+        _handlers = new IExtensionHandler[] { new JoinLobbyHandler(accounts), new ChipsHandler(accounts) }
             .ToDictionary(handler => handler.Command, StringComparer.Ordinal);
     }
 
@@ -17,34 +18,38 @@ public sealed class LobbyExtension : IRoomExtension
 
     private static int ClampToInt(long coins) => (int)Math.Clamp(coins, 0, int.MaxValue);
 
-    private sealed class JoinLobbyHandler : IExtensionHandler
+    // The token check may use an account read a moment ago; coins are read from the store as they are now.
+    private static async Task<Account> AccountOfAsync(IAccountStore accounts, ExtensionRequest request, CancellationToken cancellationToken) =>
+        await accounts.FindAsync(request.Session.UserId, cancellationToken).ConfigureAwait(false)
+            ?? throw new InvalidOperationException($"The account of user {request.Session.UserId} is gone.");
+
+    private sealed class JoinLobbyHandler(IAccountStore accounts) : IExtensionHandler
     {
         public string Command => "control.join_lobby";
 
         public bool RequiresToken => true;
 
-        public Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
+        public async Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
-            var account = request.Account!;
+            var account = await AccountOfAsync(accounts, request, cancellationToken).ConfigureAwait(false);
             request.Session.SendResponse("sync_profile", new ServerObject()
                 .PutUtfString("displayName", account.DisplayName)
                 .PutUtfString("imageUrl", "")
                 .PutInt("coins", ClampToInt(account.Coins))
                 .PutBool("collectable", false), request.Room);
-            return Task.CompletedTask;
         }
     }
 
-    private sealed class ChipsHandler : IExtensionHandler
+    private sealed class ChipsHandler(IAccountStore accounts) : IExtensionHandler
     {
         public string Command => "control.chips";
 
         public bool RequiresToken => true;
 
-        public Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
+        public async Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
-            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ClampToInt(request.Account!.Coins)), request.Room);
-            return Task.CompletedTask;
+            var account = await AccountOfAsync(accounts, request, cancellationToken).ConfigureAwait(false);
+            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ClampToInt(account.Coins)), request.Room);
         }
     }
 }

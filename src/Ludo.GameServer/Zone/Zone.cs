@@ -13,7 +13,8 @@ namespace Ludo.GameServer.Zone;
 
 /// <summary>
 /// The game's zone: who is logged in, the rooms and their users, and the dispatch of every frame a client
-/// sends. Its state is guarded by one lock; the slow parts (token checks, the store) run outside it.
+/// sends. Its state is guarded by one lock, held only to change state and queue frames: frames are encoded
+/// outside it, once for all their recipients, and the slow parts (token checks, the store) run outside it too.
 /// </summary>
 public sealed partial class Zone
 {
@@ -83,12 +84,12 @@ public sealed partial class Zone
                     .PutUtfString(FrameKeys.Room, roomName));
                 return code;
             }
-            if (room!.AnnouncesUsers)
+            if (room!.AnnouncesUsers && room.Users.Count > 0)
             {
-                var entered = new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.User, ZoneFrames.User(session));
+                var entered = new SharedFrame(FrameKind.UserEnterRoom, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.User, ZoneFrames.User(session)));
                 foreach (var other in room.Users)
                 {
-                    other.Send(FrameKind.UserEnterRoom, Copy(entered));
+                    other.Send(entered);
                 }
             }
             room.Users.Add(session);
@@ -108,13 +109,13 @@ public sealed partial class Zone
                 return;
             }
             session.Rooms.Remove(room);
-            var exit = new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutUtfString(FrameKeys.User, session.UserId);
-            session.Send(FrameKind.UserExitRoom, Copy(exit));
+            var exit = new SharedFrame(FrameKind.UserExitRoom, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutUtfString(FrameKeys.User, session.UserId));
+            session.Send(exit);
             if (room.AnnouncesUsers)
             {
                 foreach (var other in room.Users)
                 {
-                    other.Send(FrameKind.UserExitRoom, Copy(exit));
+                    other.Send(exit);
                 }
             }
         }
@@ -123,16 +124,16 @@ public sealed partial class Zone
     /// <summary>Publishes changed variables of a user to the user and to the users of its rooms that announce users.</summary>
     public void PublishUserVariables(Session session, ServerObject changed)
     {
+        var update = ZoneFrames.UserVariables(session.UserId, changed);
         lock (_gate)
         {
-            var update = new ServerObject().PutUtfString(FrameKeys.User, session.UserId).PutServerObject(FrameKeys.Variables, changed);
-            session.Send(FrameKind.UserVariablesUpdate, Copy(update));
+            session.Send(update);
             var told = new HashSet<Session> { session };
             foreach (var room in session.Rooms.Where(room => room.AnnouncesUsers))
             {
                 foreach (var other in room.Users.Where(told.Add))
                 {
-                    other.Send(FrameKind.UserVariablesUpdate, Copy(update));
+                    other.Send(update);
                 }
             }
         }
@@ -177,7 +178,8 @@ public sealed partial class Zone
             case FrameKind.Logout:
                 lock (_gate)
                 {
-                    EndSession(session, "logged out");
+                    // Logging out on purpose is leaving: the seat is not kept for a comeback.
+                    EndSession(session, "logged out", keepSeats: false);
                 }
                 connection.Close("logged out");
                 break;
@@ -216,8 +218,11 @@ public sealed partial class Zone
         }
     }
 
-    /// <summary>Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.</summary>
-    private void EndSession(Session session, string reason)
+    /// <summary>
+    /// Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.
+    /// </summary>
+    /// <param name="keepSeats">Whether a room that keeps a player's seat while a hand runs keeps it for this user.</param>
+    private void EndSession(Session session, string reason, bool keepSeats = true)
     {
         if (session.Ended)
         {
@@ -225,7 +230,7 @@ public sealed partial class Zone
         }
         foreach (var room in session.Rooms.ToArray())
         {
-            if (KeepsSeat(room, session))
+            if (keepSeats && KeepsSeat(room, session))
             {
                 _heldSeats[session.UserId] = session;
                 continue;
@@ -250,7 +255,4 @@ public sealed partial class Zone
     }
 
     private static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-
-    // Frames are numbered by the session that sends them, so each recipient needs its own body.
-    private static ServerObject Copy(ServerObject body) => body.DeepCopy();
 }

@@ -14,9 +14,12 @@ namespace Ludo.Desktop.Tests.Window;
 public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
 {
     // Canvas rectangles of the lobby and the table.
-    private static readonly SKRectI s_robotsCaption = SKRectI.Create(260, 230, 360, 48);
-    private static readonly SKRectI s_robotsFour = SKRectI.Create(260, 380, 360, 72);
-    private static readonly SKRectI s_settingsButton = SKRectI.Create(1056, 24, 200, 64);
+    // The lobby's four game choices, and the settings button of its top bar.
+    private static readonly SKRectI s_onlineButton = SKRectI.Create(220, 250, 400, 110);
+    private static readonly SKRectI s_robotsCaption = SKRectI.Create(660, 250, 400, 110);
+    private static readonly SKRectI s_friendsButton = SKRectI.Create(220, 390, 400, 110);
+    private static readonly SKRectI s_passAndPlayButton = SKRectI.Create(660, 390, 400, 110);
+    private static readonly SKRectI s_settingsButton = SKRectI.Create(1190, 22, 64, 64);
     private static readonly SKRectI s_newTableButton = SKRectI.Create(84, 12, 150, 56);
     private static readonly SKRectI s_dialogTop = SKRectI.Create(320, 250, 640, 50);
     private static readonly SKRectI s_updateButton = SKRectI.Create(397, 456, 226, 66);
@@ -65,14 +68,25 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"lobby-{name}-{width}.png")),
             shot => Pixels.Count(shot, Scaled(s_robotsCaption, scale), IsWhite) > 150 * scale * scale,
             $"the {name} lobby never showed its captions");
-        AssertCaptionInside(lobby, Scaled(s_robotsFour, scale), $"{name} lobby button");
-        AssertCaptionInside(lobby, Scaled(s_settingsButton, scale), $"{name} settings button");
+        foreach (var button in new[] { s_onlineButton, s_robotsCaption, s_friendsButton, s_passAndPlayButton })
+        {
+            AssertCaptionInside(lobby, Scaled(button, scale), $"{name} lobby button at {button}");
+        }
 
-        var four = Scaled(s_robotsFour, scale);
-        game.Click(four.MidX, four.MidY);
+        var robots = Scaled(s_robotsCaption, scale);
+        game.Click(robots.MidX, robots.MidY);
+        game.WaitFor("The lobby shows UIPlayWithRobot.");
+        // Tab to the robot screen's Play button (after the profile, share, settings, back and the two count
+        // toggles) and press it.
+        for (var i = 0; i < 7; i++)
+        {
+            game.Xdo.Key("Tab");
+        }
+        game.Xdo.Key("Return");
+        game.WaitFor("can be rolled");
         using var table = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"table-{name}-{width}.png")),
-            shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale && Pixels.Count(shot, Scaled(s_robotsFour, scale), IsGreen) < 500,
+            shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale,
             $"the {name} table never showed its New table button");
         AssertCaptionInside(table, Scaled(s_newTableButton, scale), $"{name} New table button");
     }

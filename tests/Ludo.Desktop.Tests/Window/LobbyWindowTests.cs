@@ -41,9 +41,9 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display) : IDisposable
 
         game.Click(860, 305);
         game.WaitFor("The lobby shows UIPlayWithRobot.");
-        // Tab to the Play button (after the profile, share, back and the two count toggles) and press it with
+        // Tab to the Play button (after the profile, share, settings, back and the two count toggles) and press it with
         // Enter: the form is worked without the mouse too.
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 7; i++)
         {
             game.Xdo.Key("Tab");
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Common;
+using Ludo.Protocol;
 using Platform.Rendering;
 using Platform;
 using Platform.Logging;
@@ -163,6 +164,7 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
             if (i < standings.Count && rows[i].GetComponent<StandingRowView>() is { } row)
             {
                 row.Show(standings[i]);
+                LogStanding(standings[i]);
             }
             else
             {
@@ -170,6 +172,11 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
             }
         }
     }
+
+    // The figures a player reads in the row, so a report of a wrong result can be checked against the log.
+    private static void LogStanding(StandingRow row) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Place {row.Place}: {LogText.Quote(row.Name)}, faces 1 to 6 rolled {string.Join(' ', row.FaceCounts)} times, {row.Captures} captures."));
 
     private static void SetText(SceneObject node, string value)
     {
