@@ -1,22 +1,23 @@
+using Ludo.GameServer.Economy;
+using Ludo.GameServer.Economy.Commands;
 using Ludo.GameServer.Store;
 using Ludo.Protocol;
 
 namespace Ludo.GameServer.Zone;
 
-/// <summary>The lobby room's commands: the profile on entering the lobby and the coin balance for a table.</summary>
+/// <summary>The lobby room's commands: the profile on entering the lobby, the coin balance for a table, and the economy.</summary>
 public sealed class LobbyExtension : IRoomExtension
 {
     private readonly Dictionary<string, IExtensionHandler> _handlers;
 
-    public LobbyExtension(IAccountStore accounts)
+    public LobbyExtension(IAccountStore accounts, IEnumerable<EconomyCommand> economy)
     {
         _handlers = new IExtensionHandler[] { new JoinLobbyHandler(accounts), new ChipsHandler(accounts) }
+            .Concat(economy)
             .ToDictionary(handler => handler.Command, StringComparer.Ordinal);
     }
 
     public IExtensionHandler? Find(string command) => _handlers.GetValueOrDefault(command);
-
-    private static int ClampToInt(long coins) => (int)Math.Clamp(coins, 0, int.MaxValue);
 
     // The token check may use an account read a moment ago; coins are read from the store as they are now.
     private static async Task<Account> AccountOfAsync(IAccountStore accounts, ExtensionRequest request, CancellationToken cancellationToken) =>
@@ -32,11 +33,7 @@ public sealed class LobbyExtension : IRoomExtension
         public async Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
             var account = await AccountOfAsync(accounts, request, cancellationToken).ConfigureAwait(false);
-            request.Session.SendResponse("sync_profile", new ServerObject()
-                .PutUtfString("displayName", account.DisplayName)
-                .PutUtfString("imageUrl", "")
-                .PutInt("coins", ClampToInt(account.Coins))
-                .PutBool("collectable", false), request.Room);
+            request.Session.SendResponse(ProfileFrames.SyncProfile, ProfileFrames.Profile(account.DisplayName, account.Coins, collectable: false), request.Room);
         }
     }
 
@@ -49,7 +46,7 @@ public sealed class LobbyExtension : IRoomExtension
         public async Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
             var account = await AccountOfAsync(accounts, request, cancellationToken).ConfigureAwait(false);
-            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ClampToInt(account.Coins)), request.Room);
+            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ProfileFrames.ClampToInt(account.Coins)), request.Room);
         }
     }
 }
