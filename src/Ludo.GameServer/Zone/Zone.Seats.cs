@@ -1,3 +1,4 @@
+using Ludo.GameServer.Economy;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 
@@ -14,6 +15,11 @@ public sealed partial class Zone
         lock (_gate)
         {
             Merge(session.Variables, variables);
+            // Tables seat only players with a character: one who never names theirs plays as the default.
+            if (!session.Variables.ContainsKey(CharacterNameVariable))
+            {
+                session.Variables.PutUtfString(CharacterNameVariable, ShopCatalogue.DefaultCharacter);
+            }
             return JoinRoom(session, room.Name);
         }
     }
