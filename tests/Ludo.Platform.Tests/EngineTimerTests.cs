@@ -85,6 +85,27 @@ public sealed class EngineTimerTests
     }
 
     [Fact]
+    public void A_timer_no_component_owns_calls_back_on_its_engine_clock_until_it_is_stopped()
+    {
+        using var host = new HeadlessHost();
+        var fired = new List<double>();
+        EngineTimer? timer = null;
+        timer = new EngineTimer(host.Engine, () =>
+        {
+            fired.Add(Math.Round(Time.timeAsDouble, 2));
+            timer!.Start(0.5f);
+        });
+        timer.Start(0.5f);
+
+        host.RunFrames(12, 0.1f);
+        Assert.Equal([0.5, 1.0], fired);
+        timer.Stop();
+        host.RunFrames(10, 0.1f);
+        Assert.Equal(2, fired.Count);
+        Assert.False(timer.IsRunning);
+    }
+
+    [Fact]
     public void A_timer_restarting_itself_every_tenth_of_a_second_allocates_nothing()
     {
         using var host = new HeadlessHost();

@@ -2,7 +2,6 @@ using Ludo.Rules;
 using Ludo;
 using Platform.Entities;
 using Platform.Logging;
-using Platform.Threading;
 using Platform;
 
 namespace Offline;
@@ -11,15 +10,25 @@ namespace Offline;
 /// Plays the robot seats of an offline table: when a robot gets the turn it waits, rolls, waits again and
 /// moves its token itself, then passes the turn on or keeps it, writing the same components as a human move.
 /// </summary>
-public sealed class RobotSystem : ReactiveSystem<LudoEntity>
+/// <remarks>
+/// Each seat thinks on its own timer on the engine clock, made with the system, so a robot's turn
+/// allocates nothing while the game is played.
+/// </remarks>
+public sealed class RobotSystem : ReactiveSystem<LudoEntity>, ITearDownSystem
 {
     private readonly Contexts _contexts;
+    private readonly RobotSeat[] _seats = new RobotSeat[TurnRules.MaxSeats];
 
     public RobotSystem(Contexts contexts)
         : base(contexts.ludo)
     {
         _contexts = contexts;
         WaitSeconds = RobotPace.WaitSeconds(RobotPace.Current);
+        var engine = Engine.RequireCurrent();
+        for (var slot = 0; slot < _seats.Length; slot++)
+        {
+            _seats[slot] = new RobotSeat(engine, Step);
+        }
     }
 
     /// <summary>Seconds a robot waits before its roll, and again before its move: the pace chosen when the table opened.</summary>
@@ -32,47 +41,79 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
 
     protected override void Execute(LudoEntity entity)
     {
-        RobotStep(entity).Forget("A robot turn");
+        if (entity.isPlayerTurn && entity.isRobot)
+        {
+            AutoTurn(entity);
+        }
     }
 
-    /// <summary>One robot turn: wait, roll, wait, move. Stops early when the turn has passed or the table is gone.</summary>
-    public async Task AutoTurn(LudoEntity playerEntity)
+    /// <summary>
+    /// Starts the robot's turn: wait, roll, wait, move, each step on the engine clock. It stops early when
+    /// the turn has passed or the table is gone. Asked again for the turn it is playing (the seat panel
+    /// linked again mid-turn), it goes on with the wait it has instead of starting over.
+    /// </summary>
+    public void AutoTurn(LudoEntity playerEntity)
     {
+        if (SeatOf(playerEntity) is not { } seat)
+        {
+            Log.Warning($"Robot of player [{playerEntity.playerId?.Value}] has no seat to play from.");
+            return;
+        }
         var turn = TurnOf(playerEntity);
-        await Time.Delay(WaitSeconds);
-        if (!StillPlays(playerEntity, turn))
+        if (seat.Timer.IsRunning && seat.Player == playerEntity && seat.Turn == turn)
         {
             return;
         }
-        OfflineService.Singleton.RollDice(playerEntity);
-        if (!playerEntity.isPlayerTurn)
-        {
-            return;
-        }
-
-        await Time.Delay(WaitSeconds);
-        if (!StillPlays(playerEntity, turn) || OfflineService.Singleton.ChooseBestTokenForRobot(playerEntity) is not { } choice)
-        {
-            return;
-        }
-        Move(playerEntity, choice);
+        seat.Player = playerEntity;
+        seat.Turn = turn;
+        seat.Rolled = false;
+        seat.Timer.Start(WaitSeconds);
     }
 
-    private async Task RobotStep(LudoEntity entity)
+    /// <summary>Whether a turn of <paramref name="playerEntity"/> is under way: the robot is still to roll or to move.</summary>
+    public bool IsPlaying(LudoEntity playerEntity) =>
+        SeatOf(playerEntity) is { } seat && seat.Player == playerEntity && seat.Timer.IsRunning;
+
+    public void TearDown()
     {
-        if (!entity.isPlayerTurn || !entity.isRobot)
+        foreach (var seat in _seats)
+        {
+            seat.Timer.Stop();
+            seat.Player = null;
+        }
+    }
+
+    private void Step(RobotSeat seat)
+    {
+        if (seat.Player is not { } playerEntity || !StillPlays(playerEntity, seat.Turn))
         {
             return;
         }
         try
         {
-            await AutoTurn(entity);
+            if (!seat.Rolled)
+            {
+                OfflineService.Singleton.RollDice(playerEntity);
+                if (playerEntity.isPlayerTurn)
+                {
+                    seat.Rolled = true;
+                    seat.Timer.Start(WaitSeconds);
+                }
+                return;
+            }
+            if (OfflineService.Singleton.ChooseBestTokenForRobot(playerEntity) is { } choice)
+            {
+                Move(playerEntity, choice);
+            }
         }
         catch (Exception exception)
         {
-            Log.Error($"Robot turn of player [{entity.playerId?.Value}] failed.", exception);
+            Log.Error($"Robot turn of player [{playerEntity.playerId?.Value}] failed.", exception);
         }
     }
+
+    private RobotSeat? SeatOf(LudoEntity entity) =>
+        entity is { hasSlot: true, slot.value: >= 0 and < TurnRules.MaxSeats and var slot } ? _seats[slot] : null;
 
     private void Move(LudoEntity robot, Token choice)
     {
@@ -121,11 +162,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>
     private static (int CreationIndex, int TurnCount) TurnOf(LudoEntity entity) =>
         (entity.creationIndex, entity.hasPlayerTurnCount ? entity.playerTurnCount.value : 0);
 
-    /// <summary>
-    /// The entity still exists as the same player and the turn this robot step serves is still on. A step
-    /// started twice for one turn (the seat panel linked again mid-turn) thereby acts only once: the roll
-    /// needs <c>EnableRoll</c>, and the move finds the turn count changed or the turn gone.
-    /// </summary>
+    /// <summary>The entity still exists as the same player and the turn this robot step serves is still on.</summary>
     private static bool StillPlays(LudoEntity entity, (int CreationIndex, int TurnCount) turn) =>
         entity.isEnabled && entity.isPlayerTurn && entity.hasLudoTokens && TurnOf(entity) == turn;
 }

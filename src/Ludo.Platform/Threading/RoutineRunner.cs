@@ -98,7 +98,7 @@ public sealed class RoutineRunner
             {
                 continue;
             }
-            if (timer.Owner.IsDestroyed || !timer.Owner.SceneObject.ActiveInHierarchy)
+            if (timer.Owner is { } owner && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
             {
                 timer.Stop();
                 continue;

@@ -5,7 +5,9 @@ using Ludo.Rules;
 using Ludo.Testing.Rules;
 using Ludo.Testing;
 using Offline;
+using Microsoft.Extensions.Logging;
 using Platform;
+using Platform.Logging;
 
 namespace Ludo.Client.Tests.Offline;
 
@@ -33,6 +35,7 @@ public sealed class OfflinePropertyTests
     private static void PlayChecked(int seed, int seats, bool robots)
     {
         using var host = new HeadlessHost();
+        using var log = Log.BeginCapture();
         var table = new OfflineTable(seats, robots, new SystemRandomSource(seed));
         var robotTurns = new RobotSystem(table.Contexts);
         var checker = new TurnChecker(() => [.. Enumerable.Range(0, seats).Select(s => Seat(table.Seat(s)))]);
@@ -45,7 +48,9 @@ public sealed class OfflinePropertyTests
             checker.BeforeRoll(Seat(player), player.previousDiceNumbers.Present().Value);
             if (player.isRobot)
             {
-                PlayRobot(host, robotTurns.AutoTurn(player), player, rolls, checker);
+                robotTurns.AutoTurn(player);
+                PlayRobot(host, robotTurns, player, rolls, checker);
+                Assert.Empty(log.At(LogLevel.Error));
                 continue;
             }
             OfflineService.Singleton.RollDice(player);
@@ -67,12 +72,12 @@ public sealed class OfflinePropertyTests
     }
 
     /// <summary>Runs the robot's turn frame by frame, checking its roll as soon as it is made and its move once the turn is over.</summary>
-    private static void PlayRobot(HeadlessHost host, Task turn, LudoEntity robot, int rolls, TurnChecker checker)
+    private static void PlayRobot(HeadlessHost host, RobotSystem robots, LudoEntity robot, int rolls, TurnChecker checker)
     {
         var frames = 0;
         while (robot.previousDiceNumbers.Present().Value.Count == rolls)
         {
-            Assert.True(++frames < FramesPerRobotTurn && !turn.IsCompleted, "The robot did not roll.");
+            Assert.True(++frames < FramesPerRobotTurn && robots.IsPlaying(robot), "The robot did not roll.");
             host.Step(Frame);
         }
         var anyHinted = robot.ludoTokens.Present().Value.Any(t => t.hint);
@@ -81,12 +86,11 @@ public sealed class OfflinePropertyTests
         {
             checker.BeforeMove(Seat(robot));
         }
-        while (!turn.IsCompleted)
+        while (robots.IsPlaying(robot))
         {
             Assert.True(++frames < FramesPerRobotTurn, "The robot did not move.");
             host.Step(Frame);
         }
-        turn.GetAwaiter().GetResult();
         if (anyHinted)
         {
             checker.AfterMove(Seat(robot));

@@ -198,6 +198,20 @@ public sealed class RobotSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_robot_turn_waiting_when_the_table_closes_its_systems_does_nothing()
+    {
+        GiveRobotTheTurn();
+        _table.PlanRoll(1, 6);
+        _system.TearDown();
+
+        Frame(2f);
+        Frame(2f);
+
+        Assert.Empty(Robot.previousDiceNumbers.Present().Value);
+        Assert.False(_system.IsPlaying(Robot));
+    }
+
+    [Fact]
     public void A_robot_seated_again_mid_turn_still_rolls_and_moves_once_per_turn()
     {
         _table.Place(1, 10, 57, 57, 57);
