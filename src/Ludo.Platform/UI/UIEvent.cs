@@ -6,38 +6,26 @@ namespace Platform.UI;
 /// <summary>
 /// Listeners of a widget event (a click). Listeners may add or remove listeners while the event runs;
 /// the change applies from the next invocation. A failing listener is logged and the others still run.
-/// Each instantiated copy of a widget gets its own copy of the listener list.
+/// Each instantiated copy of a widget starts with the listeners of the original and changes its own.
 /// </summary>
 public sealed class UIEvent : IDeepCloneable
 {
-    private readonly List<Action> _listeners = [];
+    private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-    }
+    public void AddListener(Action listener) => _listeners = ListenerArray.With(_listeners, listener);
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener) => _listeners = ListenerArray.Without(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     /// <summary>Removes every listener and adds <paramref name="listener"/>.</summary>
-    public void ReplaceListeners(Action listener)
-    {
-        _listeners.Clear();
-        AddListener(listener);
-    }
+    public void ReplaceListeners(Action listener) => _listeners = ListenerArray.With([], listener);
 
     public void Invoke()
     {
-        if (_listeners.Count == 0)
-        {
-            return;
-        }
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _listeners)
         {
             try
             {
@@ -53,7 +41,7 @@ public sealed class UIEvent : IDeepCloneable
     public object CloneFor(CloneContext context)
     {
         var copy = new UIEvent();
-        copy._listeners.AddRange(_listeners);
+        copy._listeners = _listeners;
         return copy;
     }
 }
@@ -61,27 +49,19 @@ public sealed class UIEvent : IDeepCloneable
 /// <summary>Listeners of a widget event carrying a value (a toggle's state, a text).</summary>
 public sealed class UIEvent<T> : IDeepCloneable
 {
-    private readonly List<Action<T>> _listeners = [];
+    private Action<T>[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-    }
+    public void AddListener(Action<T> listener) => _listeners = ListenerArray.With(_listeners, listener);
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => _listeners = ListenerArray.Without(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke(T value)
     {
-        if (_listeners.Count == 0)
-        {
-            return;
-        }
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _listeners)
         {
             try
             {
@@ -97,7 +77,7 @@ public sealed class UIEvent<T> : IDeepCloneable
     public object CloneFor(CloneContext context)
     {
         var copy = new UIEvent<T>();
-        copy._listeners.AddRange(_listeners);
+        copy._listeners = _listeners;
         return copy;
     }
 }

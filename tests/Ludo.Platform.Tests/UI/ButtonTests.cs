@@ -48,6 +48,31 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_listener_removed_while_clicking_still_hears_that_click_and_a_click_copies_nothing()
+    {
+        using var host = new HeadlessHost();
+        var button = Button("token", null, 0, 0);
+        var calls = new List<string>();
+        Action second = () => calls.Add("second");
+        button.onClick.AddListener(() =>
+        {
+            calls.Add("first");
+            button.onClick.RemoveListener(second);
+        });
+        button.onClick.AddListener(second);
+        button.onClick.RemoveListener(() => calls.Add("never added"));
+
+        button.Press();
+        button.Press();
+        calls.Capacity = 16;
+        var allocated = Ludo.Testing.AllocationProbe.BytesAllocatedBy(button.Press);
+
+        Assert.Equal(["first", "second", "first", "first"], calls);
+        Assert.Equal(1, button.onClick.ListenerCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_button_in_a_non_interactable_group_does_not_click_but_still_blocks_what_is_below()
     {
         using var host = new HeadlessHost();
