@@ -1,3 +1,5 @@
+using Ludo.Rules;
+
 namespace Ludo;
 
 /// <summary>
@@ -7,15 +9,25 @@ namespace Ludo;
 /// </summary>
 public sealed class TableStatistics
 {
-    private readonly Dictionary<string, PlayerStatistics> _players = new(StringComparer.Ordinal);
+    // Made with the table for its seats, so the first roll of a player in play allocates nothing.
+    private readonly Dictionary<string, PlayerStatistics> _players = new(TurnRules.MaxSeats, StringComparer.Ordinal);
+    private readonly Stack<PlayerStatistics> _unseen = new(TurnRules.MaxSeats);
     private string? _lastRoller;
+
+    public TableStatistics()
+    {
+        for (var i = 0; i < TurnRules.MaxSeats; i++)
+        {
+            _unseen.Push(new PlayerStatistics());
+        }
+    }
 
     /// <summary>The figures of <paramref name="playerId"/>; zero for a player not seen yet.</summary>
     public PlayerStatistics For(string playerId)
     {
         if (!_players.TryGetValue(playerId, out var statistics))
         {
-            statistics = new PlayerStatistics();
+            statistics = _unseen.TryPop(out var unused) ? unused : new PlayerStatistics();
             _players.Add(playerId, statistics);
         }
         return statistics;
