@@ -13,14 +13,16 @@ public static class RobotMove
     /// </summary>
     /// <param name="robotTokens">The robot's token list, changed in place.</param>
     /// <param name="victimTokens">The token list of the preview's captured player, changed in place; null when the preview captures nothing or that player is gone.</param>
-    /// <returns>Null, with nothing changed, when the robot has no such token or it cannot move with this number.</returns>
-    public static RobotMoveResult? Apply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens)
+    /// <returns>False, with nothing changed, when the robot has no such token or it cannot move with this number.</returns>
+    /// <remarks>A move allocates only the copies of the tokens it changes.</remarks>
+    public static bool TryApply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens, out RobotMoveResult result)
     {
-        var listed = robotTokens.Find(t => t.id == tokenId);
+        result = default;
+        var listed = FirstWithId(robotTokens, tokenId);
         var landing = listed is null ? MoveRules.NoMove : MoveRules.LandingPosition(listed, diceNumber);
         if (listed is null || landing == MoveRules.NoMove)
         {
-            return null;
+            return false;
         }
 
         var moved = listed.Clone();
@@ -31,7 +33,7 @@ public static class RobotMove
         var preview = moved.hintData;
 
         Token? captured = null;
-        if (preview is { Kills: true } && victimTokens?.Find(t => t.id == preview.killTokenId) is { } victim)
+        if (preview is { Kills: true } && victimTokens is not null && FirstWithId(victimTokens, preview.killTokenId) is { } victim)
         {
             captured = victim.Clone();
             MoveRules.SendHome(captured, moved.position - moved.prevPosition);
@@ -49,6 +51,19 @@ public static class RobotMove
         }
         robotTokens.Remove(listed);
         robotTokens.Add(moved);
-        return new RobotMoveResult(moved, captured, turn, MoveRules.AllHome(robotTokens));
+        result = new RobotMoveResult(moved, captured, turn, MoveRules.AllHome(robotTokens));
+        return true;
+    }
+
+    private static Token? FirstWithId(List<Token> tokens, int id)
+    {
+        foreach (var token in tokens)
+        {
+            if (token.id == id)
+            {
+                return token;
+            }
+        }
+        return null;
     }
 }

@@ -5,4 +5,4 @@ namespace Ludo.Rules;
 /// <param name="Captured">The copy of the captured token, now last in its owner's list; null without a capture.</param>
 /// <param name="Turn">Whether the robot rolls again.</param>
 /// <param name="Finished">Every token of the robot is home.</param>
-public sealed record RobotMoveResult(Token Moved, Token? Captured, TurnOutcome Turn, bool Finished);
+public readonly record struct RobotMoveResult(Token Moved, Token? Captured, TurnOutcome Turn, bool Finished);

@@ -129,8 +129,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>, ITearDownSystem
 
         var victim = choice.hintData is { Kills: true } preview ? _contexts.ludo.GetEntityWithPlayerId(preview.killPlayerId) : null;
         var victimTokens = victim is { hasLudoTokens: true } ? victim.ludoTokens.Value : null;
-        var result = RobotMove.Apply(tokens, choice.id, diceNumber, victimTokens);
-        if (result is null)
+        if (!RobotMove.TryApply(tokens, choice.id, diceNumber, victimTokens, out var result))
         {
             Log.Warning($"Robot of player [{robot.playerId?.Value}] could not move token {choice.id}; the turn passes on.");
             OfflineService.Singleton.NextPlayer(slot);

@@ -14,7 +14,7 @@ public class RobotMoveTests
         MoveRules.HintTokens(table.Build(), table[1], 4);
         var listed = table.Token(1, 1);
 
-        var result = RobotMove.Apply(Tokens(table, 1), 1, 4, null)!;
+        Assert.True(RobotMove.TryApply(Tokens(table, 1), 1, 4, null, out var result));
 
         Assert.Equal([0, 2, 3, 1], table[1].Tokens.Select(t => t.id));
         Assert.NotSame(listed, result.Moved);
@@ -33,7 +33,7 @@ public class RobotMoveTests
         var victim = table.Token(0, 2);
         Assert.Equal(2, table.Token(1, 0).hintData!.killTokenId);
 
-        var result = RobotMove.Apply(Tokens(table, 1), 0, 4, Tokens(table, 0))!;
+        Assert.True(RobotMove.TryApply(Tokens(table, 1), 0, 4, Tokens(table, 0), out var result));
 
         Assert.Equal([0, 1, 3, 2], table[0].Tokens.Select(t => t.id));
         Assert.Equal((0, 47, 4, true), (result.Captured!.position, result.Captured.prevPosition, result.Captured.delayCount, result.Captured.move));
@@ -47,10 +47,40 @@ public class RobotMoveTests
         var table = new TableBuilder().Seat(2, 57, 54, 57, 57).Seat(0);
         MoveRules.HintTokens(table.Build(), table[2], 3);
 
-        var result = RobotMove.Apply(Tokens(table, 2), 1, 3, null)!;
+        Assert.True(RobotMove.TryApply(Tokens(table, 2), 1, 3, null, out var result));
 
         Assert.True(result.Finished);
         Assert.Equal(TurnOutcome.RollAgain, result.Turn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_move_allocates_only_the_copies_of_the_tokens_it_changes(bool capture)
+    {
+        // Slot 1 at 30 moves 4 to global 47; slot 0's token there is captured, or stands elsewhere.
+        (List<Token> Robot, List<Token> Others) Table()
+        {
+            var table = new TableBuilder().Seat(1, 30).Seat(0, 5, 6, capture ? 47 : 48);
+            MoveRules.HintTokens(table.Build(), table[1], 4);
+            return (Tokens(table, 1), Tokens(table, 0));
+        }
+        var warmUp = Table();
+        RobotMove.TryApply(warmUp.Robot, 0, 4, warmUp.Others, out _);
+        var (robot, others) = Table();
+        var token = robot[1];
+        token.Clone();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        token.Clone();
+        var cloneBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var moved = RobotMove.TryApply(robot, 0, 4, others, out var result);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(moved);
+        Assert.Equal(capture, result.Captured is not null);
+        Assert.Equal((capture ? 2 : 1) * cloneBytes, bytes);
     }
 
     [Theory]
@@ -61,7 +91,7 @@ public class RobotMoveTests
         var table = new TableBuilder().Seat(0, 0, 10);
         var before = table[0].Tokens.ToList();
 
-        Assert.Null(RobotMove.Apply(Tokens(table, 0), tokenId, dice, null));
+        Assert.False(RobotMove.TryApply(Tokens(table, 0), tokenId, dice, null, out _));
         Assert.Equal(before, table[0].Tokens);
     }
 }
