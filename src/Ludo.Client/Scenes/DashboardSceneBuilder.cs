@@ -9,7 +9,7 @@ using Platform.UI;
 namespace Common;
 
 /// <summary>
-/// The lobby scene: its controller, the top bar (profile, coins, share, settings), the main menu and the
+/// The lobby scene: its controller, the top bar (profile, coins, sound and links, share, settings), the main menu and the
 /// four game-mode screens, the exit question and the notice of a connection being restored.
 /// </summary>
 public sealed class DashboardSceneBuilder : ISceneBuilder
@@ -76,7 +76,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         name.Ellipsis = true;
         name.SceneObject.AddComponent<UserNameTextBinder>(binder => binder._nameText = name);
 
-        var coins = UiFactory.Sprite(root, "Coins", "panel/dark", 850, 22, 230, 64);
+        var coins = UiFactory.Sprite(root, "Coins", "panel/dark", 770, 22, 230, 64);
         coins.RaycastTarget = false;
         var coinIcon = UiFactory.Sprite(coins.SceneObject, "CoinIcon", "coin", 10, 8, 48, 48);
         coinIcon.RaycastTarget = false;
@@ -86,8 +86,13 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         balance.SceneObject.AddComponent<ChipsTextBinder>(binder => binder._chipsText = balance);
 
         LobbyWidgets.IconButton(root, "Share", "button/blue", "icon/share", 1110, 22, 64).onClick.AddListener(mainMenu.OnShareButtonClick);
+        var preference = PreferenceBuilder.Build(mainMenu.gameConstants);
+        LobbyWidgets.IconButton(root, "Preferences", "button/green", "icon/sound", 1030, 22, 64).onClick.AddListener(preference.Open);
         var settings = SettingDialogBuilder.Build();
         LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).onClick.AddListener(settings.Open);
+        // The back key closes either panel before anything under it.
+        mainMenu.popups.Add(preference.panel!);
+        mainMenu.popups.Add(settings.panel!);
     }
 
     private static void OpensScreen(Button button, UIMainMenu mainMenu, Behaviour screen) =>
