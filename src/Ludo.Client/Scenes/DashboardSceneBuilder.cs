@@ -87,7 +87,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
 
         LobbyWidgets.IconButton(root, "Share", "button/blue", "icon/share", 1110, 22, 64).onClick.AddListener(mainMenu.OnShareButtonClick);
         var preference = PreferenceBuilder.Build(mainMenu.gameConstants);
-        LobbyWidgets.IconButton(root, "Preferences", "button/green", "icon/sound", 1030, 22, 64).onClick.AddListener(preference.Open);
+        LobbyWidgets.IconButton(root, "SoundAndLinks", "button/green", "icon/sound", 1030, 22, 64).onClick.AddListener(preference.Open);
         var settings = SettingDialogBuilder.Build();
         LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).onClick.AddListener(settings.Open);
         // The back key closes either panel before anything under it.
