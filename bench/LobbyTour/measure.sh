@@ -49,9 +49,10 @@ for round in $(seq 1 "$rounds"); do
   click 1062 54 && key Escape
   click 1222 54 && key Escape
   lobbies=$(grep -c "Screen shown: Dashboard" "$log" || true)
+  offers=$(grep -c "can be rolled" "$log" || true)
   click 860 305
   click 640 490
-  wait_for "Screen shown: Ludo" "$round"
+  wait_for "can be rolled" $((offers + 1))
   sleep 2
   key Escape
   key Return

@@ -96,7 +96,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         game.WaitFor("The lobby shows UIPlayWithRobot.");
         ClickCanvas(game, s_robotsFour, scale);
         ClickCanvas(game, s_robotsPlay, scale);
-        game.WaitFor("Screen shown: Ludo");
+        game.WaitFor("can be rolled");
         using var table = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"table-{name}-{width}.png")),
             shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale,
