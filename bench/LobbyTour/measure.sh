@@ -14,7 +14,7 @@ xvfb=$!
 data=$(mktemp -d)
 log=$data/game.log
 game=
-trap '[ -n "$game" ] && kill "$game" 2>/dev/null; kill $xvfb; rm -rf "$data"' EXIT
+trap '[ -n "$game" ] && kill "$game" 2>/dev/null; kill $xvfb; sleep 0.5; rm -rf "$data"' EXIT
 sleep 1
 
 export DISPLAY=$display
@@ -34,7 +34,7 @@ wait_for() {
 wait_for "First frame shown"
 window=$(xdotool search --sync --name '^Ludo$' | head -1)
 click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.05 mouseup 1; sleep 0.2; }
-key() { xdotool key --window "$window" "$1"; sleep 0.2; }
+key() { xdotool keydown --window "$window" "$1" sleep 0.05 keyup --window "$window" "$1"; sleep 0.2; }
 memory() { awk -v what="$1" '/^VmRSS|^VmHWM/ { v[$1] = $2 } END { printf "%-28s resident %6.1f MB, peak %6.1f MB\n", what, v["VmRSS:"] / 1024, v["VmHWM:"] / 1024 }' "/proc/$game/status"; }
 
 memory "lobby at start"
