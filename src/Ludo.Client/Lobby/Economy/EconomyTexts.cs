@@ -35,4 +35,5 @@ public static class EconomyTexts
     public static readonly UiText CharacterPirate = new("character_pirate", "Pirate");
     public static readonly UiText Free = new("free", "Free");
     public static readonly UiText Points = new("points_this_week", "{0} points");
+    public static readonly UiText WriteToUs = new("write_to_us", "Write to us");
 }

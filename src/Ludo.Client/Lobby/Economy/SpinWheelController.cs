@@ -25,7 +25,10 @@ public sealed class SpinWheelController : Behaviour, IAnyServerObjectVarListener
     public int numberOfRotations = 5;
 
     /// <summary>The prizes painted on the wheel, one per segment; the server pays its own.</summary>
-    public List<int> wheelRewards = [50, 100, 150, 200, 300, 500, 750, 1000];
+    public List<int> wheelRewards = [.. DefaultRewards];
+
+    /// <summary>The prizes of the server's wheel as it ships.</summary>
+    public static IReadOnlyList<int> DefaultRewards { get; } = [50, 100, 150, 200, 300, 500, 750, 1000];
 
     public Button? startSpinButton;
 

@@ -32,6 +32,7 @@ public sealed class UILeaderboard : Behaviour, IAnyServerObjectVarListener
             item.Transform.AnchoredPosition = new Vector2(0, i * itemStep);
             item.GetComponent<LeaderboardItemView>()?.Bind(rows[i], i + 1);
         }
+        leaderboardContent.Transform.Size = new Vector2(leaderboardContent.Transform.Size.X, rows.Count * itemStep);
         Log.Info($"The leaderboard lists {rows.Count} players.");
     }
 
