@@ -25,7 +25,7 @@ public sealed class PurchaseCoinCointroller : Behaviour, ICoinStoreListener, IAn
     /// <summary>The advert offer, hidden when there is no advert network.</summary>
     public SceneObject? advertButton;
 
-    public List<string> productIds = ["coins_5000", "coins_12000", "coins_30000", "coins_75000"];
+    public List<string> productIds = ["coins_5000", "coins_15000", "coins_50000"];
     public float itemStep = 90;
 
     public ICoinStore store = new NoCoinStore();
