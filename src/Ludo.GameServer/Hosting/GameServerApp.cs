@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Economy;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
 using Microsoft.AspNetCore.Connections;
@@ -27,7 +28,9 @@ public static class GameServerApp
         builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
-        builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
+        builder.Services.AddSingleton<SqliteHandPots>();
+        builder.Services.AddSingleton<IHandPots, ProfilePushingHandPots>();
+        builder.Services.AddEconomy(builder.Configuration);
         builder.Services.AddSingleton<SigningKey>();
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();

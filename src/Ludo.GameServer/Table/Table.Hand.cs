@@ -81,6 +81,7 @@ public sealed partial class Table
                 }
                 _handId = handId;
                 _pot = collection.Pot;
+                _paidIn = players;
                 _dice = new FairDiceSource(seed, handId);
                 SetRoomVariables(new ServerObject()
                     .PutDouble("handId", handId)
@@ -150,6 +151,11 @@ public sealed partial class Table
             SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
             SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
             _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, _handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
+        }
+        // After the result is out, so that a failure to count it towards the day's tasks leaves the hand as played.
+        if (winnerId is not null)
+        {
+            await _recorder.RecordHandAsync(_handId, _paidIn, winnerId, pot).ConfigureAwait(false);
         }
     }
 

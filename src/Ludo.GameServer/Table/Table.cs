@@ -25,6 +25,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private readonly Zone.Zone _zone;
     private readonly TableDirectory _directory;
     private readonly IHandPots _pots;
+    private readonly Economy.IPlayRecorder _recorder;
     private readonly TableOptions _settings;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
@@ -36,10 +37,11 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private int _countDown;
     private long _handId;
     private long _pot;
+    private IReadOnlyList<string> _paidIn = [];
     private FairDiceSource? _dice;
     private LudoGame? _game;
 
-    internal Table(TableSetup setup, Zone.Zone zone, TableDirectory directory, IHandPots pots, TableOptions settings, TimeProvider time, ILogger logger)
+    internal Table(TableSetup setup, Zone.Zone zone, TableDirectory directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, ILogger logger)
     {
         Number = setup.Number;
         Boot = setup.Boot;
@@ -49,6 +51,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
         _zone = zone;
         _directory = directory;
         _pots = pots;
+        _recorder = recorder;
         _settings = settings;
         _time = time;
         _logger = logger;
@@ -84,7 +87,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
 
     private int _seatCount;
 
-    public IExtensionHandler? Find(string command) => TableCommands.Find(command);
+    public IExtensionHandler? Find(string command) => TableCommands.Find(command) ?? _directory.FindTableWide(command);
 
     public bool KeepsSeat(string userId) =>
         _phase is not (TablePhase.Stop or TablePhase.Closed) && _directory.TableOf(userId) == this;

@@ -1,21 +1,22 @@
+using Ludo.GameServer.Economy;
+using Ludo.GameServer.Economy.Commands;
 using Ludo.Protocol;
 
 namespace Ludo.GameServer.Zone;
 
-/// <summary>The lobby room's commands: the profile on entering the lobby and the coin balance for a table.</summary>
+/// <summary>The lobby room's commands: the profile on entering the lobby, the coin balance for a table, and the economy.</summary>
 public sealed class LobbyExtension : IRoomExtension
 {
     private readonly Dictionary<string, IExtensionHandler> _handlers;
 
-    public LobbyExtension()
+    public LobbyExtension(IEnumerable<EconomyCommand> economy)
     {
         _handlers = new IExtensionHandler[] { new JoinLobbyHandler(), new ChipsHandler() }
+            .Concat(economy)
             .ToDictionary(handler => handler.Command, StringComparer.Ordinal);
     }
 
     public IExtensionHandler? Find(string command) => _handlers.GetValueOrDefault(command);
-
-    private static int ClampToInt(long coins) => (int)Math.Clamp(coins, 0, int.MaxValue);
 
     private sealed class JoinLobbyHandler : IExtensionHandler
     {
@@ -26,11 +27,7 @@ public sealed class LobbyExtension : IRoomExtension
         public Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
             var account = request.Account!;
-            request.Session.SendResponse("sync_profile", new ServerObject()
-                .PutUtfString("displayName", account.DisplayName)
-                .PutUtfString("imageUrl", "")
-                .PutInt("coins", ClampToInt(account.Coins))
-                .PutBool("collectable", false), request.Room);
+            request.Session.SendResponse(ProfileFrames.SyncProfile, ProfileFrames.Profile(account.DisplayName, account.Coins, collectable: false), request.Room);
             return Task.CompletedTask;
         }
     }
@@ -43,7 +40,7 @@ public sealed class LobbyExtension : IRoomExtension
 
         public Task HandleAsync(ExtensionRequest request, CancellationToken cancellationToken)
         {
-            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ClampToInt(request.Account!.Coins)), request.Room);
+            request.Session.SendResponse("chips", new ServerObject().PutInt("chips", ProfileFrames.ClampToInt(request.Account!.Coins)), request.Room);
             return Task.CompletedTask;
         }
     }

@@ -88,8 +88,8 @@ public sealed partial class Zone
         }
     }
 
-    // Players set only what the server does not decide: the character they show.
-    private void SetUserVariables(Session session, ServerObject? variables)
+    // Players set only what the server does not decide: the character they show, of those they own.
+    private async Task SetUserVariablesAsync(Session session, ServerObject? variables, CancellationToken cancellationToken)
     {
         var character = variables?.GetValueType(CharacterNameVariable) == ServerDataType.UtfString ? variables.GetUtfString(CharacterNameVariable) : null;
         if (variables is null || variables.Size != (character is null ? 0 : 1))
@@ -100,6 +100,7 @@ public sealed partial class Zone
         {
             return;
         }
+        character = await _characters.ShownAsync(session.UserId, character, cancellationToken).ConfigureAwait(false);
         lock (_gate)
         {
             session.Variables.PutUtfString(CharacterNameVariable, character);

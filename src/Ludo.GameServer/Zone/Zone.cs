@@ -28,6 +28,7 @@ public sealed partial class Zone
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IExtensionHandler> _zoneHandlers;
     private readonly TokenVerifier _verifier;
+    private readonly Economy.OwnedCharacters _characters;
     private readonly IOptionsMonitor<GameServerOptions> _options;
     private readonly TimeProvider _time;
     private readonly ILogger<Zone> _logger;
@@ -36,17 +37,23 @@ public sealed partial class Zone
         TokenVerifier verifier,
         IEnumerable<IExtensionHandler> zoneHandlers,
         LobbyExtension lobby,
+        Economy.OwnedCharacters characters,
         IOptionsMonitor<GameServerOptions> options,
         TimeProvider time,
         ILogger<Zone> logger)
     {
         _verifier = verifier;
+        _characters = characters;
         _zoneHandlers = zoneHandlers.ToDictionary(handler => handler.Command, StringComparer.Ordinal);
         _options = options;
         _time = time;
         _logger = logger;
-        AddRoom(new Room(LobbyName, LobbyGroup, int.MaxValue, announcesUsers: false, lobby));
+        Lobby = new Room(LobbyName, LobbyGroup, int.MaxValue, announcesUsers: false, lobby);
+        AddRoom(Lobby);
     }
+
+    /// <summary>The room every logged-in user stands in, where lobby commands and balance pushes go.</summary>
+    public Room Lobby { get; }
 
     public string Name => _options.CurrentValue.Zone;
 
@@ -169,8 +176,7 @@ public sealed partial class Zone
                 SubscribeRoomGroup(session, frame.Body.GetUtfString(FrameKeys.Group));
                 break;
             case FrameKind.SetUserVariables:
-                SetUserVariables(session, frame.Body.GetServerObject(FrameKeys.Variables));
-                break;
+                return SetUserVariablesAsync(session, frame.Body.GetServerObject(FrameKeys.Variables), cancellationToken);
             case FrameKind.LeaveRoom:
                 LeaveRoomByRequest(session, frame.Body.GetUtfString(FrameKeys.Room));
                 break;
