@@ -43,7 +43,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         OpensScreen(friends, mainMenu, PlayWithFriendsScreenBuilder.Build(root, mainMenu, notEnoughCoins));
         OpensScreen(robots, mainMenu, PlayWithRobotScreenBuilder.Build(root, mainMenu));
         OpensScreen(passAndPlay, mainMenu, PassAndPlayScreenBuilder.Build(root, mainMenu));
-        if (!GameData.Offline)
+        if (OnlineServices.Current is not null)
         {
             EconomyScreensBuilder.Build(root, mainMenu, () => mainMenu.Open(onlineScreen.SceneObject));
         }

@@ -6,7 +6,7 @@ namespace Lobby;
 
 /// <summary>
 /// The lobby's coin screens (daily tasks, spin wheel, shop, leaderboard, coin packs), their buttons in the top
-/// bar, the collect dialog and the coin flight. Online only: offline there is no server to keep coins.
+/// bar, the collect dialog and the coin flight. Only when signed in: offline there is no server to keep coins.
 /// </summary>
 public static class EconomyScreensBuilder
 {
