@@ -32,11 +32,17 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The server's memory once it listened and had made its guests.</summary>
     public ServerMemory Started { get; }
 
-    public static async Task<ServerProcess> StartAsync(IReadOnlyList<string> childArguments, CancellationToken cancellationToken)
+    /// <param name="cpu">A processor to pin the child to (through taskset), so that its figures are those of one core; null leaves it free.</param>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyList<string> childArguments, CancellationToken cancellationToken, int? cpu = null)
     {
         var program = Environment.ProcessPath!;
         // Started as "dotnet tool.dll", the child needs the program's file before its own arguments.
         var arguments = Path.GetFileNameWithoutExtension(program) == "dotnet" ? childArguments.Prepend(Assembly.GetEntryAssembly()!.Location) : childArguments;
+        if (cpu is { } core)
+        {
+            arguments = arguments.Prepend(program).Prepend(core.ToString(CultureInfo.InvariantCulture)).Prepend("-c");
+            program = "taskset";
+        }
         var child = Process.Start(new ProcessStartInfo(program, arguments)
         {
             RedirectStandardInput = true,

@@ -52,6 +52,12 @@ internal sealed class BareZoneClient : IDisposable
     public async Task RoundTripAsync(byte[] request)
     {
         await _socket.SendAsync(request);
+        await SkipFrameAsync();
+    }
+
+    /// <summary>Reads the next frame's bytes, without decoding them.</summary>
+    public async Task SkipFrameAsync()
+    {
         await ReadExactlyAsync(_header);
         var length = BinaryPrimitives.ReadInt32BigEndian(_header);
         if (_body.Length < length)

@@ -117,6 +117,33 @@ public sealed partial class Engine
     }
 
     /// <summary>Destroys every root that is not kept across scenes, at once.</summary>
+    /// <summary>
+    /// Ends the engine: the quit notice, then every object, kept ones too, destroyed at once. Their
+    /// OnDestroy handlers let go of what they hooked into state that outlives the engine (a scene's
+    /// systems collect on process-wide contexts, and would otherwise hold every entity those make).
+    /// </summary>
+    public void Shutdown()
+    {
+        Quit();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.SynchronizationContext);
+        try
+        {
+            for (var i = _roots.Count - 1; i >= 0; i--)
+            {
+                if (i < _roots.Count)
+                {
+                    DestroyNow(_roots[i]);
+                }
+            }
+            ProcessDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
     internal void DestroySceneRoots()
     {
         for (var i = _roots.Count - 1; i >= 0; i--)

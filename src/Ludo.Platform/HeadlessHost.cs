@@ -5,7 +5,8 @@ namespace Platform;
 
 /// <summary>
 /// Runs an engine without a window, with exact clock steps, for tests and tools. Creating a host makes
-/// its engine current for the creating flow of execution; disposing restores the previous one.
+/// its engine current for the creating flow of execution; disposing shuts the engine down (its objects'
+/// OnDestroy handlers run) and restores the previous one.
 /// </summary>
 /// <remarks>
 /// Inside a frame every <c>await</c> resumes on the main thread. Between frames, awaits on the engine
@@ -94,7 +95,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Quit();
+        Engine.Shutdown();
         if (SynchronizationContext.Current == Engine.MainThread.SynchronizationContext)
         {
             SynchronizationContext.SetSynchronizationContext(_previousContext);

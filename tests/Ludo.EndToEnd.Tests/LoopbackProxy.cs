@@ -1,24 +1,30 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
+using Ludo.Protocol.Framing;
 
 namespace Ludo.EndToEnd.Tests;
 
 /// <summary>
 /// A TCP relay on loopback between the client and the server, so a test can break the network under a
-/// running client: cut every relayed connection, and refuse new ones until it lets them through again.
+/// running client: cut every relayed connection, and refuse new ones until it lets them through again; or
+/// change what the server says in flight, frame by frame.
 /// </summary>
 public sealed class LoopbackProxy : IAsyncDisposable
 {
     private readonly int _target;
+    private readonly Func<Frame, Frame>? _toClient;
     private readonly Lock _gate = new();
     private readonly List<TcpClient> _open = [];
     private readonly CancellationTokenSource _stop = new();
     private TcpListener _listener;
     private Task _accepting;
 
-    public LoopbackProxy(int targetPort)
+    /// <param name="toClient">When given, every frame from the server passes through it on its way to the client.</param>
+    public LoopbackProxy(int targetPort, Func<Frame, Frame>? toClient = null)
     {
         _target = targetPort;
+        _toClient = toClient;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -86,11 +92,29 @@ public sealed class LoopbackProxy : IAsyncDisposable
                     Accepted++;
                 }
                 _ = RelayAsync(client, server);
-                _ = RelayAsync(server, client);
+                _ = _toClient is null ? RelayAsync(server, client) : RewriteAsync(server, client, _toClient);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
         {
+        }
+    }
+
+    private static async Task RewriteAsync(TcpClient from, TcpClient to, Func<Frame, Frame> rewrite)
+    {
+        var reader = new FrameReader(PipeReader.Create(from.GetStream()), new FrameLimits(1024 * 1024, 64));
+        var writer = new FrameWriter(PipeWriter.Create(to.GetStream()));
+        try
+        {
+            while (await reader.ReadAsync() is { } frame)
+            {
+                await writer.WriteAsync(rewrite(frame));
+            }
+            to.Client.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException or FrameException)
+        {
+            to.Dispose();
         }
     }
 

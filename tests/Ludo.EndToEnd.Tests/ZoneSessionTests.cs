@@ -45,11 +45,11 @@ public class ZoneSessionTests
         Assert.Equal("<b>hi</b>", echo.Parameters!.GetUtfString("said"));
         Assert.Equal(long.MaxValue, echo.Parameters.GetLong("big"));
 
-        loop.Client.SetUserVariables([UserVariable.Of("characterName", "Tiger")]);
+        loop.Client.SetUserVariables([UserVariable.Of("characterName", "Girl")]);
         var update = await loop.WaitForAsync(ServerEventType.UserVariablesUpdate);
         Assert.Same(me, update.User);
         Assert.Equal(["characterName"], update.ChangedVariables);
-        Assert.Equal("Tiger", me.GetVariable("characterName")!.GetStringValue());
+        Assert.Equal("Girl", me.GetVariable("characterName")!.GetStringValue());
 
         Assert.True(loop.AllOnMainThread);
         Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(account.IdToken, StringComparison.Ordinal));

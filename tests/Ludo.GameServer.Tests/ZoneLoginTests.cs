@@ -138,6 +138,25 @@ public class ZoneLoginTests
         Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(token, StringComparison.Ordinal) || line.Contains(account.IdToken, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(AccountStatus.Banned)]
+    [InlineData(AccountStatus.Blocked)]
+    public async Task A_player_banned_while_logged_in_has_the_next_command_refused(AccountStatus status)
+    {
+        await using var server = await RunningServer.StartAsync();
+        var (client, account) = await server.LoginGuestAsync();
+        await using var connection = client;
+        var chips = new ServerObject().PutUtfString("token", account.IdToken);
+        await client.RequestAsync("control.chips", chips.DeepCopy());
+        Assert.Equal(1000, (await client.WaitForResponseAsync("chips")).GetInt("chips"));
+
+        await server.App.Services.GetRequiredService<IAccountStore>().SetStatusAsync(account.UserId, status, "cheater");
+        await client.RequestAsync("control.chips", chips.DeepCopy());
+
+        Assert.Equal("Your sign-in has ended. Please sign in again.", (await client.WaitForResponseAsync("error")).GetUtfString("message"));
+        await server.Logs.WaitForAsync($"{status.ToString().ToLowerInvariant()} (subject {account.UserId})");
+    }
+
     [Fact]
     public async Task A_command_with_an_expired_token_or_the_token_of_another_user_is_refused()
     {

@@ -259,6 +259,28 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_host_quits_then_destroys_every_object_kept_ones_too()
+    {
+        var journal = new List<string>();
+        using (var host = new HeadlessHost())
+        {
+            new SceneObject("scene").AddComponent<Recorder>(r => r.record = journal.Add);
+            var kept = new SceneObject("kept");
+            kept.AddComponent<Recorder>(r => r.record = journal.Add);
+            host.Engine.Scenes.Keep(kept);
+            new SceneObject("child", kept).AddComponent<Recorder>(r => r.record = journal.Add);
+            host.Step(0);
+            journal.Clear();
+        }
+
+        string[] Ending(string call) => [.. journal.Where(line => line.EndsWith(call, StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+        Assert.Equal(["child.Quit", "kept.Quit", "scene.Quit"], Ending(".Quit"));
+        Assert.Equal(["child.OnDestroy", "kept.OnDestroy", "scene.OnDestroy"], Ending(".OnDestroy"));
+        Assert.True(journal.FindIndex(line => line.EndsWith(".OnDestroy", StringComparison.Ordinal)) > journal.FindLastIndex(line => line.EndsWith(".Quit", StringComparison.Ordinal)));
+        Assert.True(journal.IndexOf("child.OnDestroy") < journal.IndexOf("kept.OnDestroy"));
+    }
+
+    [Fact]
     public void Sibling_order_can_be_changed_and_reparenting_keeps_the_world_position()
     {
         using var host = new HeadlessHost();

@@ -3,6 +3,7 @@ using Ludo.Rules;
 using Ludo;
 using Offline;
 using Platform;
+using Platform.Audio;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -11,7 +12,8 @@ namespace Ludo.Benchmarks.Table;
 /// <summary>
 /// A robot table on the headless engine, the player's die and tokens pressed as soon as they are offered,
 /// played frame by frame until the result dialog opens; each frame also builds the draw list, as the window would.
-/// The same seed plays the same game.
+/// The same seed plays the same game. Tables share one engine, as the window's tables do: each is a scene
+/// load, so what earlier tables grew (tween pools, the draw list) serves the next.
 /// </summary>
 internal sealed class PlayedTable : IDisposable
 {
@@ -20,19 +22,26 @@ internal sealed class PlayedTable : IDisposable
     /// <summary>No game against robots comes near this; reaching it means the table hangs.</summary>
     private const int FrameLimit = 400_000;
 
-    private readonly HeadlessHost _host = new();
-    private readonly DrawList _drawList = new(8);
+    private const string EmptyScene = "PlayedTable.Empty";
+
+    private static HeadlessHost? s_host;
+
+    // One list for the process, as the window keeps one: a later table draws into what earlier ones grew.
+    private static readonly DrawList s_drawList = new();
+
+    private readonly HeadlessHost _host;
     private readonly Button[] _buttons;
     private readonly LudoEntity _self;
 
     public PlayedTable(int seats, int seed)
     {
+        _host = s_host ??= NewHost();
+        _host.Engine.MakeCurrent();
         Contexts.sharedInstance.Reset();
         OfflineService.Singleton.NextTableRandom = new SystemRandomSource(seed);
         TableScreens.ResultDialog = null;
         RobotPace.ForThisRun = RobotSpeed.Fast;
         GameData.PlayWithRobot(seats);
-        GameScenes.Register(_host.Engine);
         _host.Engine.Scenes.LoadScene(SceneNames.Ludo);
         _host.Step(Frame);
         _buttons = [.. _host.Engine.FindObjectsOfType<DiceView>(includeInactive: true).Select(v => v.GetComponent<Button>())
@@ -72,7 +81,7 @@ internal sealed class PlayedTable : IDisposable
             }
         }
         _host.Step(Frame);
-        _host.Engine.BuildDrawList(_drawList);
+        _host.Engine.BuildDrawList(s_drawList);
     }
 
     /// <summary>Plays to the end, calling <paramref name="afterFrame"/> with each frame's allocated bytes.</summary>
@@ -92,9 +101,19 @@ internal sealed class PlayedTable : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
+        // The table's scene closes, so its systems stop collecting on the shared contexts.
+        _host.LoadScene(EmptyScene);
         Contexts.sharedInstance.Reset();
         TableScreens.ResultDialog = null;
         RobotPace.ForThisRun = null;
+    }
+
+    private static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        ((SilentAudioBackend)host.Engine.Audio).RecordsPlays = false;
+        GameScenes.Register(host.Engine);
+        host.Engine.Scenes.Register(EmptyScene, static _ => { });
+        return host;
     }
 }

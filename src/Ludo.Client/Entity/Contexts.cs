@@ -22,6 +22,12 @@ public sealed class Contexts : IContexts
 
     public static Contexts sharedInstance => s_sharedInstance ??= new Contexts();
 
+    /// <summary>
+    /// Puts new, empty contexts in place of the shared ones, free of the groups and collectors of every
+    /// system made so far. For code that runs tables in a process where earlier systems were never torn down.
+    /// </summary>
+    public static void ReplaceSharedInstance() => s_sharedInstance = new Contexts();
+
     public LoginContext login { get; }
 
     public LudoContext ludo { get; }

@@ -38,10 +38,15 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         var (online, friends, robots, passAndPlay) = BuildMenu(root, engine, mainMenu);
         var notEnoughCoins = LobbyWidgets.Popup(root, "NotEnoughCoins", LobbyTexts.NotEnoughCoinsTitle, LobbyTexts.NotEnoughCoins);
         mainMenu.popups.Add(notEnoughCoins);
-        OpensScreen(online, mainMenu, PlayOnlineScreenBuilder.Build(root, mainMenu, notEnoughCoins));
+        var onlineScreen = PlayOnlineScreenBuilder.Build(root, mainMenu, notEnoughCoins);
+        OpensScreen(online, mainMenu, onlineScreen);
         OpensScreen(friends, mainMenu, PlayWithFriendsScreenBuilder.Build(root, mainMenu, notEnoughCoins));
         OpensScreen(robots, mainMenu, PlayWithRobotScreenBuilder.Build(root, mainMenu));
         OpensScreen(passAndPlay, mainMenu, PassAndPlayScreenBuilder.Build(root, mainMenu));
+        if (OnlineServices.Current is not null)
+        {
+            EconomyScreensBuilder.Build(root, mainMenu, () => mainMenu.Open(onlineScreen.SceneObject));
+        }
         // Drawn after the screens so that its shade covers them.
         notEnoughCoins.Transform.SetAsLastSibling();
         dashboard.exitDialog = BuildExitDialog(root, dashboard);

@@ -219,7 +219,26 @@ public abstract class BaseNetworkSystem : IInitializeSystem
         _server.LastJoinedRoom?.RemoveUser(user);
     }
 
-    private void OnUserEnterRoom(ServerEvent serverEvent) => Log.Info("User Enter in room " + LogText.Escape(serverEvent.Room?.Name));
+    /// <summary>
+    /// A player who sits down after us: the server set the seat's variables before the player entered and sends
+    /// them with the entry only, so the player is built from them here.
+    /// </summary>
+    private void OnUserEnterRoom(ServerEvent serverEvent)
+    {
+        Log.Info("User Enter in room " + LogText.Escape(serverEvent.Room?.Name));
+        if (serverEvent is not { User: { IsItMe: false } user, Room: { } room } || room.Name == LobbyRoomName)
+        {
+            return;
+        }
+        if (!IsPlayerEntityExist(user.Name))
+        {
+            CreatePlayerEntity(user);
+        }
+        foreach (var variable in user.GetVariables())
+        {
+            CreateUserVariableEntity(user, variable);
+        }
+    }
 
     private void OnPingPong(ServerEvent serverEvent) => _contexts.network.CreateEntity().AddPingPongCommand(serverEvent.Lag);
 

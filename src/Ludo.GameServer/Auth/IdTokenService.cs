@@ -70,15 +70,15 @@ public sealed class IdTokenService
         var result = await _handler.ValidateTokenAsync(token, _validation).ConfigureAwait(false);
         if (!result.IsValid)
         {
-            return new IdTokenClaims(null, 0, Describe(result.Exception));
+            return new IdTokenClaims(null, 0, default, Describe(result.Exception));
         }
         var subject = result.Claims.TryGetValue(JwtRegisteredClaimNames.Sub, out var sub) ? sub as string : null;
         if (string.IsNullOrEmpty(subject))
         {
-            return new IdTokenClaims(null, 0, "no subject");
+            return new IdTokenClaims(null, 0, default, "no subject");
         }
         var generation = result.Claims.TryGetValue(GenerationClaim, out var gen) ? Convert.ToInt64(gen, System.Globalization.CultureInfo.InvariantCulture) : -1;
-        return new IdTokenClaims(subject, generation, null);
+        return new IdTokenClaims(subject, generation, new DateTimeOffset(result.SecurityToken.ValidTo, TimeSpan.Zero), null);
     }
 
     private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Economy;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
 using Microsoft.AspNetCore.Connections;
@@ -24,10 +25,14 @@ public static class GameServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
         builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
-        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        builder.Services.AddSingleton<SqliteAccountStore>();
+        builder.Services.AddSingleton<AccountStandings>();
+        builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
         builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
         builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
-        builder.Services.AddSingleton<IHandPots, SqliteHandPots>();
+        builder.Services.AddSingleton<SqliteHandPots>();
+        builder.Services.AddSingleton<IHandPots, ProfilePushingHandPots>();
+        builder.Services.AddEconomy(builder.Configuration);
         builder.Services.AddSingleton<SigningKey>();
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
@@ -78,10 +83,14 @@ public static class GameServerApp
         return app;
     }
 
-    /// <summary>Brings the store up to date and makes the signing key before the ports open.</summary>
+    /// <summary>Brings the store up to date, refunds the hands an earlier run left open and makes the signing key before the ports open.</summary>
     public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
     {
         await app.Services.GetRequiredService<SqliteDatabase>().MigrateAsync(cancellationToken);
+        await Table.OpenPotRefunds.RefundAllAsync(
+            app.Services.GetRequiredService<IHandPots>(),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),
+            cancellationToken);
         app.Services.GetRequiredService<SigningKey>();
         await app.StartAsync(cancellationToken);
     }

@@ -36,6 +36,12 @@ public sealed class GameServerOptions
     /// <summary>Frames kept per session for a resume; a client that missed more logs in anew.</summary>
     public int ReplayFrames { get; set; } = 1024;
 
+    /// <summary>Bytes of frames kept per session while it is connected: what can be lost when a connection breaks unnoticed.</summary>
+    public int ReplayBytesConnected { get; set; } = 8 * 1024;
+
+    /// <summary>Bytes of frames kept per session while its connection is gone, through the grace period.</summary>
+    public int ReplayBytesDetached { get; set; } = 256 * 1024;
+
     /// <summary>Clients older than this are refused at login.</summary>
     public string MinimumClientVersion { get; set; } = "1.0.0";
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Threading.Channels;
 using Ludo.GameServer.Zone;
 using Ludo.Protocol;
@@ -12,6 +13,9 @@ namespace Ludo.GameServer.Network;
 /// </summary>
 public sealed class ClientConnection
 {
+    // Kestrel holds back a flush past 64 KiB of unsent output; a batch stays under that.
+    private const int FlushBytes = 32 * 1024;
+
     private readonly ConnectionContext _context;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _closing = new();
@@ -25,9 +29,9 @@ public sealed class ClientConnection
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
-            // The idle writer loop goes on in the sender's call and hands the frame to Kestrel there, instead of
-            // waiting for a pool thread to wake; Kestrel's flush never blocks, so the sender is not held up.
-            AllowSynchronousContinuations = true,
+            // The writer loop goes on in a pool thread, not in the sender's call: senders queue under the zone's
+            // lock, and a socket write there would make every table of the zone wait for it.
+            AllowSynchronousContinuations = false,
         });
     }
 
@@ -86,12 +90,20 @@ public sealed class ClientConnection
 
     internal async Task RunWriterAsync()
     {
-        var writer = new FrameWriter(_context.Transport.Output);
+        var output = _context.Transport.Output;
+        var reader = _outgoing.Reader;
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                var result = await writer.WriteAsync(frame).ConfigureAwait(false);
+                // What has queued up meanwhile goes out in one flush: one socket write for a table's burst of updates.
+                var batched = 0;
+                while (batched < FlushBytes && reader.TryRead(out var frame))
+                {
+                    output.Write(frame.AsSpan());
+                    batched += frame.Length;
+                }
+                var result = await output.FlushAsync().ConfigureAwait(false);
                 if (result.IsCompleted || result.IsCanceled)
                 {
                     break;

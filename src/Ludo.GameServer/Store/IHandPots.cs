@@ -30,7 +30,7 @@ public interface IHandPots
     /// <summary>Hands whose pot holds coins and is not closed: what a restart must refund or resume.</summary>
     Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default);
 
-    /// <summary>The coins of all balances plus all open pots, and the coins ever created by rewards: for audits and tests.</summary>
+    /// <summary>The coins of all balances plus all open pots, the coins ever created by rewards and ever spent in the shop: for audits and tests.</summary>
     Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default);
 }
 
@@ -48,4 +48,5 @@ public sealed record OpenPot(long HandId, string TableName, long Pot, IReadOnlyL
 
 /// <param name="InPlay">All balances plus all open pots.</param>
 /// <param name="Created">Coins that entered the game through rewards (welcome coins included), all time.</param>
-public sealed record CoinTotals(long InPlay, long Created);
+/// <param name="Spent">Coins that left the game through the shop, all time; in a sound store InPlay = Created - Spent exactly.</param>
+public sealed record CoinTotals(long InPlay, long Created, long Spent = 0);

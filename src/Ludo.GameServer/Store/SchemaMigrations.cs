@@ -60,5 +60,30 @@ internal static class SchemaMigrations
         ALTER TABLE coin_ledger ADD COLUMN hand_id INTEGER REFERENCES hands (id);
         CREATE INDEX coin_ledger_hand ON coin_ledger (hand_id) WHERE hand_id IS NOT NULL;
         """,
+        """
+        CREATE TABLE public_ids (
+            number INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id TEXT NOT NULL UNIQUE REFERENCES accounts (id)
+        );
+        INSERT INTO public_ids (account_id) SELECT id FROM accounts ORDER BY created_at, id;
+        CREATE TRIGGER accounts_public_id AFTER INSERT ON accounts
+            BEGIN INSERT INTO public_ids (account_id) VALUES (NEW.id); END;
+        CREATE TABLE owned_items (
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            category TEXT NOT NULL,
+            item TEXT NOT NULL,
+            PRIMARY KEY (account_id, category, item)
+        );
+        CREATE TABLE daily_progress (
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            day INTEGER NOT NULL,
+            metric TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            PRIMARY KEY (account_id, day, metric)
+        );
+        CREATE TABLE recorded_hands (hand_id INTEGER PRIMARY KEY REFERENCES hands (id));
+        CREATE INDEX coin_ledger_account_reason ON coin_ledger (account_id, reason, created_at);
+        CREATE INDEX coin_ledger_reason_time ON coin_ledger (reason, created_at);
+        """,
     ];
 }

@@ -7,6 +7,10 @@ public sealed class SqliteDatabase
 {
     private readonly string _connectionString;
 
+    // SQLite lets one writer in at a time, and a writer kept out waits in SQLite's busy loop holding its thread:
+    // a burst of tables starting together would take the whole thread pool. Waiting here holds no thread.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     public SqliteDatabase(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -30,6 +34,14 @@ public sealed class SqliteDatabase
         // These two hold per connection, so every pooled connection gets them again.
         await ExecuteAsync(connection, "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;", cancellationToken).ConfigureAwait(false);
         return connection;
+    }
+
+    /// <summary>Waits, without holding a thread, until this process's other write transactions are done.</summary>
+    /// <returns>The turn; disposing it lets the next writer in.</returns>
+    public async Task<WriteTurn> TakeWriteTurnAsync(CancellationToken cancellationToken = default)
+    {
+        await _writer.WaitAsync(cancellationToken).ConfigureAwait(false);
+        return new WriteTurn(_writer);
     }
 
     /// <summary>Creates the schema in a new file and applies the migrations an older file lacks, each in its own transaction.</summary>
@@ -72,5 +84,11 @@ public sealed class SqliteDatabase
         await using var command = connection.CreateCommand();
         command.CommandText = sql;
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>One writer's turn at the file; see <see cref="TakeWriteTurnAsync"/>.</summary>
+    public readonly struct WriteTurn(SemaphoreSlim writer) : IDisposable
+    {
+        public void Dispose() => writer.Release();
     }
 }

@@ -17,6 +17,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
     public async Task<long> OpenHandAsync(string tableName, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(tableName);
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
         command.CommandText = "INSERT INTO hands (table_name, opened_at) VALUES ($table, $now) RETURNING id;";
@@ -32,6 +33,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(boot);
         RequireDistinctAccounts(accountIds, nameof(accountIds));
         var pot = checked(boot * accountIds.Count);
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
@@ -90,6 +92,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
             throw new ArgumentException("A payout cannot take coins.", nameof(payouts));
         }
         var total = payouts.Aggregate(0L, (sum, payout) => checked(sum + payout.Coins));
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
@@ -112,6 +115,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
 
     public async Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default)
     {
+        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction(deferred: false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
@@ -148,7 +152,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         return pots;
     }
 
-    /// <remarks>Created counts the rows of <see cref="CoinReasons.Rewards"/> only; see there why the list is explicit.</remarks>
+    /// <remarks>Created and Spent count the rows of <see cref="CoinReasons.Rewards"/> and <see cref="CoinReasons.Spending"/> only; see there why the lists are explicit.</remarks>
     public async Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -157,12 +161,14 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         command.CommandText = """
             SELECT (SELECT COALESCE(SUM(coins), 0) FROM accounts)
                  + (SELECT COALESCE(SUM(pot), 0) FROM hands WHERE closed_at IS NULL),
-                   (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($rewards)));
+                   (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($rewards))),
+                   (SELECT COALESCE(-SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($spending)));
             """;
         command.Parameters.AddWithValue("$rewards", JsonSerializer.Serialize(CoinReasons.Rewards));
+        command.Parameters.AddWithValue("$spending", JsonSerializer.Serialize(CoinReasons.Spending));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-        return new CoinTotals(reader.GetInt64(0), reader.GetInt64(1));
+        return new CoinTotals(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     }
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -256,21 +262,9 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         return new PotClosing(false, balances);
     }
 
-    private static async Task ExecuteAsync(SqliteTransaction transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
-    {
-        await using var command = Command(transaction, sql, parameters);
-        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-    }
+    private static Task<int> ExecuteAsync(SqliteTransaction transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters) =>
+        transaction.ExecuteAsync(sql, cancellationToken, parameters);
 
-    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value);
-        }
-        return command;
-    }
+    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters) =>
+        transaction.Command(sql, parameters);
 }

@@ -1,3 +1,4 @@
+using Ludo.GameServer.Store;
 using Ludo.Protocol;
 using Ludo.Rules.Dice;
 using Ludo.Rules.Game;
@@ -37,13 +38,42 @@ public sealed partial class Table
             _phase = TablePhase.CollectBootAmount;
             SetRoomVariables(new ServerObject().PutUtfString("gameState", nameof(TablePhase.CollectBootAmount)));
         }
-        _ = RunAsync(CollectBootAsync, "collecting the boot");
+        _ = CollectBootAsync();
     }
 
-    /// <summary>Opens the hand, takes every seated player's boot into its pot in one go, and starts the play.</summary>
+    /// <summary>Opens the hand and collects its boot; when the store fails, gives back what it took and closes the table.</summary>
     private async Task CollectBootAsync()
     {
-        var handId = await _pots.OpenHandAsync(Room.Name).ConfigureAwait(false);
+        long handId;
+        try
+        {
+            handId = await _pots.OpenHandAsync(Room.Name).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Table {Table} could not open a hand", Room.Name);
+            Abandon();
+            return;
+        }
+        try
+        {
+            await CollectIntoAsync(handId).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Table {Table} failed collecting the boot of hand {Hand}", Room.Name, handId);
+            // The collection is all or none, but whether it was committed is not known: the refund finds out.
+            if (await TryStoreAsync(() => _pots.RefundAsync(handId), "refunding", handId).ConfigureAwait(false) is null)
+            {
+                _logger.LogError("Hand {Hand} of table {Table} stays open; the next start of the server refunds it", handId, Room.Name);
+            }
+            Abandon();
+        }
+    }
+
+    /// <summary>Takes every seated player's boot into the hand's pot in one go, and starts the play.</summary>
+    private async Task CollectIntoAsync(long handId)
+    {
         var seed = FairDice.NewSeed();
         while (true)
         {
@@ -81,6 +111,7 @@ public sealed partial class Table
                 }
                 _handId = handId;
                 _pot = collection.Pot;
+                _paidIn = players;
                 _dice = new FairDiceSource(seed, handId);
                 SetRoomVariables(new ServerObject()
                     .PutDouble("handId", handId)
@@ -122,14 +153,22 @@ public sealed partial class Table
         _phase = TablePhase.Result;
         var winnerId = winner?.UserId;
         var pot = _pot;
-        _ = RunAsync(() => PayOutAsync(winnerId, pot), "paying out the pot");
+        _ = PayOutAsync(winnerId, pot);
     }
 
     private async Task PayOutAsync(string? winnerId, long pot)
     {
-        var closing = winnerId is null
-            ? await _pots.RefundAsync(_handId).ConfigureAwait(false)
-            : await _pots.PayOutAsync(_handId, [(winnerId, pot)]).ConfigureAwait(false);
+        // Paying out and refunding are idempotent, so a try that failed half-way may simply be made again.
+        var closing = await TryStoreAsync(
+            () => winnerId is null ? _pots.RefundAsync(_handId) : _pots.PayOutAsync(_handId, [(winnerId, pot)]),
+            "paying out",
+            _handId).ConfigureAwait(false);
+        if (closing is null)
+        {
+            _logger.LogError("Hand {Hand} of table {Table} stays open; the next start of the server refunds it", _handId, Room.Name);
+            Abandon();
+            return;
+        }
         lock (_gate)
         {
             if (_phase == TablePhase.Closed)
@@ -150,6 +189,11 @@ public sealed partial class Table
             SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
             SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
             _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, _handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
+        }
+        // After the result is out, so that a failure to count it towards the day's tasks leaves the hand as played.
+        if (winnerId is not null)
+        {
+            await _recorder.RecordHandAsync(_handId, _paidIn, winnerId, pot).ConfigureAwait(false);
         }
     }
 
@@ -200,6 +244,16 @@ public sealed partial class Table
             case TablePhase.Stop when _seats.Count == 0:
                 Close(_step);
                 break;
+            case TablePhase.Stop when seat.UserId == CreatorId:
+                // Only the creator's client offers the start, so nobody left could ever start this room.
+                foreach (var other in _seats)
+                {
+                    _zone.SendToMember(Room, other.UserId, ErrorResponse, new ServerObject()
+                        .PutUtfString("message", TableMessages.CreatorLeft)
+                        .PutBool("back_to_lobby", true));
+                }
+                Close(_step);
+                break;
             case TablePhase.Running:
                 LeaveGame(seat);
                 break;
@@ -239,16 +293,42 @@ public sealed partial class Table
 
     private void StopTimer() => _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
 
-    private async Task RunAsync(Func<Task> work, string what)
+    /// <summary>Makes an idempotent call to the store up to <see cref="StoreAttempts"/> times.</summary>
+    /// <returns>What the first try that went through returned; null when none did.</returns>
+    private async Task<T?> TryStoreAsync<T>(Func<Task<T>> call, string what, long handId)
+        where T : class
     {
-        try
+        for (var attempt = 1; attempt <= StoreAttempts; attempt++)
         {
-            await work().ConfigureAwait(false);
+            try
+            {
+                return await call().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "Table {Table} failed {What} hand {Hand} (try {Attempt} of {Attempts})", Room.Name, what, handId, attempt, StoreAttempts);
+            }
         }
-        catch (Exception e)
+        return null;
+    }
+
+    /// <summary>The hand cannot go on: every player is told and sent back to the lobby, and the table closes.</summary>
+    private void Abandon()
+    {
+        lock (_gate)
         {
-            // The pot stays open in the store, where the list of open pots shows it for a refund.
-            _logger.LogError(e, "Table {Table} failed {What} of hand {Hand}", Room.Name, what, _handId);
+            if (_phase == TablePhase.Closed)
+            {
+                return;
+            }
+            StopTimer();
+            foreach (var seat in _seats)
+            {
+                _zone.SendToMember(Room, seat.UserId, ErrorResponse, new ServerObject()
+                    .PutUtfString("message", TableMessages.TableFailed)
+                    .PutBool("back_to_lobby", true));
+            }
+            Close(_step);
         }
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     public const string RoomGroup = "Ludo";
     private const string NotificationResponse = "notification";
     private const string ErrorResponse = "error";
+    private const int StoreAttempts = 3;
 
     // Two players sit opposite each other; a private room fills the opposite seats first for the same reason.
     private static readonly int[] s_twoSeatSlots = [0, 2];
@@ -25,6 +26,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private readonly Zone.Zone _zone;
     private readonly TableDirectory _directory;
     private readonly IHandPots _pots;
+    private readonly Economy.IPlayRecorder _recorder;
     private readonly TableOptions _settings;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
@@ -36,10 +38,11 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private int _countDown;
     private long _handId;
     private long _pot;
+    private IReadOnlyList<string> _paidIn = [];
     private FairDiceSource? _dice;
     private LudoGame? _game;
 
-    internal Table(TableSetup setup, Zone.Zone zone, TableDirectory directory, IHandPots pots, TableOptions settings, TimeProvider time, ILogger logger)
+    internal Table(TableSetup setup, Zone.Zone zone, TableDirectory directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, ILogger logger)
     {
         Number = setup.Number;
         Boot = setup.Boot;
@@ -49,6 +52,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
         _zone = zone;
         _directory = directory;
         _pots = pots;
+        _recorder = recorder;
         _settings = settings;
         _time = time;
         _logger = logger;
@@ -84,7 +88,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
 
     private int _seatCount;
 
-    public IExtensionHandler? Find(string command) => TableCommands.Find(command);
+    public IExtensionHandler? Find(string command) => TableCommands.Find(command) ?? _directory.FindTableWide(command);
 
     public bool KeepsSeat(string userId) =>
         _phase is not (TablePhase.Stop or TablePhase.Closed) && _directory.TableOf(userId) == this;

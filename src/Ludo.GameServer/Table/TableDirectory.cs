@@ -13,7 +13,13 @@ namespace Ludo.GameServer.Table;
 /// Its lock is taken before a table's (a join seats the player under both); a table never takes it, and
 /// reaches the maps that tables change by themselves (who sits where, the codes) without it.
 /// </remarks>
-public sealed class TableDirectory(IHandPots pots, IOptionsMonitor<TableOptions> options, TimeProvider time, ILoggerFactory loggers)
+public sealed class TableDirectory(
+    IHandPots pots,
+    Economy.IPlayRecorder recorder,
+    IEnumerable<Economy.Commands.EconomyCommand> economy,
+    IOptionsMonitor<TableOptions> options,
+    TimeProvider time,
+    ILoggerFactory loggers)
 {
     private readonly Lock _gate = new();
     private readonly ConcurrentDictionary<string, Table> _seatedAt = new(StringComparer.Ordinal);
@@ -21,7 +27,11 @@ public sealed class TableDirectory(IHandPots pots, IOptionsMonitor<TableOptions>
     private readonly List<Table> _publicTables = [];
     private readonly PrivateJoinLimiter _limiter = new(time);
     private readonly ILogger _logger = loggers.CreateLogger<Table>();
+    private readonly Dictionary<string, Economy.Commands.EconomyCommand> _tableWide = economy.Where(command => command.AtTables).ToDictionary(command => command.Command, StringComparer.Ordinal);
     private long _tables;
+
+    /// <summary>A command of the lobby that every table answers too; null for one that only the lobby answers.</summary>
+    internal IExtensionHandler? FindTableWide(string command) => _tableWide.GetValueOrDefault(command);
 
     /// <summary>The table the user sits at; null when none.</summary>
     public Table? TableOf(string userId) => _seatedAt.GetValueOrDefault(userId);
@@ -125,7 +135,7 @@ public sealed class TableDirectory(IHandPots pots, IOptionsMonitor<TableOptions>
     private Table Open(Zone.Zone zone, int boot, int players, string? code, string? creatorId)
     {
         var number = ++_tables;
-        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, options.CurrentValue, time, _logger);
+        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, recorder, options.CurrentValue, time, _logger);
         zone.AddRoom(table.Room);
         _logger.LogInformation("Opened {Kind} {Table} for {Players} players at {Boot} coins", code is null ? "public table" : "private room", table.Room.Name, players, boot);
         return table;

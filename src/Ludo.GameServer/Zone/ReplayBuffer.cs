@@ -1,18 +1,23 @@
 namespace Ludo.GameServer.Zone;
 
 /// <summary>The last frames sent in a session, by sequence number, so that a client that comes back gets what it missed.</summary>
-internal sealed class ReplayBuffer(int capacity)
+internal sealed class ReplayBuffer(ReplayLimits limits)
 {
     // Grown as frames come: most sessions keep a handful, and a full-size queue for each would cost more than the session.
     private readonly Queue<(long Sequence, byte[] Frame)> _frames = new();
+    private long _bytes;
 
-    public void Add(long sequence, byte[] frame)
+    /// <param name="connected">Whether the session has a connection now; it decides how many bytes are kept.</param>
+    public void Add(long sequence, byte[] frame, bool connected)
     {
-        if (_frames.Count == capacity)
-        {
-            _frames.Dequeue();
-        }
         _frames.Enqueue((sequence, frame));
+        _bytes += frame.Length;
+        var most = connected ? limits.ConnectedBytes : limits.DetachedBytes;
+        // The newest frame stays whatever its size: a resume straight after it must not fail for want of it.
+        while (_frames.Count > 1 && (_frames.Count > limits.Frames || _bytes > most))
+        {
+            _bytes -= _frames.Dequeue().Frame.Length;
+        }
     }
 
     /// <summary>The frames after <paramref name="lastSeen"/>, in order; null when some of them are no longer kept.</summary>
@@ -22,7 +27,7 @@ internal sealed class ReplayBuffer(int capacity)
         {
             return null;
         }
-        var missed = new List<byte[]>((int)Math.Min(latest - lastSeen, capacity));
+        var missed = new List<byte[]>((int)Math.Min(latest - lastSeen, _frames.Count));
         var expected = lastSeen + 1;
         foreach (var (sequence, frame) in _frames)
         {

@@ -15,10 +15,10 @@ public sealed class Session
     private readonly ReplayBuffer _replay;
     private long _sequence;
 
-    internal Session(string userId, int replayFrames)
+    internal Session(string userId, ReplayLimits replayLimits)
     {
         UserId = userId;
-        _replay = new ReplayBuffer(replayFrames);
+        _replay = new ReplayBuffer(replayLimits);
     }
 
     /// <summary>The user's name at the game server (the account id); unique among players.</summary>
@@ -29,6 +29,8 @@ public sealed class Session
     public List<Room> Rooms { get; } = [];
 
     internal HashSet<string> Groups { get; } = [];
+
+    internal Auth.TokenMemo Tokens { get; } = new();
 
     internal string ResumeTokenHash { get; set; } = "";
 
@@ -50,28 +52,23 @@ public sealed class Session
         private set;
     }
 
-    /// <summary>Numbers, keeps and sends one frame; while the session has no connection it is only kept.</summary>
-    public void Send(FrameKind kind, ServerObject body)
+    /// <summary>Encodes, numbers, keeps and sends one frame; while the session has no connection it is only kept.</summary>
+    public void Send(FrameKind kind, ServerObject body) => Send(new SharedFrame(kind, body));
+
+    /// <summary>Numbers, keeps and sends a frame encoded once for every recipient.</summary>
+    public void Send(SharedFrame frame)
     {
         lock (_send)
         {
             var sequence = ++_sequence;
-            body.PutLong(FrameKeys.Sequence, sequence);
-            var bytes = FrameCodec.Encode(new Frame(kind, body));
-            _replay.Add(sequence, bytes);
-            Connection?.TrySend(bytes);
+            var bytes = frame.Numbered(sequence);
+            var connection = Connection;
+            _replay.Add(sequence, bytes, connected: connection is not null);
+            connection?.TrySend(bytes);
         }
     }
 
-    public void SendResponse(string command, ServerObject parameters, Room? room = null)
-    {
-        var body = new ServerObject().PutUtfString(FrameKeys.Command, command).PutServerObject(FrameKeys.Parameters, parameters);
-        if (room is not null)
-        {
-            body.PutUtfString(FrameKeys.Room, room.Name);
-        }
-        Send(FrameKind.ExtensionResponse, body);
-    }
+    public void SendResponse(string command, ServerObject parameters, Room? room = null) => Send(ZoneFrames.Response(command, parameters, room));
 
     internal void Attach(ClientConnection connection)
     {

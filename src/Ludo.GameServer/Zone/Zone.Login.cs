@@ -63,7 +63,7 @@ public sealed partial class Zone
                     old.Close("logged in from another connection");
                 }
             }
-            var session = new Session(account.Id, settings.ReplayFrames);
+            var session = new Session(account.Id, new ReplayLimits(settings.ReplayFrames, settings.ReplayBytesConnected, settings.ReplayBytesDetached));
             session.Variables.PutUtfString("displayName", account.DisplayName);
             _sessions[account.Id] = session;
             connection.Session = session;

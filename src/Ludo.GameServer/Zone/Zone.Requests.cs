@@ -1,4 +1,3 @@
-using Ludo.GameServer.Store;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 
@@ -39,10 +38,9 @@ public sealed partial class Zone
             _logger.LogWarning("User {User} sent the unknown command {Command} to {Target}", session.UserId, LogText.Escape(command), roomName is null ? "the zone" : LogText.Escape(roomName));
             return;
         }
-        Account? account = null;
         if (handler.RequiresToken || parameters.ContainsKey(TokenKey))
         {
-            var check = await _verifier.VerifyAsync(parameters.GetUtfString(TokenKey), command, cancellationToken).ConfigureAwait(false);
+            var check = await _verifier.VerifyCommandAsync(parameters.GetUtfString(TokenKey), command, session.Tokens, cancellationToken).ConfigureAwait(false);
             if (check.Account?.Id != session.UserId)
             {
                 if (check.IsValid)
@@ -52,11 +50,10 @@ public sealed partial class Zone
                 session.SendResponse(ErrorResponse, new ServerObject().PutUtfString("message", "Your sign-in has ended. Please sign in again."), room);
                 return;
             }
-            account = check.Account;
         }
         try
         {
-            await handler.HandleAsync(new ExtensionRequest(this, session, room, command, parameters, account), cancellationToken).ConfigureAwait(false);
+            await handler.HandleAsync(new ExtensionRequest(this, session, room, command, parameters), cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -88,8 +85,8 @@ public sealed partial class Zone
         }
     }
 
-    // Players set only what the server does not decide: the character they show.
-    private void SetUserVariables(Session session, ServerObject? variables)
+    // Players set only what the server does not decide: the character they show, of those they own.
+    private async Task SetUserVariablesAsync(Session session, ServerObject? variables, CancellationToken cancellationToken)
     {
         var character = variables?.GetValueType(CharacterNameVariable) == ServerDataType.UtfString ? variables.GetUtfString(CharacterNameVariable) : null;
         if (variables is null || variables.Size != (character is null ? 0 : 1))
@@ -100,6 +97,7 @@ public sealed partial class Zone
         {
             return;
         }
+        character = await _characters.ShownAsync(session.UserId, character, cancellationToken).ConfigureAwait(false);
         lock (_gate)
         {
             session.Variables.PutUtfString(CharacterNameVariable, character);

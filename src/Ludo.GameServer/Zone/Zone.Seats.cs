@@ -1,3 +1,4 @@
+using Ludo.GameServer.Economy;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 
@@ -14,6 +15,11 @@ public sealed partial class Zone
         lock (_gate)
         {
             Merge(session.Variables, variables);
+            // Tables seat only players with a character: one who never names theirs plays as the default.
+            if (!session.Variables.ContainsKey(CharacterNameVariable))
+            {
+                session.Variables.PutUtfString(CharacterNameVariable, ShopCatalogue.DefaultCharacter);
+            }
             return JoinRoom(session, room.Name);
         }
     }
@@ -21,13 +27,13 @@ public sealed partial class Zone
     /// <summary>Changes room variables and tells every user of the room.</summary>
     public void PublishRoomVariables(Room room, ServerObject changed)
     {
+        var update = new SharedFrame(FrameKind.RoomVariablesUpdate, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.Variables, changed));
         lock (_gate)
         {
             Merge(room.Variables, changed);
-            var update = new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.Variables, changed);
             foreach (var user in room.Users)
             {
-                user.Send(FrameKind.RoomVariablesUpdate, Copy(update));
+                user.Send(update);
             }
         }
     }
@@ -35,6 +41,7 @@ public sealed partial class Zone
     /// <summary>Changes variables of a user of the room, also while its session is away, and tells the room's users.</summary>
     public void PublishSeatVariables(Room room, string userId, ServerObject changed)
     {
+        var update = ZoneFrames.UserVariables(userId, changed);
         lock (_gate)
         {
             var member = Member(room, userId);
@@ -43,10 +50,9 @@ public sealed partial class Zone
                 return;
             }
             Merge(member.Variables, changed);
-            var update = new ServerObject().PutUtfString(FrameKeys.User, userId).PutServerObject(FrameKeys.Variables, changed);
             foreach (var user in room.Users)
             {
-                user.Send(FrameKind.UserVariablesUpdate, Copy(update));
+                user.Send(update);
             }
         }
     }
@@ -54,13 +60,14 @@ public sealed partial class Zone
     /// <summary>Sends an extension response to every user of the room but <paramref name="except"/>.</summary>
     public void SendToRoom(Room room, string command, ServerObject parameters, string? except = null)
     {
+        var response = ZoneFrames.Response(command, parameters, room);
         lock (_gate)
         {
             foreach (var user in room.Users)
             {
                 if (user.UserId != except)
                 {
-                    user.SendResponse(command, parameters.DeepCopy(), room);
+                    user.Send(response);
                 }
             }
         }

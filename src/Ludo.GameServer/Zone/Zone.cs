@@ -13,7 +13,8 @@ namespace Ludo.GameServer.Zone;
 
 /// <summary>
 /// The game's zone: who is logged in, the rooms and their users, and the dispatch of every frame a client
-/// sends. Its state is guarded by one lock; the slow parts (token checks, the store) run outside it.
+/// sends. Its state is guarded by one lock, held only to change state and queue frames: frames are encoded
+/// outside it, once for all their recipients, and the slow parts (token checks, the store) run outside it too.
 /// </summary>
 public sealed partial class Zone
 {
@@ -28,6 +29,7 @@ public sealed partial class Zone
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IExtensionHandler> _zoneHandlers;
     private readonly TokenVerifier _verifier;
+    private readonly Economy.OwnedCharacters _characters;
     private readonly IOptionsMonitor<GameServerOptions> _options;
     private readonly TimeProvider _time;
     private readonly ILogger<Zone> _logger;
@@ -36,17 +38,23 @@ public sealed partial class Zone
         TokenVerifier verifier,
         IEnumerable<IExtensionHandler> zoneHandlers,
         LobbyExtension lobby,
+        Economy.OwnedCharacters characters,
         IOptionsMonitor<GameServerOptions> options,
         TimeProvider time,
         ILogger<Zone> logger)
     {
         _verifier = verifier;
+        _characters = characters;
         _zoneHandlers = zoneHandlers.ToDictionary(handler => handler.Command, StringComparer.Ordinal);
         _options = options;
         _time = time;
         _logger = logger;
-        AddRoom(new Room(LobbyName, LobbyGroup, int.MaxValue, announcesUsers: false, lobby));
+        Lobby = new Room(LobbyName, LobbyGroup, int.MaxValue, announcesUsers: false, lobby);
+        AddRoom(Lobby);
     }
+
+    /// <summary>The room every logged-in user stands in, where lobby commands and balance pushes go.</summary>
+    public Room Lobby { get; }
 
     public string Name => _options.CurrentValue.Zone;
 
@@ -83,12 +91,12 @@ public sealed partial class Zone
                     .PutUtfString(FrameKeys.Room, roomName));
                 return code;
             }
-            if (room!.AnnouncesUsers)
+            if (room!.AnnouncesUsers && room.Users.Count > 0)
             {
-                var entered = new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.User, ZoneFrames.User(session));
+                var entered = new SharedFrame(FrameKind.UserEnterRoom, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.User, ZoneFrames.User(session)));
                 foreach (var other in room.Users)
                 {
-                    other.Send(FrameKind.UserEnterRoom, Copy(entered));
+                    other.Send(entered);
                 }
             }
             room.Users.Add(session);
@@ -108,13 +116,13 @@ public sealed partial class Zone
                 return;
             }
             session.Rooms.Remove(room);
-            var exit = new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutUtfString(FrameKeys.User, session.UserId);
-            session.Send(FrameKind.UserExitRoom, Copy(exit));
+            var exit = new SharedFrame(FrameKind.UserExitRoom, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutUtfString(FrameKeys.User, session.UserId));
+            session.Send(exit);
             if (room.AnnouncesUsers)
             {
                 foreach (var other in room.Users)
                 {
-                    other.Send(FrameKind.UserExitRoom, Copy(exit));
+                    other.Send(exit);
                 }
             }
         }
@@ -123,16 +131,16 @@ public sealed partial class Zone
     /// <summary>Publishes changed variables of a user to the user and to the users of its rooms that announce users.</summary>
     public void PublishUserVariables(Session session, ServerObject changed)
     {
+        var update = ZoneFrames.UserVariables(session.UserId, changed);
         lock (_gate)
         {
-            var update = new ServerObject().PutUtfString(FrameKeys.User, session.UserId).PutServerObject(FrameKeys.Variables, changed);
-            session.Send(FrameKind.UserVariablesUpdate, Copy(update));
+            session.Send(update);
             var told = new HashSet<Session> { session };
             foreach (var room in session.Rooms.Where(room => room.AnnouncesUsers))
             {
                 foreach (var other in room.Users.Where(told.Add))
                 {
-                    other.Send(FrameKind.UserVariablesUpdate, Copy(update));
+                    other.Send(update);
                 }
             }
         }
@@ -169,15 +177,15 @@ public sealed partial class Zone
                 SubscribeRoomGroup(session, frame.Body.GetUtfString(FrameKeys.Group));
                 break;
             case FrameKind.SetUserVariables:
-                SetUserVariables(session, frame.Body.GetServerObject(FrameKeys.Variables));
-                break;
+                return SetUserVariablesAsync(session, frame.Body.GetServerObject(FrameKeys.Variables), cancellationToken);
             case FrameKind.LeaveRoom:
                 LeaveRoomByRequest(session, frame.Body.GetUtfString(FrameKeys.Room));
                 break;
             case FrameKind.Logout:
                 lock (_gate)
                 {
-                    EndSession(session, "logged out");
+                    // Logging out on purpose is leaving: the seat is not kept for a comeback.
+                    EndSession(session, "logged out", keepSeats: false);
                 }
                 connection.Close("logged out");
                 break;
@@ -216,8 +224,11 @@ public sealed partial class Zone
         }
     }
 
-    /// <summary>Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.</summary>
-    private void EndSession(Session session, string reason)
+    /// <summary>
+    /// Logs the user out of the zone: out of every room, its session forgotten. Call under the lock.
+    /// </summary>
+    /// <param name="keepSeats">Whether a room that keeps a player's seat while a hand runs keeps it for this user.</param>
+    private void EndSession(Session session, string reason, bool keepSeats = true)
     {
         if (session.Ended)
         {
@@ -225,7 +236,7 @@ public sealed partial class Zone
         }
         foreach (var room in session.Rooms.ToArray())
         {
-            if (KeepsSeat(room, session))
+            if (keepSeats && KeepsSeat(room, session))
             {
                 _heldSeats[session.UserId] = session;
                 continue;
@@ -250,7 +261,4 @@ public sealed partial class Zone
     }
 
     private static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-
-    // Frames are numbered by the session that sends them, so each recipient needs its own body.
-    private static ServerObject Copy(ServerObject body) => body.DeepCopy();
 }

@@ -32,6 +32,20 @@ internal static class ZoneFrames
             .PutServerArray(FrameKeys.Users, users);
     }
 
+    public static SharedFrame UserVariables(string userId, ServerObject changed) =>
+        new(FrameKind.UserVariablesUpdate, new ServerObject().PutUtfString(FrameKeys.User, userId).PutServerObject(FrameKeys.Variables, changed));
+
+    /// <summary>An extension response, encoded once for however many users get it.</summary>
+    public static SharedFrame Response(string command, ServerObject parameters, Room? room)
+    {
+        var body = new ServerObject().PutUtfString(FrameKeys.Command, command).PutServerObject(FrameKeys.Parameters, parameters);
+        if (room is not null)
+        {
+            body.PutUtfString(FrameKeys.Room, room.Name);
+        }
+        return new SharedFrame(FrameKind.ExtensionResponse, body);
+    }
+
     public static Frame LoginError(LoginErrorCode code, string message, params string[] arguments)
     {
         var args = new ServerArray();

@@ -34,7 +34,18 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimatorState? Find(string name) => _states.Find(state => state.Name == name);
+    /// <summary>The state of that name, or null; a loop rather than a matcher, since animators ask on every transition.</summary>
+    public AnimatorState? Find(string name)
+    {
+        foreach (var state in _states)
+        {
+            if (state.Name == name)
+            {
+                return state;
+            }
+        }
+        return null;
+    }
 }
 
 public sealed record AnimatorState(string Name, IReadOnlyList<string> Frames, float Interval, bool Loop);

@@ -17,7 +17,10 @@ public sealed class SilentAudioBackend(EngineClock clock) : IAudioBackend
     /// <summary>When false, every name is a clip of <see cref="DefaultClipLength"/>; when true only defined clips exist.</summary>
     public bool OnlyDefinedClips { get; set; }
 
-    /// <summary>Every Play so far, in order.</summary>
+    /// <summary>Whether plays go into <see cref="Plays"/>; off where a long run is measured rather than listened to, as a device backend keeps no such list.</summary>
+    public bool RecordsPlays { get; set; } = true;
+
+    /// <summary>Every Play so far, in order, while <see cref="RecordsPlays"/> is on.</summary>
     public IReadOnlyList<PlayRecord> Plays => _plays;
 
     public void DefineClip(string name, float length) => _clips[name] = new AudioClip(name, length);
@@ -104,7 +107,10 @@ public sealed class SilentAudioBackend(EngineClock clock) : IAudioBackend
             _playOffset = _startOffset;
             _startOffset = 0;
             _playing = true;
-            backend.Record(new PlayRecord(Clip.Name, clock.TimeAsDouble, Mute ? 0 : Volume, Pitch, Loop, _playOffset));
+            if (backend.RecordsPlays)
+            {
+                backend.Record(new PlayRecord(Clip.Name, clock.TimeAsDouble, Mute ? 0 : Volume, Pitch, Loop, _playOffset));
+            }
         }
 
         public void Stop()

@@ -121,5 +121,13 @@ internal sealed class BoardTable : IDisposable
             systems.Execute();
             systems.Cleanup();
         }
+
+        // As a scene's controller does, so that the systems stop collecting on the contexts the next test uses.
+        protected override void OnDestroy()
+        {
+            systems.DeactivateReactiveSystems();
+            systems.ClearReactiveSystems();
+            systems.TearDown();
+        }
     }
 }

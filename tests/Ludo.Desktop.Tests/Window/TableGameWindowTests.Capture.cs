@@ -44,7 +44,7 @@ public sealed partial class TableGameWindowTests
         Assert.DoesNotContain("fail", game.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
-    private sealed record TrackToken((int Column, int Row) Cell, SKColor Colour);
+    internal sealed record TrackToken((int Column, int Row) Cell, SKColor Colour);
 
     /// <summary>Taps what the game offers until it offers the die for the <paramref name="count"/>-th time, which is left untapped.</summary>
     private static void PlayUntilDiceOffer(RunningGame game, int count)
@@ -116,7 +116,7 @@ public sealed partial class TableGameWindowTests
     }
 
     /// <summary>The cells of the board's cross in which a token stands: cells that differ from the opening board in many points.</summary>
-    private static List<TrackToken> TrackTokens(SKBitmap start, SKBitmap shot)
+    internal static List<TrackToken> TrackTokens(SKBitmap start, SKBitmap shot)
     {
         var found = new List<TrackToken>();
         for (var row = 0; row < 15; row++)

@@ -63,6 +63,25 @@ public class LeavingAndRejoinTests
     }
 
     [Fact]
+    public async Task A_player_who_logs_out_during_a_hand_leaves_the_table_and_is_not_put_back_at_the_next_sign_in()
+    {
+        await using var server = await RunningServer.StartAsync(TableGame.Settings());
+        await using var game = await TableGame.SeatAsync(server, 2);
+        await game.CountDownAsync();
+        var leaver = game.Players[1];
+        var stayer = game.Players[0];
+
+        await leaver.Client.SendAsync(FrameKind.Logout, new ServerObject());
+
+        Assert.Equal(leaver.UserId, (await stayer.WaitForResponseAsync("user_leaved")).GetUtfString("username"));
+        await stayer.WaitForPhaseAsync("Result");
+        Assert.Equal(1100, stayer.Mine.GetInt("chips"));
+        await using var back = await server.ConnectAsync();
+        await back.LoginAsync(leaver.IdToken);
+        Assert.False((await back.WaitForResponseAsync("room_joined")).GetBool("rejoined"));
+    }
+
+    [Fact]
     public async Task A_dropped_player_whose_session_ended_signs_in_again_is_put_back_at_the_table_and_plays_on()
     {
         await using var server = await RunningServer.StartAsync(TableGame.Settings(("GameServer:ReconnectGrace", "00:00:05")));

@@ -36,6 +36,28 @@ public class PrivateRoomTests
         Assert.Equal("CountDown", friend.RoomVariables.GetUtfString("gameState"));
     }
 
+    [Fact]
+    public async Task When_the_creator_leaves_before_the_start_the_room_closes_and_sends_the_others_to_the_lobby()
+    {
+        await using var server = await RunningServer.StartAsync(TableGame.Settings());
+        await using var creator = await TableClient.SignInAsync(server, "Asha");
+        await using var friend = await TableClient.SignInAsync(server, "Ravi");
+        await creator.JoinPrivateAsync("123456", create: true);
+        await creator.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && creator.Room is not null);
+        await friend.JoinPrivateAsync("123456", create: false);
+        await friend.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && friend.Room is not null);
+
+        await creator.Client.SendAsync(FrameKind.LeaveRoom, new Protocol.ServerObject().PutUtfString(FrameKeys.Room, creator.Room!));
+
+        var error = await friend.WaitForResponseAsync("error");
+        Assert.Equal("The room's creator has left. Create a room or join another one.", error.GetUtfString("message"));
+        Assert.True(error.GetBool("back_to_lobby"));
+        await friend.WaitForAsync(frame => frame.Kind == FrameKind.UserExitRoom && frame.Body.GetUtfString(FrameKeys.User) == friend.UserId);
+        // The code is free again, and the friend may sit elsewhere.
+        await friend.JoinPrivateAsync("123456", create: true);
+        await friend.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin);
+    }
+
     [Theory]
     [InlineData("123456", true, "This private code is already in use.")]
     [InlineData("654321", false, "No private room has this code.")]

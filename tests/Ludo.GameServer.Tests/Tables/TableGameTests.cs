@@ -16,6 +16,8 @@ public class TableGameTests
         var before = await game.Pots.TotalsAsync();
 
         await game.CountDownAsync();
+        // Nobody named a character, and every seat is shown with the default one.
+        Assert.All(game.Players, player => Assert.Equal("Boy", game.Observer.VariablesOf(player.UserId).GetUtfString("characterName")));
         var room = game.Observer.RoomVariables;
         Assert.Equal(boot * seats, room.GetInt("amount"));
         Assert.Equal(boot, room.GetInt("boot"));

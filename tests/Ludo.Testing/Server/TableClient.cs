@@ -39,6 +39,10 @@ public sealed class TableClient(ProtocolClient client, SignInResponse account) :
     public Task SendAsync(string command, ServerObject? parameters = null, string? room = null) =>
         Client.RequestAsync(command, (parameters ?? new ServerObject()).PutUtfString("token", IdToken), room ?? Room);
 
+    /// <summary>Sets the character the player shows at the table, as the game does once it is seated: a seat without one is not drawn.</summary>
+    public Task ShowCharacterAsync(string character = "Boy") =>
+        Client.SendAsync(FrameKind.SetUserVariables, new ServerObject().PutServerObject(FrameKeys.Variables, new ServerObject().PutUtfString("characterName", character)));
+
     public Task RollAsync() => SendAsync("control.roll_dice");
 
     public Task MoveAsync(int token) => SendAsync("control.move_token", new ServerObject().PutInt("token_number", token));

@@ -70,13 +70,19 @@ public sealed class TableGame(RunningServer server, List<TableClient> players) :
 
     /// <summary>
     /// Plays until the result, each player rolling when the server enables its die and moving the first token
-    /// it offers; <paramref name="beforeAction"/> may act for a player instead (true) before the loop does.
+    /// it offers; <paramref name="beforeAction"/> may act for a player instead (true) before the loop does, and
+    /// <paramref name="noneDue"/> may act (true) while none of these players has a step due, for a player seated
+    /// some other way.
     /// </summary>
     /// <returns>The result notification.</returns>
-    public async Task<ServerObject> PlayToResultAsync(Func<TableClient, Task<bool>>? beforeAction = null)
+    public async Task<ServerObject> PlayToResultAsync(Func<TableClient, Task<bool>>? beforeAction = null, Func<Task<bool>>? noneDue = null)
     {
         while (true)
         {
+            if (Due() is null && noneDue is not null && await noneDue())
+            {
+                continue;
+            }
             if (Due() is { } player)
             {
                 if (beforeAction is not null && await beforeAction(player))

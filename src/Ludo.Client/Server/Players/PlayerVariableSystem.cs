@@ -106,6 +106,9 @@ public sealed class PlayerVariableSystem : ReactiveSystem<LudoEntity>
                     MergeTokens(player, tokens);
                 }
                 break;
+            case "timeout":
+                // The removal itself comes as the player leaving the room; the flag only names the reason.
+                break;
             case HandDiceFeed.DiceRollVariable:
                 // Read by the dice check as it arrives; no component shows it.
                 break;

@@ -23,18 +23,20 @@ public sealed class NoMoveNote : Behaviour
 
     private EngineTimer? _showing;
     private DiceView? _dice;
-    private Func<bool>? _stillNoMove;
+    private Func<LudoEntity, bool>? _stillNoMove;
+    private LudoEntity? _player;
     private Func<bool>? _diceStopped;
 
     public bool IsShown => note.ActiveSelf;
 
     /// <summary>Shows the note once <paramref name="dice"/> has stopped rolling, if <paramref name="stillNoMove"/>
-    /// then holds, and hides it <see cref="ShownSeconds"/> later.</summary>
-    public void Announce(DiceView dice, Func<bool> stillNoMove)
+    /// then holds for <paramref name="player"/>, and hides it <see cref="ShownSeconds"/> later.</summary>
+    public void Announce(DiceView dice, Func<LudoEntity, bool> stillNoMove, LudoEntity player)
     {
         note.SetActive(false);
         _dice = dice;
         _stillNoMove = stillNoMove;
+        _player = player;
         (_showing ??= new EngineTimer(this, ShowOrHide)).StartWhen(_diceStopped ??= DiceStopped);
     }
 
@@ -48,7 +50,7 @@ public sealed class NoMoveNote : Behaviour
             note.SetActive(false);
             return;
         }
-        if (_stillNoMove is not { } stillNoMove || !stillNoMove())
+        if (_stillNoMove is not { } stillNoMove || _player is not { } player || !stillNoMove(player))
         {
             return;
         }

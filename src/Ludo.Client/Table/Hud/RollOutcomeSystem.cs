@@ -8,6 +8,9 @@ namespace Ludo;
 /// </summary>
 public sealed class RollOutcomeSystem : ReactiveSystem<LudoEntity>
 {
+    // Made once: the note asks it about the rolling player when the dice stops.
+    private static readonly Func<LudoEntity, bool> s_hasNoMove = HasNoMove;
+
     private readonly LudoContext _context;
 
     public RollOutcomeSystem(Contexts contexts)
@@ -36,13 +39,29 @@ public sealed class RollOutcomeSystem : ReactiveSystem<LudoEntity>
             }
             if (panel.GetComponentInChildren<NoMoveNote>(includeInactive: true) is { } note)
             {
-                note.Announce(panel.diceView, () => HasNoMove(entity));
+                note.Announce(panel.diceView, s_hasNoMove, entity);
             }
         }
     }
 
     // Read when the dice stops: by then the roll's token list and turn have arrived, online too. A
     // player who still holds the turn is choosing a token; one who lost it with nothing offered had no move.
-    private static bool HasNoMove(LudoEntity entity) =>
-        entity.isEnabled && !entity.isPlayerTurn && (!entity.hasLudoTokens || !entity.ludoTokens.Value.Any(t => t.hint));
+    private static bool HasNoMove(LudoEntity entity)
+    {
+        if (!entity.isEnabled || entity.isPlayerTurn)
+        {
+            return false;
+        }
+        if (entity.hasLudoTokens)
+        {
+            foreach (var token in entity.ludoTokens.Value)
+            {
+                if (token.hint)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Common;
+using Ludo.Protocol;
 using Platform.Rendering;
 using Platform;
 using Platform.Logging;
@@ -40,12 +41,28 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     public bool IsOpen => canvas.ActiveSelf;
 
+    private int _coinsEarned;
+
     public async Task ShowWin(int coinsEarned)
     {
+        _coinsEarned = coinsEarned;
         await DialogDelay(1f);
         AudioService.Singleton.Play(SoundType.GameWinLudo);
         Open(winPanel);
-        coinsEarnedText.Value = coinsEarned == 0 ? NoCoins : coinsEarned.ToString(CultureInfo.InvariantCulture);
+        ShowCoinsEarned();
+    }
+
+    /// <summary>
+    /// The amount won, which the game server tells once the pot is paid, after it has named the winner:
+    /// shown at once when the win panel is open, else when it opens.
+    /// </summary>
+    public void UpdateCoinsEarned(int coinsEarned)
+    {
+        _coinsEarned = coinsEarned;
+        if (winPanel.ActiveSelf)
+        {
+            ShowCoinsEarned();
+        }
     }
 
     public async Task ShowLose(float delay)
@@ -163,6 +180,7 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
             if (i < standings.Count && rows[i].GetComponent<StandingRowView>() is { } row)
             {
                 row.Show(standings[i]);
+                LogStanding(standings[i]);
             }
             else
             {
@@ -170,6 +188,14 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
             }
         }
     }
+
+    // The figures a player reads in the row, so a report of a wrong result can be checked against the log.
+    private static void LogStanding(StandingRow row) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Place {row.Place}: {LogText.Quote(row.Name)}, faces 1 to 6 rolled {string.Join(' ', row.FaceCounts)} times, {row.Captures} captures."));
+
+    private void ShowCoinsEarned() =>
+        coinsEarnedText.Value = _coinsEarned == 0 ? NoCoins : _coinsEarned.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(SceneObject node, string value)
     {

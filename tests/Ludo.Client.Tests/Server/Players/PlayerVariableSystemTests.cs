@@ -265,10 +265,21 @@ public sealed class PlayerVariableSystemTests
     {
         using var log = Log.BeginCapture();
 
-        Apply("timeout", true);
+        Apply("favouriteColour", true);
 
-        Assert.StartsWith("Unhandled Variable [Name:timeout, Value:", Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.StartsWith("Unhandled Variable [Name:favouriteColour, Value:", Assert.Single(log.At(LogLevel.Error)).Message);
         Assert.False(_me.isPlayerTurn);
+    }
+
+    [Fact]
+    public void The_time_out_flag_every_seat_gets_on_joining_is_no_unknown_variable()
+    {
+        using var log = Log.BeginCapture();
+
+        Apply("timeout", false);
+
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     public static TheoryData<string, object> SecretVariables => new()

@@ -82,6 +82,40 @@ public sealed class OnlineTableTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_sits_down_later_is_built_from_the_variables_the_entry_carries()
+    {
+        _table.Start();
+        _table.Frame();
+        var room = _table.TableRoom();
+        _table.Server.Join(room);
+        _table.Frame();
+        _table.Frame();
+
+        var later = new Server.InMemoryUser("raj").With(UserVariable.Of("slot", 1)).With(UserVariable.Of("imageUrl", "")).With(UserVariable.Of("chips", 900));
+        room.Seat(later);
+        _table.Server.Raise(new ServerEvent(ServerEventType.UserEnterRoom) { Room = room, User = later });
+        _table.Frame();
+        _table.Frame();
+
+        Assert.False(_table.Contexts.ludo.GetEntityWithPlayerId("raj")!.isPlayerSelf);
+        Assert.Equal(["chips", "imageUrl", "slot"], _table.Ludo.Where(e => e.playerVariable is { userId: "raj" }).Select(e => e.playerVariable!.value!.Name).Order());
+    }
+
+    [Fact]
+    public void Someone_entering_the_lobby_is_no_player_at_the_table()
+    {
+        _table.Start();
+        _table.Frame();
+        var stranger = new Server.InMemoryUser("zed").With(UserVariable.Of("slot", 1));
+
+        _table.Server.Raise(new ServerEvent(ServerEventType.UserEnterRoom) { Room = _table.Lobby, User = stranger });
+        _table.Frame();
+        _table.Frame();
+
+        Assert.Null(_table.Contexts.ludo.GetEntityWithPlayerId("zed"));
+    }
+
+    [Fact]
     public void A_join_nobody_answers_ends_in_the_lobby_with_a_message()
     {
         _table.Start();

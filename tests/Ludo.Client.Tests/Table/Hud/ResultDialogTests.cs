@@ -15,6 +15,20 @@ public sealed class ResultDialogTests : IDisposable
         return UIResultDialog.Instance!;
     }
 
+    /// <summary>An online table with the local player "me" and "you" seated across.</summary>
+    private UIResultDialog SeatTwoOnline()
+    {
+        var dialog = Open();
+        foreach (var (id, slot) in new[] { ("me", 0), ("you", 2) })
+        {
+            _table.Player(id, self: id == "me");
+            _table.Variable(id, "slot", slot);
+            _table.Variable(id, "characterName", "Boy");
+        }
+        _table.Step();
+        return dialog;
+    }
+
     [Theory]
     [InlineData(0, "--")]
     [InlineData(1800, "1800")]
@@ -36,31 +50,57 @@ public sealed class ResultDialogTests : IDisposable
         Assert.Equal(1, opened);
     }
 
-    [Fact]
-    public void Online_the_local_winner_sees_the_win_panel_and_anybody_elses_win_opens_the_lose_panel()
+    [Theory]
+    [InlineData("me")]
+    [InlineData("you")]
+    public void Online_the_local_winner_sees_the_win_panel_and_anybody_elses_win_opens_the_lose_panel(string winner)
     {
-        var dialog = Open();
-        foreach (var (id, slot) in new[] { ("me", 0), ("you", 2) })
+        var dialog = SeatTwoOnline();
+
+        _table.Variable(winner, "lastWinningAmount", 950);
+        _table.Variable(winner, "winner", true);
+        _table.Step();
+        _table.Run(1.05);
+
+        var won = winner == "me";
+        Assert.Equal((won, !won), (dialog.winPanel.ActiveSelf, dialog.losePanel.ActiveSelf));
+        Assert.Equal(won ? 1 : 0, _table.Played(SoundType.GameWinLudo).Count);
+        Assert.Equal(won ? 0 : 1, _table.Played(SoundType.OpponentWin).Count);
+        if (won)
         {
-            _table.Player(id, self: id == "me");
-            _table.Variable(id, "slot", slot);
-            _table.Variable(id, "characterName", "Boy");
+            Assert.Equal("950", dialog.coinsEarnedText.Value);
         }
-        _table.Step();
+    }
 
-        _table.Variable("you", "winner", true);
-        _table.Step();
-        _table.Run(1.05);
-        Assert.True(dialog.losePanel.ActiveSelf);
-        Assert.False(dialog.winPanel.ActiveSelf);
-        Assert.Single(_table.Played(SoundType.OpponentWin));
+    /// <summary>The server names the winner with the last move, and again with the amount once the pot is paid.</summary>
+    [Theory]
+    [InlineData("me", 0.5)]
+    [InlineData("me", 2)]
+    [InlineData("you", 0.5)]
+    [InlineData("you", 2)]
+    public void A_winner_named_again_with_the_amount_opens_the_dialog_once_and_shows_the_amount(string winner, double later)
+    {
+        var dialog = SeatTwoOnline();
+        var opened = 0;
+        dialog.onPopupOpen.AddListener(() => opened++);
 
-        _table.Variable("me", "lastWinningAmount", 950);
-        _table.Variable("me", "winner", true);
+        _table.Variable(winner, "winner", true);
         _table.Step();
-        _table.Run(1.05);
-        Assert.True(dialog.winPanel.ActiveSelf);
-        Assert.Equal("950", dialog.coinsEarnedText.Value);
+        _table.Run(later);
+        _table.Variable(winner, "winner", true);
+        _table.Variable(winner, "lastWinningAmount", 200);
+        _table.Step();
+        _table.Run(3);
+
+        var won = winner == "me";
+        Assert.Equal(1, opened);
+        Assert.Equal((won, !won), (dialog.winPanel.ActiveSelf, dialog.losePanel.ActiveSelf));
+        Assert.Equal(won ? 1 : 0, _table.Played(SoundType.GameWinLudo).Count);
+        Assert.Equal(won ? 0 : 1, _table.Played(SoundType.OpponentWin).Count);
+        if (won)
+        {
+            Assert.Equal("200", dialog.coinsEarnedText.Value);
+        }
     }
 
     [Theory]
