@@ -107,7 +107,12 @@ public abstract class Entity : IEntity
             return;
         }
 
-        _columns[index][storageSlot].component = component;
+        var replaced = !ReferenceEquals(previous, component);
+        if (replaced)
+        {
+            _columns[index][storageSlot].component = component;
+        }
+
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
@@ -118,7 +123,7 @@ public abstract class Entity : IEntity
         }
 
         // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
-        if (!ReferenceEquals(previous, component))
+        if (replaced)
         {
             GetComponentPool(index).Push(previous);
         }
@@ -219,6 +224,18 @@ public abstract class Entity : IEntity
         return pool is { Count: > 0 } ? pool.Pop() : null;
     }
 
+    /// <summary>
+    /// The instance for a replace of that index to fill: the entity's own when no group of the index announces
+    /// replacements, so nobody reads the replaced values and the replace neither pools nor stores a component;
+    /// otherwise a spare one, as for an add, so that listeners see the replaced component intact.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected IComponent? TakeComponentToReplace(int index)
+    {
+        var current = _columns[index][storageSlot].component;
+        return current != null && !AnnouncesUpdates(index) ? current : TakePooledComponent(index);
+    }
+
     public void Retain() => retainCount++;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -291,6 +308,24 @@ public abstract class Entity : IEntity
         }
 
         GetComponentPool(index).Push(previous);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool AnnouncesUpdates(int index)
+    {
+        var groups = _groupsForIndex[index];
+        if (groups != null)
+        {
+            foreach (var group in groups)
+            {
+                if (group.announcesUpdates)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -11,6 +11,7 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     private TEntity[]? _entitiesCache;
     private Collector<TEntity>[] _addedCollectors = [];
     private Collector<TEntity>[] _removedCollectors = [];
+    private GroupUpdated<TEntity>? _onEntityUpdated;
 
     internal Group(IMatcher<TEntity> matcher)
     {
@@ -21,7 +22,20 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
 
     public event GroupChanged<TEntity>? OnEntityRemoved;
 
-    public event GroupUpdated<TEntity>? OnEntityUpdated;
+    public event GroupUpdated<TEntity>? OnEntityUpdated
+    {
+        add
+        {
+            _onEntityUpdated += value;
+            announcesUpdates = _onEntityUpdated != null;
+        }
+
+        remove
+        {
+            _onEntityUpdated -= value;
+            announcesUpdates = _onEntityUpdated != null;
+        }
+    }
 
     public IMatcher<TEntity> matcher { get; }
 
@@ -74,7 +88,7 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
                 collector.Collect(typed);
             }
 
-            OnEntityUpdated?.Invoke(this, typed, index, previous, replacement);
+            _onEntityUpdated?.Invoke(this, typed, index, previous, replacement);
         }
     }
 

@@ -10,6 +10,9 @@ public abstract class GroupBase
     {
     }
 
+    /// <summary>Whether anyone listens for replacements in this group, and so reads the replaced component.</summary>
+    internal bool announcesUpdates { get; private protected set; }
+
     internal abstract void HandleEntity(Entity entity, int index, IComponent component);
 
     internal abstract void UpdateEntity(Entity entity, int index, IComponent previous, IComponent replacement);

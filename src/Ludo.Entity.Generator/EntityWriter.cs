@@ -45,12 +45,12 @@ internal static class EntityWriter
             .Line($"    public {kind.TypeName}? {kind.Member} => ({kind.TypeName}?)GetComponent({index});")
             .Line()
             .Line($"    [global::System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof({kind.Member}))]")
-            .Line($"    public bool has{kind.Name} => {kind.Member} != null;")
+            .Line($"    public bool has{kind.Name} => HasComponent({index});")
             .Line()
             .Line($"    public void Add{kind.Name}({Parameters.NewValues(kind.Fields)})")
             .Line("    {")
             .Line($"        var index = {index};");
-        WriteFill(source, kind);
+        WriteFill(source, kind, "TakePooledComponent");
         source
             .Line("        AddComponent(index, component);")
             .Line("    }")
@@ -58,7 +58,7 @@ internal static class EntityWriter
             .Line($"    public void Replace{kind.Name}({Parameters.NewValues(kind.Fields)})")
             .Line("    {")
             .Line($"        var index = {index};");
-        WriteFill(source, kind);
+        WriteFill(source, kind, "TakeComponentToReplace");
         source
             .Line("        ReplaceComponent(index, component);")
             .Line("    }")
@@ -66,10 +66,10 @@ internal static class EntityWriter
             .Line($"    public void Remove{kind.Name}() => RemoveComponent({index});");
     }
 
-    private static void WriteFill(Source source, KindModel kind)
+    private static void WriteFill(Source source, KindModel kind, string take)
     {
         source
-            .Line($"        var component = ({kind.TypeName}?)TakePooledComponent(index) ?? new {kind.TypeName}();");
+            .Line($"        var component = ({kind.TypeName}?){take}(index) ?? new {kind.TypeName}();");
         foreach (var field in kind.Fields)
         {
             source.Line($"        component.{Names.Identifier(field.Name)} = {Names.NewParameter(field)};");

@@ -4,6 +4,7 @@ using Ludo.Protocol;
 using Platform;
 using Platform.Logging;
 using Platform.Scenes;
+using Platform.Services;
 using Platform.Threading;
 using Platform.UI;
 
@@ -49,7 +50,7 @@ public sealed class AppUpdateHandler : Behaviour
     public void OnUpdateClick()
     {
         var address = remoteConfig?.GetString(DownloadUrlKey) ?? "";
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && Application.OpenUrl(uri))
+        if (OpenableAddress.CheckHttps(address) is { } download && Engine.Addresses.Open(download))
         {
             return;
         }

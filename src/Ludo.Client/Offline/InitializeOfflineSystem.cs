@@ -17,6 +17,7 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
 {
     public const int StartingChips = 1000;
     public const string RobotName = "Robot";
+    public const string SelfName = "You";
     public const string CharacterKey = "Character";
     public const string DefaultCharacter = "Boy";
 
@@ -91,7 +92,14 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
     {
         if (GameData.Robot)
         {
-            return seat == 0 && ProfileData.Initialized && ProfileData.DisplayName is { } name ? name : LanguageManager.GetText("robot_name", RobotName);
+            if (seat != 0)
+            {
+                return LanguageManager.GetText("robot_name", RobotName);
+            }
+            // Without a signed-in name the player's own seat still reads as theirs, never as one more robot.
+            return ProfileData.Initialized && !string.IsNullOrWhiteSpace(ProfileData.DisplayName)
+                ? ProfileData.DisplayName
+                : LanguageManager.GetText("you_name", SelfName);
         }
         if (GameData.offlineNames is { } names && seat < names.Count && !string.IsNullOrWhiteSpace(names[seat]))
         {

@@ -9,7 +9,7 @@ using Platform.UI;
 namespace Common;
 
 /// <summary>
-/// The lobby scene: its controller, the top bar (profile, coins, share, settings), the main menu and the
+/// The lobby scene: its controller, the top bar (profile, coins, sound and links, share, settings), the main menu and the
 /// four game-mode screens, the exit question and the notice of a connection being restored.
 /// </summary>
 public sealed class DashboardSceneBuilder : ISceneBuilder
@@ -38,10 +38,15 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         var (online, friends, robots, passAndPlay) = BuildMenu(root, engine, mainMenu);
         var notEnoughCoins = LobbyWidgets.Popup(root, "NotEnoughCoins", LobbyTexts.NotEnoughCoinsTitle, LobbyTexts.NotEnoughCoins);
         mainMenu.popups.Add(notEnoughCoins);
-        OpensScreen(online, mainMenu, PlayOnlineScreenBuilder.Build(root, mainMenu, notEnoughCoins));
+        var onlineScreen = PlayOnlineScreenBuilder.Build(root, mainMenu, notEnoughCoins);
+        OpensScreen(online, mainMenu, onlineScreen);
         OpensScreen(friends, mainMenu, PlayWithFriendsScreenBuilder.Build(root, mainMenu, notEnoughCoins));
         OpensScreen(robots, mainMenu, PlayWithRobotScreenBuilder.Build(root, mainMenu));
         OpensScreen(passAndPlay, mainMenu, PassAndPlayScreenBuilder.Build(root, mainMenu));
+        if (OnlineServices.Current is not null)
+        {
+            EconomyScreensBuilder.Build(root, mainMenu, () => mainMenu.Open(onlineScreen.SceneObject));
+        }
         // Drawn after the screens so that its shade covers them.
         notEnoughCoins.Transform.SetAsLastSibling();
         dashboard.exitDialog = BuildExitDialog(root, dashboard);
@@ -76,7 +81,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         name.Ellipsis = true;
         name.SceneObject.AddComponent<UserNameTextBinder>(binder => binder._nameText = name);
 
-        var coins = UiFactory.Sprite(root, "Coins", "panel/dark", 850, 22, 230, 64);
+        var coins = UiFactory.Sprite(root, "Coins", "panel/dark", 770, 22, 230, 64);
         coins.RaycastTarget = false;
         var coinIcon = UiFactory.Sprite(coins.SceneObject, "CoinIcon", "coin", 10, 8, 48, 48);
         coinIcon.RaycastTarget = false;
@@ -86,8 +91,13 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         balance.SceneObject.AddComponent<ChipsTextBinder>(binder => binder._chipsText = balance);
 
         LobbyWidgets.IconButton(root, "Share", "button/blue", "icon/share", 1110, 22, 64).onClick.AddListener(mainMenu.OnShareButtonClick);
+        var preference = PreferenceBuilder.Build(mainMenu.gameConstants);
+        LobbyWidgets.IconButton(root, "SoundAndLinks", "button/green", "icon/sound", 1030, 22, 64).onClick.AddListener(preference.Open);
         var settings = SettingDialogBuilder.Build();
         LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).onClick.AddListener(settings.Open);
+        // The back key closes either panel before anything under it.
+        mainMenu.popups.Add(preference.panel!);
+        mainMenu.popups.Add(settings.panel!);
     }
 
     private static void OpensScreen(Button button, UIMainMenu mainMenu, Behaviour screen) =>

@@ -43,4 +43,10 @@ public enum CommandType
 
     [Description("control.unlock_item")]
     UnlockItem = 12,
+
+    [Description("control.spin_wheel")]
+    SpinWheel = 13,
+
+    [Description("control.owned_items")]
+    OwnedItems = 14,
 }

@@ -162,8 +162,10 @@ public sealed partial class LudoSceneBuilder
             w.entryFeeText = fee;
         });
         var whatsApp = UiFactory.TextButton(panel, "ShareWhatsApp", "WhatsApp", "button/green", 40, 290, 210, 56, 24);
+        LanguageText.Bind(whatsApp, "share_whatsapp");
         whatsApp.onClick.AddListener(wait.OnShareWhatsAppButtonClick);
         var share = UiFactory.TextButton(panel, "ShareCode", "Share code", "button/blue", 270, 290, 210, 56, 24);
+        LanguageText.Bind(share, "share_code");
         share.onClick.AddListener(wait.OnShareButtonClick);
         var start = UiFactory.TextButton(panel, "StartGame", "Start game", "button/green", 150, 370, 220, 64, 26);
         LanguageText.Bind(start, "start_game");

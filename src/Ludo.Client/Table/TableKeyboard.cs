@@ -1,3 +1,4 @@
+using Lobby;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
@@ -12,7 +13,7 @@ namespace Ludo;
 /// </summary>
 public sealed class TableKeyboard : Behaviour
 {
-    public const string Hint = "Space: roll   1-4 or arrows + Enter: move   Esc: leave";
+    public static readonly UiText Hint = new("table_key_hint", "Space: roll   1-4 or arrows + Enter: move   Esc: leave");
 
     private static readonly Key[] s_numberKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
 

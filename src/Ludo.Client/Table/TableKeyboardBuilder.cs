@@ -1,3 +1,4 @@
+using Lobby;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -9,8 +10,9 @@ internal static class TableKeyboardBuilder
 {
     public static TableKeyboard Build(SceneObject hud, List<LudoPlayerViewHolder> slots, UIExitDialog exit, InputManager input)
     {
-        var hint = UiFactory.Label(hud, "KeyHint", TableKeyboard.Hint, 320, 690, 640, 28, 18, new ColorRgba(255, 255, 255, 150), HorizontalAlignment.Center);
+        var hint = UiFactory.Label(hud, "KeyHint", "", 320, 690, 640, 28, 18, new ColorRgba(255, 255, 255, 150), HorizontalAlignment.Center);
         hint.Wrap = false;
+        TableKeyboard.Hint.ShowIn(hint);
         FocusHighlight.Create();
         return hud.AddComponent<TableKeyboard>(keyboard =>
         {

@@ -40,6 +40,23 @@ internal sealed class ArtCatalogue
             }
         }
 
+        foreach (var character in TokenHeadwear.Characters)
+        {
+            foreach (var colour in SeatColour.All)
+            {
+                foreach (var (animation, count) in TokenPoses.FrameCounts)
+                {
+                    for (var frame = 0; frame < count; frame++)
+                    {
+                        var pose = TokenPoses.For(animation, frame);
+                        Add(TokenFrameName($"{character}/{colour.Name}", animation, frame), () => TokenPainter.Paint(colour, pose, TokenPixels, character));
+                    }
+                }
+            }
+        }
+
+        Add("wheel", () => WheelPainter.Paint(512));
+
         for (var value = 1; value <= 6; value++)
         {
             var face = value;

@@ -8,7 +8,7 @@ namespace Ludo.Desktop.Art;
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly IReadOnlyList<string> Names = ["sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer"];
+    public static readonly IReadOnlyList<string> Names = ["sound", "music", "settings", "back", "close", "share", "lock", "crown", "timer", "tasks", "wheel", "shop"];
 
     public static SKBitmap Paint(string name, int size) => ShapePainter.Paint(size, canvas =>
     {
@@ -130,6 +130,63 @@ internal static class IconPainter
                 }
 
                 canvas.DrawRoundRect(new SKRect(10, 82, 90, 92), 3, 3, fill);
+                break;
+            case "tasks":
+                using (var board = Art.Paint.Stroke(SKColors.White, 7))
+                {
+                    canvas.DrawRoundRect(new SKRect(18, 12, 82, 92), 8, 8, board);
+                }
+
+                canvas.DrawRoundRect(new SKRect(36, 4, 64, 18), 4, 4, fill);
+                using (var tick = Art.Paint.Stroke(SKColors.White, 7))
+                {
+                    foreach (var y in new[] { 36f, 56f, 76f })
+                    {
+                        canvas.DrawLine(30, y, 36, y + 6, tick);
+                        canvas.DrawLine(36, y + 6, 44, y - 4, tick);
+                        canvas.DrawLine(52, y + 1, 72, y + 1, tick);
+                    }
+                }
+
+                break;
+            case "wheel":
+                using (var ring = Art.Paint.Stroke(SKColors.White, 8))
+                {
+                    canvas.DrawCircle(50, 52, 38, ring);
+                }
+
+                for (var i = 0; i < 4; i++)
+                {
+                    canvas.Save();
+                    canvas.RotateDegrees(i * 45 + 22.5f, 50, 52);
+                    canvas.DrawRect(new SKRect(47, 16, 53, 88), fill);
+                    canvas.Restore();
+                }
+
+                canvas.DrawCircle(50, 52, 9, fill);
+                using (var pointer = new SKPath())
+                {
+                    pointer.MoveTo(40, 0);
+                    pointer.LineTo(60, 0);
+                    pointer.LineTo(50, 16);
+                    pointer.Close();
+                    canvas.DrawPath(pointer, fill);
+                }
+
+                break;
+            case "shop":
+                canvas.DrawRoundRect(new SKRect(14, 34, 86, 92), 8, 8, fill);
+                using (var handle = Art.Paint.Stroke(SKColors.White, 7))
+                {
+                    canvas.DrawArc(new SKRect(32, 8, 68, 52), 180, 180, false, handle);
+                }
+
+                using (var hole = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear })
+                {
+                    canvas.DrawCircle(36, 48, 5, hole);
+                    canvas.DrawCircle(64, 48, 5, hole);
+                }
+
                 break;
             default:
                 using (var ring = Art.Paint.Stroke(SKColors.White, 8))

@@ -7,7 +7,8 @@ internal static class TokenPainter
 {
     private static readonly SKColor s_ink = new(0x26, 0x22, 0x30);
 
-    public static SKBitmap Paint(SeatColour colour, TokenPose pose, int size)
+    /// <summary>Paints the token; <paramref name="character"/> names a shop character's headwear (none for the plain token).</summary>
+    public static SKBitmap Paint(SeatColour colour, TokenPose pose, int size, string? character = null)
     {
         var bitmap = Art.Paint.NewBitmap(size, size);
         using var canvas = new SKCanvas(bitmap);
@@ -31,6 +32,11 @@ internal static class TokenPainter
         PaintArms(canvas, colour, pose);
         PaintHead(canvas, colour);
         PaintFace(canvas, pose.Face);
+        if (character is not null)
+        {
+            TokenHeadwear.Paint(canvas, character);
+        }
+
         canvas.Restore();
 
         if (pose.DizzyPhase >= 0)

@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         engine.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(engine.MainThread.SynchronizationContext);
         engine.Preferences = PreferenceStore.ForUser();
-        Platform.Application.UrlOpener = new SystemUrlOpener(_logging.CreateLogger<SystemUrlOpener>());
+        engine.Addresses = new SystemAddressOpener(_logging.CreateLogger<SystemAddressOpener>());
         DesktopScenes.Register(engine);
         var scene = _options.Scene ?? DesktopScenes.ChooseFirst(_options);
         if (!engine.Scenes.IsRegistered(scene))
@@ -112,7 +112,6 @@ internal sealed class DesktopHost
         engine.TextMeasurer = new SkiaTextMeasurer(layouter);
         engine.Pictures.Decoder = new SkiaImageDecoder();
         engine.Input.Clipboard = new RaylibClipboard();
-        engine.Addresses = new SystemAddressOpener(_logging.CreateLogger<SystemAddressOpener>());
         engine.Scenes.LoadScene(scene);
 
         var loop = new FrameLoop(engine, renderer, new RaylibInputFeeder(), audio, _options.TimeScale);

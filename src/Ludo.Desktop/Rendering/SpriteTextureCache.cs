@@ -74,7 +74,8 @@ internal sealed class SpriteTextureCache : IDisposable
         _painting = new CancellationTokenSource();
         var token = _painting.Token;
         var names = _catalogue.Names
-            .Where(n => n.StartsWith("token/", StringComparison.Ordinal) || n.StartsWith("dice/roll/", StringComparison.Ordinal))
+            // The shop characters' frames ("token/king/green/idle/0") are painted when first shown: only one is chosen at a time.
+            .Where(n => (n.StartsWith("token/", StringComparison.Ordinal) && n.Count(c => c == '/') <= 3) || n.StartsWith("dice/roll/", StringComparison.Ordinal))
             .Where(n => !_byName.ContainsKey(n))
             .ToList();
         Task.Run(() =>

@@ -18,4 +18,8 @@ public static class OpenableAddress
             || ((uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.Host.Length > 0);
         return allowed ? uri.AbsoluteUri : null;
     }
+
+    /// <summary>As <see cref="Check"/>, for an address that must also come over https (a download the game offers).</summary>
+    public static string? CheckHttps(string? address) =>
+        Check(address) is { } checkedAddress && checkedAddress.StartsWith(Uri.UriSchemeHttps + ":", StringComparison.Ordinal) ? checkedAddress : null;
 }

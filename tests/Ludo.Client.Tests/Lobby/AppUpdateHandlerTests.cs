@@ -2,6 +2,7 @@ using Lobby;
 using Ludo.Client.Tests.Lobby.SignIn;
 using Platform;
 using Platform.Logging;
+using Platform.Services;
 
 namespace Ludo.Client.Tests.Lobby;
 
@@ -12,7 +13,6 @@ public sealed class AppUpdateHandlerTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-update-").FullName;
     private readonly FakeSignInService _service = new();
     private readonly LogCapture _log = Log.BeginCapture();
-    private readonly RecordingOpener _opener = new();
     private OnlineGame? _game;
 
     public void Dispose()
@@ -60,7 +60,9 @@ public sealed class AppUpdateHandlerTests : IDisposable
 
         Handler.OnUpdateClick();
 
-        Assert.Equal(opened ? [new Uri(address)] : [], _opener.Opened);
+        // The headless engine's opener records what it was asked to open and opens nothing.
+        var opener = Assert.IsType<RecordingAddressOpener>(_game!.Host.Engine.Addresses);
+        Assert.Equal(opened ? [new Uri(address).AbsoluteUri] : [], opener.Opened);
         Assert.Equal(!opened, Toast.Instance!.IsShown);
     }
 
@@ -125,7 +127,6 @@ public sealed class AppUpdateHandlerTests : IDisposable
     {
         _service.Config = config;
         _game = new OnlineGame(_service, _folder);
-        Application.UrlOpener = _opener;
         // Set before the sign-in service first answers, which only happens inside a later frame.
         Handler._appVersionStr = appVersion;
         _game.RunUntil(() => Logged("AppVersion: "), "the update check");
@@ -133,15 +134,4 @@ public sealed class AppUpdateHandlerTests : IDisposable
     }
 
     private bool Logged(string text) => _log.Lines.Any(line => line.Message.Contains(text, StringComparison.Ordinal));
-
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public List<Uri> Opened { get; } = [];
-
-        public bool Open(Uri address)
-        {
-            Opened.Add(address);
-            return true;
-        }
-    }
 }

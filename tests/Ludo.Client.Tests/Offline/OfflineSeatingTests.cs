@@ -27,12 +27,13 @@ public sealed class OfflineSeatingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "Asha", "Robot")]
-    [InlineData(false, "Robot", "Robot")]
-    public void Against_a_robot_the_user_sits_at_slot_0_and_starts_and_the_robot_sits_opposite(bool profileLoaded, string userName, string robotName)
+    [InlineData(true, "Asha", "Asha", "Robot")]
+    [InlineData(false, "Asha", "You", "Robot")]
+    [InlineData(true, " ", "You", "Robot")]
+    public void Against_a_robot_the_user_sits_at_slot_0_and_starts_and_the_robot_sits_opposite(bool profileLoaded, string displayName, string userName, string robotName)
     {
         ProfileData.Initialized = profileLoaded;
-        ProfileData.DisplayName = "Asha";
+        ProfileData.DisplayName = displayName;
         GameData.PlayWithRobot(2);
         _table.Open();
 

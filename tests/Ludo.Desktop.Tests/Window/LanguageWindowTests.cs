@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Ludo.Desktop.Tests.Window;
 
 /// <summary>
-/// The four languages in the real window: the lobby and the table's HUD in each, at two window sizes, the
-/// language picked in the settings dialog with the mouse, and the update and maintenance overlays driven by
+/// The four languages in the real window, signed in as a guest: the lobby, its mode screens, the sound and
+/// links panel and the table's HUD in each, at two window sizes, the language picked in the settings dialog
+/// with the mouse, and the update and maintenance overlays driven by
 /// the configuration of the server the game starts. Screenshots stay in LUDO_SCREENSHOTS when it is set.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -14,11 +15,15 @@ namespace Ludo.Desktop.Tests.Window;
 public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
 {
     // Canvas rectangles of the lobby and the table.
-    // The lobby's four game choices, and the settings button of its top bar.
-    private static readonly SKRectI s_onlineButton = SKRectI.Create(220, 250, 400, 110);
-    private static readonly SKRectI s_robotsCaption = SKRectI.Create(660, 250, 400, 110);
-    private static readonly SKRectI s_friendsButton = SKRectI.Create(220, 390, 400, 110);
-    private static readonly SKRectI s_passAndPlayButton = SKRectI.Create(660, 390, 400, 110);
+    private static readonly SKRectI s_robotsCaption = SKRectI.Create(700, 280, 320, 50);
+    private static readonly SKRectI[] s_menuButtons =
+        [SKRectI.Create(220, 250, 400, 110), SKRectI.Create(660, 250, 400, 110), SKRectI.Create(220, 390, 400, 110), SKRectI.Create(660, 390, 400, 110)];
+    private static readonly (string Name, SKPointI At)[] s_modeScreens =
+        [("online", new(420, 305)), ("robots", new(860, 305)), ("friends", new(420, 445)), ("pass-and-play", new(860, 445))];
+    private static readonly SKRectI s_screenBox = SKRectI.Create(200, 130, 880, 540);
+    private static readonly SKPointI s_robotsFour = new(760, 324);
+    private static readonly SKPointI s_robotsPlay = new(640, 490);
+    private static readonly SKPointI s_soundAndLinks = new(1062, 54);
     private static readonly SKRectI s_settingsButton = SKRectI.Create(1190, 22, 64, 64);
     private static readonly SKRectI s_newTableButton = SKRectI.Create(84, 12, 150, 56);
     private static readonly SKRectI s_dialogTop = SKRectI.Create(320, 250, 640, 50);
@@ -53,7 +58,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
     [InlineData("gujarati", 1, 1920, 1080)]
     [InlineData("hindi", 2, 1920, 1080)]
     [InlineData("marathi", 3, 1920, 1080)]
-    public void The_lobby_and_the_table_hud_speak_the_stored_language_with_nothing_cut_off(string name, int language, int width, int height)
+    public void The_lobby_its_screens_and_the_table_hud_speak_the_stored_language_with_nothing_cut_off(string name, int language, int width, int height)
     {
         var display = shared;
         if (width != 1280)
@@ -62,43 +67,52 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
             display = _own;
         }
         var scale = width / 1280f;
-        using var game = RunningGame.Start(display, ["--offline", "--size", $"{width}x{height}"], DataWithLanguage(language));
+        using var game = GuestLobby.Start(display, DataWithLanguage(language)["XDG_DATA_HOME"], width: width, height: height);
 
         using var lobby = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"lobby-{name}-{width}.png")),
-            shot => Pixels.Count(shot, Scaled(s_robotsCaption, scale), IsWhite) > 150 * scale * scale,
+            shot => Pixels.Count(shot, Scaled(s_robotsCaption, scale), IsWhite) > 150 * scale * scale && ShowsMenu(shot, scale),
             $"the {name} lobby never showed its captions");
-        foreach (var button in new[] { s_onlineButton, s_robotsCaption, s_friendsButton, s_passAndPlayButton })
+        foreach (var button in s_menuButtons)
         {
-            AssertCaptionInside(lobby, Scaled(button, scale), $"{name} lobby button at {button}");
+            AssertCaptionInside(lobby, Scaled(button, scale), $"{name} lobby button at {button.Left},{button.Top}");
         }
 
-        var robots = Scaled(s_robotsCaption, scale);
-        game.Click(robots.MidX, robots.MidY);
-        game.WaitFor("The lobby shows UIPlayWithRobot.");
-        // Tab to the robot screen's Play button (after the profile, share, settings, back and the two count
-        // toggles) and press it.
-        for (var i = 0; i < 7; i++)
+        foreach (var (screen, at) in s_modeScreens.Append(("sound-links", s_soundAndLinks)))
         {
-            game.Xdo.Key("Tab");
+            ClickCanvas(game, at, scale);
+            Screenshots.Until(
+                () => Screenshots.Take(game, display, Path.Combine(_shots, $"{screen}-{name}-{width}.png")),
+                shot => Pixels.Count(shot, Scaled(s_screenBox, scale), IsLight) > 100_000 * scale * scale,
+                $"the {name} {screen} screen was not drawn").Dispose();
+            game.Xdo.Key("Escape");
+            Screenshots.Until(
+                () => Screenshots.Take(game, display, Path.Combine(_folder, "closed.png")),
+                shot => Pixels.Count(shot, Scaled(s_screenBox, scale), IsLight) < 20_000 * scale * scale,
+                $"Escape did not close the {name} {screen} screen").Dispose();
         }
-        game.Xdo.Key("Return");
+
+        ClickCanvas(game, s_modeScreens[1].At, scale);
+        game.WaitFor("The lobby shows UIPlayWithRobot.");
+        ClickCanvas(game, s_robotsFour, scale);
+        ClickCanvas(game, s_robotsPlay, scale);
         game.WaitFor("can be rolled");
         using var table = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"table-{name}-{width}.png")),
             shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale,
             $"the {name} table never showed its New table button");
         AssertCaptionInside(table, Scaled(s_newTableButton, scale), $"{name} New table button");
+        Assert.Contains("Asha", game.Output, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_language_picked_in_the_settings_dialog_changes_the_lobby_at_once_and_is_kept()
     {
         var data = DataWithLanguage(0);
-        using var game = RunningGame.Start(shared, ["--offline"], data);
+        using var game = GuestLobby.Start(shared, data["XDG_DATA_HOME"]);
         using var english = Screenshots.Until(
             () => Screenshots.Take(game, shared, Path.Combine(_shots, "settings-before.png")),
-            shot => Pixels.Count(shot, s_robotsCaption, IsWhite) > 150,
+            shot => Pixels.Count(shot, s_robotsCaption, IsWhite) > 150 && ShowsMenu(shot, 1),
             "the lobby never showed its captions");
 
         game.Click(s_settingsButton.MidX, s_settingsButton.MidY);
@@ -191,8 +205,14 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         Assert.True(edges < 5, $"the {what}'s caption runs into its edges ({edges} pixels)");
     }
 
-    private static SKRectI Scaled(SKRectI canvas, float scale) =>
-        SKRectI.Create((int)(canvas.Left * scale), (int)(canvas.Top * scale), (int)(canvas.Width * scale), (int)(canvas.Height * scale));
+    private static SKRectI Scaled(SKRectI canvas, float scale) => GuestLobby.Scaled(canvas, scale);
+
+    private static void ClickCanvas(RunningGame game, SKPointI at, float scale) => game.Click((int)(at.X * scale), (int)(at.Y * scale));
+
+    /// <summary>The lobby's menu is up: its green Play online button in full, and no box (the sign-in's loading panel) over it.</summary>
+    private static bool ShowsMenu(SKBitmap shot, float scale) =>
+        Pixels.Count(shot, Scaled(s_menuButtons[0], scale), IsGreen) > 20_000 * scale * scale
+        && Pixels.Count(shot, Scaled(s_screenBox, scale), IsLight) < 20_000 * scale * scale;
 
     private static bool IsWhite(SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
 

@@ -6,8 +6,9 @@ using SkiaSharp;
 namespace Ludo.Desktop.Tests.Window;
 
 /// <summary>
-/// The lobby in the real window: each game-mode screen opened with the mouse and closed with Escape, then a
-/// robot game started from its screen and played to its end with the keyboard alone, and back to the lobby.
+/// The lobby in the real window, signed in as a guest on the server the game starts itself: each game-mode
+/// screen and both panels of the top bar opened with the mouse and closed with Escape, then a robot game
+/// started from its screen and played to its end with the keyboard alone, and back to the lobby.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class LobbyWindowTests(XvfbDisplay display) : IDisposable
@@ -20,11 +21,12 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display) : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Every_mode_screen_opens_and_a_robot_game_runs_to_its_end_on_the_keyboard_alone()
     {
-        using var game = RunningGame.Start(display, ["--offline", "--time-scale", "50", "--robot-speed", "fast"]);
-        using var lobby = Shot(game, "lobby.png");
-        Assert.True(Light(lobby, s_screenBox) < 20_000, "a screen covers the lobby's menu at start");
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        using var game = GuestLobby.Start(display, data, ["--time-scale", "50", "--robot-speed", "fast"]);
+        using var lobby = Screenshots.Until(() => Shot(game, "lobby.png"), s => Light(s, s_screenBox) < 20_000 && Pixels.Count(s, SKRectI.Create(220, 250, 400, 110), c => c.Green > 140 && c.Red < 150 && c.Blue < 150) > 20_000, "the lobby's menu never showed");
 
         (string Name, int X, int Y)[] buttons =
             [("UIPlayOnline", 420, 305), ("UIPlayWithRobot", 860, 305), ("UIPlayWithFriends", 420, 445), ("UIPassAndPlay", 860, 445)];
@@ -39,11 +41,21 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display) : IDisposable
             Assert.Equal(opened, Regex.Count(game.Output, "The lobby shows its main menu"));
         }
 
+        // The two panels of the top bar (sound and links, settings) cover the menu and Escape closes them.
+        foreach (var (name, x) in new[] { ("sound-links", 1062), ("settings", 1222) })
+        {
+            game.Click(x, 54);
+            using var panel = Screenshots.Until(() => Shot(game, $"{name}.png"), s => Light(s, s_screenBox) > 100_000, $"the {name} panel was not drawn");
+            game.Xdo.Key("Escape");
+            Screenshots.Until(() => Shot(game, $"{name}-closed.png"), s => Light(s, s_screenBox) < 20_000, $"Escape did not close the {name} panel").Dispose();
+        }
+        Assert.DoesNotContain("asks whether to leave", game.Output, StringComparison.Ordinal);
+
         game.Click(860, 305);
         game.WaitFor("The lobby shows UIPlayWithRobot.");
-        // Tab to the Play button (after the profile, share, settings, back and the two count toggles) and press it with
-        // Enter: the form is worked without the mouse too.
-        for (var i = 0; i < 7; i++)
+        // Tab to the Play button (after the profile, sound and links, share, settings, back and the two count
+        // toggles) and press it with Enter: the form is worked without the mouse too.
+        for (var i = 0; i < 8; i++)
         {
             game.Xdo.Key("Tab");
         }

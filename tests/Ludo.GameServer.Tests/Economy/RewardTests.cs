@@ -85,7 +85,7 @@ public class RewardTests
         Assert.True(await WatchAsync("ad-2"));
         Assert.False(await WatchAsync("ad-3"));
         Assert.Equal(1150, await player.BalanceAsync());
-        Assert.Equal((1050, true), (profile.GetInt("coins"), profile.GetBool("collectable")));
+        Assert.Equal((1050, false), (profile.GetInt("coins"), profile.GetBool("collectable")));
 
         EconomyServer.NextDay(server);
         Assert.False(await WatchAsync("ad-2"));

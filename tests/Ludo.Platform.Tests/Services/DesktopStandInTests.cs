@@ -28,6 +28,15 @@ public sealed class DesktopStandInTests
         Assert.Equal(opened is null ? [] : [opened], opener.Opened);
     }
 
+    [Theory]
+    [InlineData("https://ludo.example.org/ludo.apk", "https://ludo.example.org/ludo.apk")]
+    [InlineData("HTTPS://ludo.example.org/ludo.apk", "https://ludo.example.org/ludo.apk")]
+    [InlineData("http://ludo.example.org/ludo.apk", null)]
+    [InlineData("mailto:support@ludo.example.org", null)]
+    [InlineData("https:///ludo.apk", null)]
+    public void A_download_is_opened_only_over_https(string address, string? opened) =>
+        Assert.Equal(opened, OpenableAddress.CheckHttps(address));
+
     [Fact]
     public void Sharing_copies_to_the_clipboard_and_a_share_aimed_at_an_app_is_not_made()
     {

@@ -43,7 +43,7 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
         _guestName = guestName;
         OnMainThread(auth.SignInAnonymouslyAsync(guestName), done =>
         {
-            if (LogTaskCompletion(done, "Sign-in"))
+            if (LogTaskCompletion(done, "Sign-in", "sign_in"))
             {
                 Log.Info($"{LogText.Quote(done.ResultOf().DisplayName)} signed in");
             }
@@ -68,7 +68,7 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
     {
         if (_auth is { } auth)
         {
-            OnMainThread(auth.UpdateDisplayNameAsync(name), done => LogTaskCompletion(done, "Display name"));
+            OnMainThread(auth.UpdateDisplayNameAsync(name), done => LogTaskCompletion(done, "Display name", "display_name"));
         }
     }
 
@@ -169,23 +169,24 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
             ? Task.CompletedTask
             : auth.UpdateDisplayNameAsync(_guestName).ContinueWith(_ => { }, TaskScheduler.Default);
 
-    /// <summary>Shows and logs how an operation ended and hides the loading panel; true when it succeeded.</summary>
-    private static bool LogTaskCompletion(Task task, string operation)
+    /// <summary>Shows (in the player's language, from the texts under <paramref name="textKey"/>) and logs how an
+    /// operation ended and hides the loading panel; true when it succeeded.</summary>
+    private static bool LogTaskCompletion(Task task, string operation, string textKey)
     {
         Loading.Instance?.Hide();
         if (task.IsCanceled)
         {
-            Toast.Instance?.ShowError(operation + " canceled.");
+            Toast.Instance?.ShowError(LanguageManager.GetString(textKey + "_canceled", operation + " canceled."));
             Log.Info(operation + " canceled.");
             return false;
         }
         if (task.IsFaulted)
         {
-            Toast.Instance?.ShowError(operation + " encountered an error.");
+            Toast.Instance?.ShowError(LanguageManager.GetString(textKey + "_error", operation + " encountered an error."));
             Log.Warning($"{operation} encountered an error. ({Failure(task)})");
             return false;
         }
-        Toast.Instance?.ShowSuccess(operation + " completed!!");
+        Toast.Instance?.ShowSuccess(LanguageManager.GetString(textKey + "_completed", operation + " completed!!"));
         Log.Info(operation + " completed");
         OnAuthStateChangedEvent?.Invoke();
         return true;

@@ -45,4 +45,17 @@ public static class LobbyTexts
     public static readonly UiText WhatsAppNotInstalled = new("whatsapp_not_installed", "Whats app not installed!");
     public static readonly UiText ComingSoon = new("coming_soon", "Coming soon...");
     public static readonly UiText KeyHint = new("lobby_key_hint", "Tab: next   Enter: press   Esc: back");
+
+    public static readonly UiText PreferencesTitle = new("preferences_title", "<b>Sound and links</b>");
+    public static readonly UiText Sound = new("sound", "Sound");
+    public static readonly UiText Music = new("music", "Music");
+    public static readonly UiText SwitchOn = new("switch_on", "On");
+    public static readonly UiText SwitchOff = new("switch_off", "Off");
+    public static readonly UiText RateUs = new("rate_us", "Rate us");
+    public static readonly UiText Support = new("support", "Support");
+    public static readonly UiText WebSite = new("web_site", "Web site");
+    public static readonly UiText SocialPage = new("social_page", "Social page");
+    public static readonly UiText ShareOnWhatsApp = new("share_on_whatsapp", "Share on WhatsApp");
+    public static readonly UiText ShareOnFacebook = new("share_on_facebook", "Share on Facebook");
+    public static readonly UiText LinkUnavailable = new("link_unavailable", "This link cannot be opened.");
 }

@@ -27,6 +27,7 @@ public sealed class WatchRewardedAdCommand(IAdRewardVerifier verifier, IEconomyS
             return;
         }
         Reply(request, new ServerObject().PutInt("coins", settings.AdReward));
-        await pusher.PushAsync(request.Session.UserId, collectable: true, cancellationToken).ConfigureAwait(false);
+        // No collect dialog comes with this reward, so the balance shows at once rather than waiting for a claim.
+        await pusher.PushAsync(request.Session.UserId, collectable: false, cancellationToken).ConfigureAwait(false);
     }
 }
