@@ -16,7 +16,9 @@ public sealed class UILudo : Behaviour, IAnyGameStateListener
 
     public void OnAnyGameState(LudoEntity entity, string? value)
     {
-        if (value == "CountDown")
+        // Phases can pass faster than frames: the count-down may already be over when the state is first read,
+        // and the panel must not stay over the board with its start button taking the taps meant for tokens.
+        if (value is not (null or "Stop" or "Start"))
         {
             hidePrivateRoomPanel.Invoke();
         }
