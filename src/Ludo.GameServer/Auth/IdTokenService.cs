@@ -83,9 +83,11 @@ public sealed class IdTokenService
 
     private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters)
     {
+        // The skew moves our clock, not the token's times: the library passes DateTime.MinValue for a missing
+        // "not before" after a failed signature, and that minus the skew cannot be represented.
         var now = _time.GetUtcNow().UtcDateTime;
-        return expires is { } end && now < end + parameters.ClockSkew
-            && (notBefore is not { } start || now >= start - parameters.ClockSkew);
+        return expires is { } end && now - parameters.ClockSkew < end
+            && (notBefore is not { } start || now + parameters.ClockSkew >= start);
     }
 
     // Names the kind of fault only: exception messages of the library can quote the token.

@@ -102,7 +102,7 @@ public sealed class OidcProvider
         }
         if (!result.IsValid)
         {
-            throw Refuse(Describe(result.Exception));
+            throw Refuse(Describe(result.Exception), result.Exception?.GetType().Name);
         }
         string? Claim(string name) => result.Claims.TryGetValue(name, out var value) ? value as string : null;
         var subject = Claim(JwtRegisteredClaimNames.Sub);
@@ -143,14 +143,16 @@ public sealed class OidcProvider
 
     private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters)
     {
+        // The skew moves our clock, not the token's times: the library passes DateTime.MinValue for a missing
+        // "not before" after a failed signature, and that minus the skew cannot be represented.
         var now = _time.GetUtcNow().UtcDateTime;
-        return expires is { } end && now < end + parameters.ClockSkew
-            && (notBefore is not { } start || now >= start - parameters.ClockSkew);
+        return expires is { } end && now - parameters.ClockSkew < end
+            && (notBefore is not { } start || now + parameters.ClockSkew >= start);
     }
 
-    private SignInRefusal Refuse(string fault)
+    private SignInRefusal Refuse(string fault, string? cause = null)
     {
-        _logger.LogWarning("ID token of provider {Provider} refused: {Fault}", ProviderId, fault);
+        _logger.LogWarning("ID token of provider {Provider} refused: {Fault} ({Cause})", ProviderId, fault, cause ?? "claims");
         return SignInRefusal.IdToken(fault);
     }
 
