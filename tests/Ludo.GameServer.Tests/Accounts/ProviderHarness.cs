@@ -29,11 +29,12 @@ internal sealed class ProviderHarness : IAsyncDisposable
 
     public TestOidcProvider AppleProvider { get; }
 
-    public static async Task<ProviderHarness> StartAsync()
+    /// <param name="httpTimeout">The server's wait for a provider; short only where the provider is meant to fail.</param>
+    public static async Task<ProviderHarness> StartAsync(TimeSpan? httpTimeout = null)
     {
         var facebook = await TestOidcProvider.StartAsync();
         var apple = await TestOidcProvider.StartAsync();
-        var settings = new Dictionary<string, string?> { ["SignIn:HttpTimeout"] = "00:00:02", ["SignIn:AttemptsPerMinute"] = "1000" };
+        var settings = new Dictionary<string, string?> { ["SignIn:HttpTimeout"] = (httpTimeout ?? TimeSpan.FromSeconds(20)).ToString(), ["SignIn:AttemptsPerMinute"] = "1000" };
         foreach (var (key, id, provider) in new[] { ("fb", Facebook, facebook), ("apple", Apple, apple) })
         {
             settings[$"SignIn:Providers:{key}:Issuer"] = provider.Issuer.ToString();

@@ -145,7 +145,7 @@ public class ProviderSignInTests
     [MemberData(nameof(Outages))]
     public async Task A_provider_that_is_down_is_reported_as_unavailable_and_left_off_the_list(string what, Func<TestOidcProvider, Task> outage)
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(httpTimeout: TimeSpan.FromSeconds(1));
         var request = await harness.AuthorizeAsync("fb-1");
         await outage(harness.FacebookProvider);
 
