@@ -141,14 +141,8 @@ public sealed class OidcProvider
         LifetimeValidator = IsWithinLifetime,
     };
 
-    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters)
-    {
-        // The skew moves our clock, not the token's times: the library passes DateTime.MinValue for a missing
-        // "not before" after a failed signature, and that minus the skew cannot be represented.
-        var now = _time.GetUtcNow().UtcDateTime;
-        return expires is { } end && now - parameters.ClockSkew < end
-            && (notBefore is not { } start || now + parameters.ClockSkew >= start);
-    }
+    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters) =>
+        TokenLifetime.Holds(_time, notBefore, expires, parameters.ClockSkew);
 
     private SignInRefusal Refuse(string fault, string? cause = null)
     {

@@ -21,21 +21,23 @@ public static class ProviderEndpoints
 
     private static async Task<IResult> ListAsync(SignInProviders providers, CancellationToken cancellationToken)
     {
-        var offered = new List<ProviderDescription>();
-        foreach (var id in providers.ProviderIds)
+        // Asked together, so one provider that does not answer delays the list by one time-out, not one each.
+        var offered = await Task.WhenAll(providers.ProviderIds.Select(id => DescribeAsync(providers.Find(id)!, cancellationToken))).ConfigureAwait(false);
+        return Results.Ok(new ProvidersResponse(offered.OfType<ProviderDescription>().ToArray()));
+    }
+
+    /// <returns>Null while the provider's discovery document cannot be read: a button that cannot work stays hidden.</returns>
+    private static async Task<ProviderDescription?> DescribeAsync(OidcProvider provider, CancellationToken cancellationToken)
+    {
+        try
         {
-            var provider = providers.Find(id)!;
-            try
-            {
-                var endpoint = await provider.AuthorizationEndpointAsync(cancellationToken).ConfigureAwait(false);
-                offered.Add(new ProviderDescription(id, endpoint.ToString(), provider.ClientId, provider.Scopes, provider.ResponseMode));
-            }
-            catch (SignInRefusal)
-            {
-                // Not offered while its discovery document cannot be read: a button that cannot work stays hidden.
-            }
+            var endpoint = await provider.AuthorizationEndpointAsync(cancellationToken).ConfigureAwait(false);
+            return new ProviderDescription(provider.ProviderId, endpoint.ToString(), provider.ClientId, provider.Scopes, provider.ResponseMode);
         }
-        return Results.Ok(new ProvidersResponse(offered));
+        catch (SignInRefusal)
+        {
+            return null;
+        }
     }
 
     private static Task<IResult> SignInAsync(ProviderSignInRequest request, HttpRequest http, TokenVerifier verifier, ProviderSignIn signIn, CancellationToken cancellationToken) =>
