@@ -3,6 +3,7 @@ using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
 using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Metrics;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
 using Microsoft.AspNetCore.Connections;
@@ -26,6 +27,7 @@ public static class GameServerApp
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
+        builder.Services.AddTelemetry(builder.Configuration);
         builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
         builder.Services.AddSingleton<SqliteAccountStore>();
         builder.Services.AddSingleton<AccountStandings>();
@@ -85,6 +87,7 @@ public static class GameServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        app.UseTelemetry();
         app.UseRateLimiter();
         app.MapAuthEndpoints();
         app.MapConfigEndpoints();
