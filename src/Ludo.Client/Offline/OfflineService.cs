@@ -12,6 +12,9 @@ namespace Offline;
 /// </summary>
 public sealed class OfflineService
 {
+    /// <summary>The rolls of a player kept for the dice rules, newest last.</summary>
+    public const int KeptRolls = 2;
+
     private const int Seats = 4;
 
     // A seat record is made again only when its player's state changes, so that a roll or a move of a
@@ -24,6 +27,8 @@ public sealed class OfflineService
     private readonly List<int> _ranks = [];
     private readonly List<TableSeat> _seatRecords = [];
     private readonly List<TableSeat> _seats = [];
+    private readonly List<LudoEntity> _seatedBuffer = [];
+    private readonly List<LudoEntity> _playersBuffer = [];
     private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
     private Contexts? _contexts;
     private IRandomSource _random = new SystemRandomSource();
@@ -67,6 +72,11 @@ public sealed class OfflineService
 
         ludoEntity.isEnableRoll = false;
         var diceNumber = NextFace(GetAvailableMoves(mover.PlayerId));
+        // The rules read only the last rolls (two sixes in a row); older ones go, so the list never grows in play.
+        if (mover.PreviousDiceNumbers.Count >= KeptRolls)
+        {
+            mover.PreviousDiceNumbers.RemoveAt(0);
+        }
         mover.PreviousDiceNumbers.Add(diceNumber);
         ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
         ludoEntity.isRollDice = true;
@@ -159,7 +169,7 @@ public sealed class OfflineService
     /// <summary>Gives the turn to the next unfinished seat after <paramref name="slot"/>; nothing when none is left.</summary>
     public void NextPlayer(int slot)
     {
-        var seated = Ludo.GetGroup(s_seatedUnfinished).GetEntities();
+        var seated = Ludo.GetGroup(s_seatedUnfinished).GetEntities(_seatedBuffer);
         _seats.Clear();
         foreach (var entity in seated)
         {
@@ -236,7 +246,7 @@ public sealed class OfflineService
     private List<TableSeat> PlayerSeats()
     {
         _seats.Clear();
-        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities())
+        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities(_playersBuffer))
         {
             if (entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens })
             {
