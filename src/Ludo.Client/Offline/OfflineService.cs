@@ -12,8 +12,11 @@ namespace Offline;
 /// </summary>
 public sealed class OfflineService
 {
-    /// <summary>The rolls of a player kept for the dice rules, newest last.</summary>
-    public const int KeptRolls = 2;
+    /// <summary>
+    /// Room made at the start of a table for each player's rolls: far more than a game takes, so that the
+    /// history grows without allocating while the game is played.
+    /// </summary>
+    public const int RollsRoom = 1024;
 
     private const int Seats = 4;
 
@@ -72,11 +75,6 @@ public sealed class OfflineService
 
         ludoEntity.isEnableRoll = false;
         var diceNumber = NextFace(GetAvailableMoves(mover.PlayerId));
-        // The rules read only the last rolls (two sixes in a row); older ones go, so the list never grows in play.
-        if (mover.PreviousDiceNumbers.Count >= KeptRolls)
-        {
-            mover.PreviousDiceNumbers.RemoveAt(0);
-        }
         mover.PreviousDiceNumbers.Add(diceNumber);
         ludoEntity.ReplaceLudoLastDiceNumber(diceNumber);
         ludoEntity.isRollDice = true;
