@@ -43,6 +43,9 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     private int _coinsEarned;
 
+    // Cancels the waits of the dialog's panels when the dialog goes with its table.
+    private CancellationTokenSource? _closing;
+
     public async Task ShowWin(int coinsEarned)
     {
         _coinsEarned = coinsEarned;
@@ -100,10 +103,17 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     /// <summary>A wait of <paramref name="delay"/> seconds of engine time that announces, when it ends, that a
     /// panel opens; whoever awaits it resumes after the announcement, on the main thread.</summary>
+    /// <remarks>A dialog destroyed first (the table left within the wait) cancels it: nothing opens, nothing is announced.</remarks>
     public EngineWait DialogDelay(float delay)
     {
-        var wait = Time.Delay(delay);
-        wait.OnCompleted(onPopupOpen.Invoke);
+        var wait = Time.Delay(delay, _closing?.Token ?? CancellationToken.None);
+        wait.OnCompleted(() =>
+        {
+            if (!wait.IsCanceled)
+            {
+                onPopupOpen.Invoke();
+            }
+        });
         return wait;
     }
 
@@ -114,12 +124,16 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     // A dialog a headless test registered stays in place; the closing table's dialog has let go by now.
     protected override void Awake()
     {
+        _closing = new CancellationTokenSource();
         Instance = this;
         TableScreens.ResultDialog ??= this;
     }
 
     protected override void OnDestroy()
     {
+        _closing?.Cancel();
+        _closing?.Dispose();
+        _closing = null;
         if (Instance == this)
         {
             Instance = null;
