@@ -32,6 +32,10 @@ public sealed class LudoPathManager : Behaviour
 
     private const int TableTokens = TurnRules.MaxSeats * Token.PerPlayer;
 
+    private const int ReservedTweens = 256;
+
+    private const int ReservedSequences = 24;
+
     private static readonly Action<object> s_moveStart = static view => ((TokenView)view).MoveStart();
     private static readonly Action<object> s_walkDone = static view => Instance?.OnWalkComplete((TokenView)view);
     private static readonly Action s_stepSound = static () => AudioService.Singleton.Play(SoundType.TokenMove);
@@ -57,7 +61,13 @@ public sealed class LudoPathManager : Behaviour
 
     public static LudoPathManager? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // A capture's walk back, the longest, tweens every square of a lap in one sequence: the tweens of the
+        // busiest moment of a game are made with the board, not when it comes.
+        Engine.Tweens.Reserve<Vector3>(ReservedTweens, ReservedSequences, Token.TrackLength * 3);
+    }
 
     protected override void OnDestroy()
     {
