@@ -11,7 +11,7 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
 {
     private readonly ICollector[] _collectors;
     private readonly List<TEntity> _candidates = new(BatchRoom);
-    private readonly HashSet<TEntity> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<TEntity> _seen = new(BatchRoom, ReferenceEqualityComparer.Instance);
     private readonly List<TEntity> _buffer = new(BatchRoom);
 
     // Room for a batch, and the calls into the system, made with the system, so that its first batch in play

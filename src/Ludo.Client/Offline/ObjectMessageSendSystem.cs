@@ -39,7 +39,7 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
         }
     }
 
-    private readonly List<LudoEntity> _turnHolders = [];
+    private readonly List<LudoEntity> _turnHolders = new(Ludo.Rules.TurnRules.MaxSeats);
 
     // A snapshot in a list of the system's own: the rules hand the turn on while we walk, which changes the
     // group. A robot's turn is the robot's own: a late tap of the device's player must not roll or move for it.

@@ -30,8 +30,8 @@ public sealed class OfflineService
     private readonly List<int> _ranks = [];
     private readonly List<TableSeat> _seatRecords = [];
     private readonly List<TableSeat> _seats = [];
-    private readonly List<LudoEntity> _seatedBuffer = [];
-    private readonly List<LudoEntity> _playersBuffer = [];
+    private readonly List<LudoEntity> _seatedBuffer = new(Seats);
+    private readonly List<LudoEntity> _playersBuffer = new(Seats);
     private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
     private Contexts? _contexts;
     private IRandomSource _random = new SystemRandomSource();
