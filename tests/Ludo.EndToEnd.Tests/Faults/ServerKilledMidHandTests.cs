@@ -44,11 +44,8 @@ public sealed class ServerKilledMidHandTests
             ["Tables:CountDown"] = "00:00:02",
             ["GameServer:ReconnectGrace"] = "00:01:00",
         });
-        var asha = await server.SignUpGuestAsync("Asha");
+        await using var observer = await server.LoginPlayerAsync("Asha");
         var ravi = await server.SignUpGuestAsync("Ravi");
-        var observer = new TableClient(await server.ConnectAsync(), asha);
-        await observer.Client.LoginAsync(asha.IdToken);
-        await observer.WaitForResponseAsync("room_joined");
         using var library = new GameLoop(s_patientRetries);
         await library.LogInAsync(server.GamePort, ravi.IdToken);
         var before = await server.TotalsAsync();
@@ -58,6 +55,7 @@ public sealed class ServerKilledMidHandTests
         await observer.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && observer.Room is not null);
         library.Client.SendExtensionRequest("req::join::ludo", new ServerObject().PutInt("boot_amount", Boot).PutInt("max_players", 2));
         await library.WaitForAsync(e => e.Type == ServerEventType.RoomJoin && e.Room?.Name == observer.Room, "the library's seat at the table");
+        var asha = observer.Account;
         var hand = new PlayedHand(observer, ravi, library);
         var paidOut = await hand.PlayToAsync(point);
 
@@ -102,36 +100,40 @@ public sealed class ServerKilledMidHandTests
         _ => (Welcome - Boot, Welcome + Boot),
     };
 
-    /// <summary>The hand as its two players play it: the observer over the bare protocol, the other through the game's client library.</summary>
+    /// <summary>The hand as its two players play it, the observer over the bare protocol and the other through the game's client library, up to the kill.</summary>
     private sealed class PlayedHand(TableClient observer, SignInResponse other, GameLoop library)
     {
         private const int StepsBeforeKill = 6;
 
+        private readonly HandDriver _driver = new(
+            observer,
+            [observer.UserId, other.UserId],
+            (userId, command, parameters) =>
+            {
+                if (userId == observer.UserId)
+                {
+                    return observer.SendAsync(command, parameters);
+                }
+                library.Client.SendExtensionRequest(command, parameters.PutUtfString("token", other.IdToken), library.Client.LastJoinedRoom);
+                return Task.CompletedTask;
+            },
+            () => library.Frame());
+
         /// <returns>The winner when the hand reached a paid-out result before the kill; null otherwise.</returns>
         public async Task<string?> PlayToAsync(KillPoint point)
         {
-            if (point == KillPoint.CountDown)
+            switch (point)
             {
-                await observer.WaitForPhaseAsync("CountDown");
-                return null;
-            }
-            if (point == KillPoint.BootCollection)
-            {
-                // Killed as soon as the table says it is taking the boot: before, during or just after the store's commit.
-                await observer.WaitForAsync(_ => observer.RoomVariables.GetUtfString("gameState") == "CollectBootAmount");
-                return null;
+                case KillPoint.CountDown:
+                    await observer.WaitForPhaseAsync("CountDown");
+                    return null;
+                case KillPoint.BootCollection:
+                    // Killed as soon as the table says it is taking the boot: before, during or just after the store's commit.
+                    await observer.WaitForAsync(_ => observer.RoomVariables.GetUtfString("gameState") == "CollectBootAmount");
+                    return null;
             }
             await observer.WaitForPhaseAsync("Running");
-            for (var steps = 0; steps < StepsBeforeKill; steps++)
-            {
-                string? due;
-                while ((due = Due()) is null)
-                {
-                    await observer.NextAsync();
-                    library.Frame();
-                }
-                await StepAsync(due);
-            }
+            await _driver.PlayStepsAsync(StepsBeforeKill);
             if (point == KillPoint.MidTurn)
             {
                 return null;
@@ -140,57 +142,7 @@ public sealed class ServerKilledMidHandTests
             library.Client.LeaveRoom(library.Client.LastJoinedRoom!);
             library.Frame();
             await observer.WaitForPhaseAsync("Result");
-            return Winner();
-        }
-
-        private string? Due()
-        {
-            foreach (var userId in new[] { observer.UserId, other.UserId })
-            {
-                var variables = observer.VariablesOf(userId);
-                if (variables.GetBool("turn") && (variables.GetBool("enableRoll") || Hinted(userId).Count > 0))
-                {
-                    return userId;
-                }
-            }
-            return null;
-        }
-
-        private async Task StepAsync(string userId)
-        {
-            var roll = observer.VariablesOf(userId).GetBool("enableRoll");
-            var parameters = roll ? new ServerObject() : new ServerObject().PutInt("token_number", Hinted(userId)[0]);
-            var command = roll ? "control.roll_dice" : "control.move_token";
-            if (userId == observer.UserId)
-            {
-                await observer.SendAsync(command, parameters);
-            }
-            else
-            {
-                library.Client.SendExtensionRequest(command, parameters.PutUtfString("token", other.IdToken), library.Client.LastJoinedRoom);
-            }
-            await observer.WaitForAsync(frame => frame.Kind == FrameKind.UserVariablesUpdate
-                && frame.Body.GetUtfString(FrameKeys.User) == userId
-                && frame.Body.GetServerObject(FrameKeys.Variables) is { } changed
-                && changed.ContainsKey(roll ? "diceRoll" : "tokens"));
-            library.Frame();
-        }
-
-        private string? Winner() =>
-            new[] { observer.UserId, other.UserId }.FirstOrDefault(userId => observer.VariablesOf(userId).GetBool("winner"));
-
-        private List<int> Hinted(string userId)
-        {
-            var hinted = new List<int>();
-            var tokens = observer.VariablesOf(userId).GetServerArray("tokens");
-            for (var i = 0; i < (tokens?.Size ?? 0); i++)
-            {
-                if (tokens!.GetServerObject(i)!.GetBool("hint"))
-                {
-                    hinted.Add(tokens.GetServerObject(i)!.GetInt("id"));
-                }
-            }
-            return hinted;
+            return _driver.Winner();
         }
     }
 }

@@ -122,6 +122,24 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
         return string.Join("; ", lines);
     }
 
+    /// <summary>The server's resident memory now, as the kernel counts it.</summary>
+    public long ResidentBytes()
+    {
+        var id = _process?.Id ?? throw new InvalidOperationException("The server is not running.");
+        var line = File.ReadLines($"/proc/{id}/status").First(line => line.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+    }
+
+    /// <summary>A player signed up, connected over the bare protocol and standing in the lobby.</summary>
+    public async Task<TableClient> LoginPlayerAsync(string name)
+    {
+        var account = await SignUpGuestAsync(name);
+        var player = new TableClient(await ConnectAsync(), account);
+        await player.Client.LoginAsync(account.IdToken);
+        await player.WaitForResponseAsync("room_joined");
+        return player;
+    }
+
     /// <summary>Waits until the server has written a line containing <paramref name="text"/>.</summary>
     public Task<string> WaitForLineAsync(string text) =>
         Eventually.ValueAsync(() => _lines.FirstOrDefault(line => line.Contains(text, StringComparison.Ordinal)), $"a server line with \"{text}\"; it wrote: {string.Join(" | ", _lines.TakeLast(20))}");
