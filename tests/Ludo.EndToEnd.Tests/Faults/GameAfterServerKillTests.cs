@@ -3,7 +3,6 @@ using Lobby;
 using Ludo.EndToEnd.Tests.Table;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
-using Ludo.Testing;
 using Ludo.Testing.Server;
 
 namespace Ludo.EndToEnd.Tests.Faults;
@@ -41,7 +40,9 @@ public sealed class GameAfterServerKillTests : IDisposable
         game.SignInAsGuest("Asha");
         game.PlayUntil(() => game.Scene == SceneNames.Ludo && game.Me is { hasLudoPlayerView: true }, "a seat at the table");
         var userId = game.UserId!;
-        game.PlayUntil(() => game.Table.roroZezuvRefs.Present().value.diceRecord.Rolls.Count(roll => roll.PlayerId == userId) >= 2, "two rolls of the game's own");
+        game.PlayUntil(
+            () => game.Table.hasRoroZezuvRefs && game.Table.roroZezuvRefs.value.diceRecord.Rolls.Count(roll => roll.PlayerId == userId) >= 2,
+            "two rolls of the game's own");
         var before = await server.TotalsAsync();
 
         await server.KillAsync();
