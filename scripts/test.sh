@@ -41,6 +41,15 @@ for project in tests/*/*.Tests.csproj; do
     echo "$name: ${f} failed, see $results/$name.trx"
   fi
 done
+# Counted as one test: two minutes of bots playing on loopback against our own server in a child process, failing
+# on any bot error, a stuck table, live memory grown by half after the warm-up, or coins that do not add up.
+if timeout 600 dotnet bench/Ludo.LoadTest/bin/Release/net10.0/Ludo.LoadTest.dll --soak --bots 200 --seconds 120 --warm-up 30 --memory-growth 50 --think 50 \
+  >"$results/soak.txt" 2>&1; then
+  passed=$((passed + 1))
+else
+  echo "Soak: failed, see $results/soak.txt"
+  failed=$((failed + 1))
+fi
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   echo "The test run itself failed (exit code $status)."
   failed=1

@@ -26,9 +26,15 @@ public sealed class GameServerOptions
     /// <summary>Frames waiting to go out to one connection; past it the client is taken as not reading and dropped.</summary>
     public int OutgoingQueueFrames { get; set; } = 512;
 
+    /// <summary>Bytes of frames waiting to go out to one connection; past it, too, the client is dropped as not reading.</summary>
+    public long OutgoingQueueBytes { get; set; } = 1024 * 1024;
+
     public int MessagesPerSecond { get; set; } = 40;
 
     public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time a frame may take to arrive once its first byte has; past it the connection is closed.</summary>
+    public TimeSpan FrameDeadline { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long a dropped session waits for its client to resume before the user is logged out.</summary>
     public TimeSpan ReconnectGrace { get; set; } = TimeSpan.FromSeconds(20);

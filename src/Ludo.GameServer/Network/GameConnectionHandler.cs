@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 namespace Ludo.GameServer.Network;
 
 /// <summary>
-/// Kestrel's handler of the game port: reads frames under the size, depth and rate limits, closes a
+/// Kestrel's handler of the game port: reads frames under the size, depth, rate and time limits, closes a
 /// connection that does not log in in time, and hands every frame to the zone.
 /// </summary>
 public sealed class GameConnectionHandler(
@@ -23,9 +23,10 @@ public sealed class GameConnectionHandler(
     {
         var settings = options.Value;
         metrics.ConnectionOpened();
-        var connection = new ClientConnection(context, settings.OutgoingQueueFrames, logger);
+        var connection = new ClientConnection(context, settings.OutgoingQueueFrames, settings.OutgoingQueueBytes, logger);
         var writing = connection.RunWriterAsync();
-        var reader = new FrameReader(context.Transport.Input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
+        var input = new StartedFrameDeadline(context.Transport.Input, settings.FrameDeadline, time);
+        var reader = new FrameReader(input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
         var rate = new MessageRateLimiter(settings.MessagesPerSecond, time);
         using var loginTimer = time.CreateTimer(
             _ =>

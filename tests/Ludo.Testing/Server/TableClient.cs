@@ -9,6 +9,8 @@ public sealed class TableClient(ProtocolClient client, SignInResponse account) :
 {
     public ProtocolClient Client { get; } = client;
 
+    public SignInResponse Account => account;
+
     public string UserId => account.UserId;
 
     public string IdToken => account.IdToken;
