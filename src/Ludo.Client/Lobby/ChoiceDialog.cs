@@ -68,12 +68,12 @@ public sealed class ChoiceDialog : SharedBehaviour<ChoiceDialog>
         {
             text.Value = message;
         }
-        // Fewer answers sit in the middle of the row.
-        var first = (MaxChoices - choices.Length + 1) / 2;
+        // One answer sits in the middle, two at the ends of the row.
+        int[] slots = choices.Length switch { 1 => [1], 2 => [0, 2], _ => [0, 1, 2] };
         for (var index = 0; index < MaxChoices; index++)
         {
-            var slot = index - first;
-            var shown = slot >= 0 && slot < choices.Length;
+            var slot = Array.IndexOf(slots, index);
+            var shown = slot >= 0;
             buttons[index].SceneObject.SetActive(shown);
             details[index].SceneObject.SetActive(shown);
             _actions[index] = shown ? choices[slot].Action : null;

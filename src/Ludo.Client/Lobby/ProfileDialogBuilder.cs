@@ -15,7 +15,7 @@ public static class ProfileDialogBuilder
 
     public static ProfileDialog Build()
     {
-        var root = OverlayParts.Root("Profile", SortingOrder);
+        var root = OverlayParts.Root("ProfileDialog", SortingOrder);
         var (panel, box) = OverlayParts.ShadedBox(root, new Vector2(BoxWidth, 500));
         var title = UiFactory.Label(box, "Title", "", 30, 20, BoxWidth - 60, 96, 30, s_ink, HorizontalAlignment.Center);
         AccountTexts.TitleGuestNoProvider.ShowIn(title);
