@@ -126,6 +126,11 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
         {
             if (!LogTaskCompletion(done, "Merge", "merge"))
             {
+                // An account at a table is merged after the game: the same choice may be made again.
+                if (done.Exception?.InnerException is SignInException { Code: "account_in_game" })
+                {
+                    _conflict = conflict;
+                }
                 return;
             }
             var merged = done.ResultOf();
@@ -417,7 +422,7 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
 
     // Refusals whose text tells the player what to do; the rest are a plain failure to them.
     private static readonly HashSet<string?> s_explainedRefusals =
-        ["provider_already_linked", "last_sign_in_method", "not_linked", "account_in_game", "ticket_invalid"];
+        ["provider_already_linked", "last_sign_in_method", "not_linked", "account_in_game", "ticket_invalid", "account_closed"];
 
     private static string Failure(Task task) => task.Exception?.InnerException switch
     {
