@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
@@ -21,6 +22,7 @@ public static class GameServerApp
         builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
         builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
         builder.Services.Configure<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section));
+        builder.Services.Configure<SignInOptions>(builder.Configuration.GetSection(SignInOptions.Section));
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
@@ -37,6 +39,10 @@ public static class GameServerApp
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
         builder.Services.AddSingleton<RefreshTokenService>();
+        builder.Services.AddSingleton<IAccountLinkStore, SqliteAccountLinkStore>();
+        builder.Services.AddSingleton<SignInProviders>();
+        builder.Services.AddSingleton<ConflictTickets>();
+        builder.Services.AddSingleton<ProviderSignIn>();
         builder.Services.AddSingleton<Zone.LobbyExtension>();
         builder.Services.AddSingleton<Table.TableDirectory>();
         builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinTableHandler>();
@@ -50,6 +56,13 @@ public static class GameServerApp
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = http.RequestServices.GetRequiredService<IOptions<GameServerOptions>>().Value.GuestSignUpsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                }));
+            limiter.AddPolicy(ProviderEndpoints.AttemptsPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = http.RequestServices.GetRequiredService<IOptions<SignInOptions>>().Value.AttemptsPerMinute,
                     Window = TimeSpan.FromMinutes(1),
                 }));
         });

@@ -34,6 +34,9 @@ public sealed partial class TestOidcProvider : IAsyncDisposable
     private readonly Dictionary<string, IssuedCode> _codes = new(StringComparer.Ordinal);
     private readonly List<RsaSecurityKey> _published = [];
     private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
+
+    // Made once: a key takes long enough to make that a loaded machine would feel it in every forged token.
+    private readonly RSA _forger = RSA.Create(2048);
     private RsaSecurityKey _signing;
     private string _subject = "user-1";
     private string _name = "Provider Player";
@@ -124,7 +127,11 @@ public sealed partial class TestOidcProvider : IAsyncDisposable
     /// <summary>Stops listening: the provider is down, its port refuses connections.</summary>
     public Task StopAsync() => _app.StopAsync();
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        _forger.Dispose();
+    }
 
     /// <summary>Opens an authorization URL as a browser would and returns where the provider sends it back.</summary>
     public async Task<AuthorizationReply> AuthorizeAsync(Uri authorizationUrl)
@@ -303,7 +310,7 @@ public sealed partial class TestOidcProvider : IAsyncDisposable
         RsaSecurityKey key;
         lock (_lock)
         {
-            key = fault == IdTokenFault.ForgedSignature ? NewKey(_signing.KeyId) : _signing;
+            key = fault == IdTokenFault.ForgedSignature ? new RsaSecurityKey(_forger) { KeyId = _signing.KeyId } : _signing;
         }
         var descriptor = new SecurityTokenDescriptor
         {
