@@ -260,8 +260,14 @@ public sealed class AuthManager : Singleton<AuthManager>, IIdTokenProvider
 
     private void StartProviderSignIn(string providerId)
     {
-        if (_auth is not { } auth || _browserWait is not null)
+        if (_browserWait is not null)
         {
+            return;
+        }
+        if (_auth is not { } auth)
+        {
+            Loading.Instance?.Hide();
+            Toast.Instance?.ShowError(LanguageManager.GetString("sign_in_error", "Sign-in encountered an error."));
             return;
         }
         // One signed in already links the provider to that account: signing it out first would lose a guest.
