@@ -73,7 +73,9 @@ public sealed class RealServerLinkTests : IDisposable
         Assert.Equal((guestCoins, raviCoins), (auth.PendingConflict!.Current.Coins, auth.PendingConflict.Other.Coins));
         var logins = game.Clients.Made.Count;
         auth.HandleDeleteUser(LinkKeep.Other);
-        game.RunUntil(() => game.ToastText == "Merge completed!!" && game.Clients.Made.Count > logins, "the merge and the login again");
+        game.RunUntil(() => game.ToastText?.StartsWith("Merge", StringComparison.Ordinal) == true, "the merge");
+        Assert.Equal("Merge completed!!", game.ToastText);
+        game.RunUntil(() => game.Clients.Made.Count > logins, "the login again");
 
         var kept = await AccountAsync(server, await auth.TokenAsync(false));
         Assert.NotEqual(guest, auth.User!.UserId);
