@@ -13,6 +13,7 @@ var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
     ["preferences"] = () => new PreferencesTarget(),
     ["server-settings"] = () => new ServerSettingsTarget(),
     ["remote-config"] = () => new RemoteConfigTarget(),
+    ["sign-in"] = () => new SignInBodyTarget(),
 };
 
 if (args.Length == 0 || args[0] == "--list")
