@@ -50,13 +50,16 @@ run() {
     echo "fuzz $target: failed, a corpus input is a finding (see $root/$target.replay.log)"
     return 1
   }
+  local scratch
+  scratch=$(mktemp -d /dev/shm/ludo-fuzz-XXXXXX 2>/dev/null || mktemp -d)
   # -t: a hang is an input that takes over two seconds once warm; the plus skips seeds that are slow only at first JIT.
   AFL_NO_UI=1 AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_NO_AFFINITY=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 \
-    AFL_FORKSRV_INIT_TMOUT=60000 \
+    AFL_FORKSRV_INIT_TMOUT=60000 LUDO_FUZZ_SCRATCH=$scratch \
     timeout --kill-after=10 $((seconds + 120)) \
     afl-fuzz -i fuzz/corpus/"$target" -o "$out" -x fuzz/json.dict -t 2000+ -m none "${limit[@]}" -- dotnet "$instrumented/Ludo.Fuzzing.dll" "$target" \
     >"$root/$target.log" 2>&1
   local status=$? stats=$out/default/fuzzer_stats
+  rm -rf "$scratch"
   if [ ! -f "$stats" ]; then
     echo "fuzz $target: failed, the fuzzer did not run (exit $status, see $root/$target.log)"
     return 1
