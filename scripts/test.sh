@@ -5,7 +5,7 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils || exit 1
+bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils afl++ || exit 1
 
 results=artifacts/test-results
 rm -rf "$results"
@@ -53,6 +53,19 @@ fi
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   echo "The test run itself failed (exit code $status)."
   failed=1
+fi
+
+status=0
+# A short fuzzing run of every reader of outside input, all at once; each target counts as one test.
+bash fuzz/run.sh all 25 >"$results/fuzz.log" 2>&1 || status=$?
+fuzzed=$(grep -c '^fuzz .*: passed,' "$results/fuzz.log")
+unfuzzed=$(grep -c '^fuzz .*: failed,' "$results/fuzz.log")
+grep '^fuzz ' "$results/fuzz.log"
+passed=$((passed + fuzzed))
+failed=$((failed + unfuzzed))
+if [ "$status" -ne 0 ] && [ "$unfuzzed" -eq 0 ]; then
+  echo "The fuzzing run itself failed (exit code $status, see $results/fuzz.log)."
+  failed=$((failed + 1))
 fi
 echo "Tests: $passed passed, $failed failed"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ]

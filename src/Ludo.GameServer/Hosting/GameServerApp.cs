@@ -20,10 +20,10 @@ public static class GameServerApp
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
-        builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
-        builder.Services.Configure<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section));
         builder.Services.Configure<SignInOptions>(builder.Configuration.GetSection(SignInOptions.Section));
+        builder.Services.AddCheckedOptions<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section), options => options.Fault());
+        builder.Services.AddCheckedOptions<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section), options => options.Fault());
+        builder.Services.AddCheckedOptions<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section), options => options.Fault());
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
