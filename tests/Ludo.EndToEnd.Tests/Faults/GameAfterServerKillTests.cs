@@ -48,7 +48,14 @@ public sealed class GameAfterServerKillTests : IDisposable
         await server.KillAsync();
         await server.RestartAsync();
 
-        game.PlayUntil(() => game.Scene == SceneNames.Dashboard && ProfileData.Coins == 1000, "the lobby with the fee back");
+        var told = false;
+        game.PlayUntil(
+            () =>
+            {
+                told |= Toast.Instance is { IsShown: true, messageText.Value: "The connection to your table was lost." };
+                return told && game.Scene == SceneNames.Dashboard && ProfileData.Coins == 1000;
+            },
+            "the lobby with the fee back, saying why the player is there");
         Assert.Equal(userId, game.UserId);
         Assert.Equal(before, await server.TotalsAsync());
         Assert.Empty(await server.OpenPotsAsync());

@@ -1,3 +1,4 @@
+using Common;
 using Ludo;
 using Platform;
 using Platform.Scenes;
@@ -44,6 +45,14 @@ public sealed class DashboardUI : SharedBehaviour<DashboardUI>
     }
 
     public void ProfileClick() => onProfileClick.Invoke();
+
+    protected override void Start()
+    {
+        if (ReconnectHandler.TakeLostTable())
+        {
+            Toast.Instance?.ShowError(LobbyTexts.TableConnectionLost.Resolve());
+        }
+    }
 
     protected override void Update()
     {

@@ -26,6 +26,7 @@ public static class LobbyTexts
     public static readonly UiText NotEnoughCoinsTitle = new("not_enough_coins_title", "Not enough coins");
     public static readonly UiText NotEnoughCoins = new("not_enough_coins", "You need more coins to sit at this table.");
     public static readonly UiText SomethingWentWrong = new("something_went_wrong_try_again", "Some thing went wrong! Try again.");
+    public static readonly UiText TableConnectionLost = new("table_connection_lost", "The connection to your table was lost.");
 
     public static readonly UiText EntryAmount = new("entry_amount", "Entry amount");
     public static readonly UiText CreateRoom = new("create_room", "Create room");
