@@ -66,7 +66,7 @@ public class ReconnectionTests
         await server.App.StopAsync(new CancellationToken(canceled: true));
 
         var lost = await loop.WaitForAsync(ServerEventType.ConnectionLost);
-        Assert.True(away.Elapsed >= grace, $"lost after {away.Elapsed}");
+        Assert.True(away.Elapsed >= grace, $"lost after {away.Elapsed}: {lost.Reason}");
         Assert.False(string.IsNullOrEmpty(lost.Reason));
         var retry = Assert.Single(loop.Events, e => e.Type == ServerEventType.ConnectionRetry);
         Assert.True(loop.IndexOf(retry) < loop.IndexOf(lost));
