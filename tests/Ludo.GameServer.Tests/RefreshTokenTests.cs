@@ -2,16 +2,18 @@ using System.Net;
 using System.Net.Http.Json;
 using Ludo.GameServer.Auth;
 using Ludo.Protocol.Framing;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests;
 
-public class RefreshTokenTests
+/// <summary>Refresh tokens through the server, the same tests on every database the store runs on.</summary>
+public abstract class RefreshTokenTests(StoreBackend backend)
 {
     [Fact]
     public async Task A_refresh_token_is_rotated_and_using_a_spent_one_revokes_the_whole_sign_in()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync(await backend.ServerSettingsAsync());
         var first = await server.SignUpGuestAsync();
 
         var second = await RefreshAsync(server, first.RefreshToken);
@@ -37,3 +39,7 @@ public class RefreshTokenTests
         return (response.StatusCode, response.IsSuccessStatusCode ? await response.Content.ReadFromJsonAsync<SignInResponse>() : null);
     }
 }
+
+public sealed class SqliteRefreshTokenTests() : RefreshTokenTests(StoreBackend.Sqlite);
+
+public sealed class PostgresRefreshTokenTests() : RefreshTokenTests(StoreBackend.Postgres);

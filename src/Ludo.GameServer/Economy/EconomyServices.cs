@@ -15,9 +15,9 @@ public static class EconomyServices
             .Bind(configuration.GetSection(EconomyOptions.Section))
             .Validate(options => options.Fault() is null, "The Economy settings are not valid: see EconomyOptions.Fault.")
             .ValidateOnStart();
-        services.AddSingleton<SqliteEconomyStore>();
-        services.AddSingleton<IEconomyStore>(provider => provider.GetRequiredService<SqliteEconomyStore>());
-        services.AddSingleton<IPlayRecorder>(provider => provider.GetRequiredService<SqliteEconomyStore>());
+        services.AddSingleton<EconomyStore>();
+        services.AddSingleton<IEconomyStore>(provider => provider.GetRequiredService<EconomyStore>());
+        services.AddSingleton<IPlayRecorder>(provider => provider.GetRequiredService<EconomyStore>());
         services.AddSingleton<IAdRewardVerifier, NoAdRewardVerifier>();
         services.AddSingleton<IReceiptVerifier, NoReceiptVerifier>();
         services.AddSingleton(provider => new Lazy<Zone.Zone>(provider.GetRequiredService<Zone.Zone>));

@@ -24,13 +24,9 @@ public static class GameServerApp
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
-        builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
-        builder.Services.AddSingleton<SqliteAccountStore>();
+        builder.Services.AddStore(builder.Configuration);
         builder.Services.AddSingleton<AccountStandings>();
         builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
-        builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
-        builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
-        builder.Services.AddSingleton<SqliteHandPots>();
         builder.Services.AddSingleton<IHandPots, ProfilePushingHandPots>();
         builder.Services.AddEconomy(builder.Configuration);
         builder.Services.AddSingleton<SigningKey>();
@@ -86,7 +82,7 @@ public static class GameServerApp
     /// <summary>Brings the store up to date, refunds the hands an earlier run left open and makes the signing key before the ports open.</summary>
     public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
     {
-        await app.Services.GetRequiredService<SqliteDatabase>().MigrateAsync(cancellationToken);
+        await app.Services.GetRequiredService<StoreDatabase>().MigrateAsync(cancellationToken);
         await Table.OpenPotRefunds.RefundAllAsync(
             app.Services.GetRequiredService<IHandPots>(),
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),

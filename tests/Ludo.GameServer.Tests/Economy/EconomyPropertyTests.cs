@@ -114,12 +114,12 @@ public sealed class EconomyPropertyTests : IAsyncLifetime
 
     private async Task<long> UnsoundAccountsAsync()
     {
-        await using var connection = await _server.App.Services.GetRequiredService<SqliteDatabase>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var transaction = await _server.App.Services.GetRequiredService<StoreDatabase>().BeginReadAsync();
+        return (await transaction.Int64Async(
+            """
             SELECT COUNT(*) FROM accounts a
             WHERE a.coins < 0 OR a.coins != (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE account_id = a.id);
-            """;
-        return (long)(await command.ExecuteScalarAsync())!;
+            """,
+            CancellationToken.None))!.Value;
     }
 }
