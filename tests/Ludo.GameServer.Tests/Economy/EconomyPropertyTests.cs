@@ -3,6 +3,7 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
@@ -31,6 +32,7 @@ public sealed class EconomyPropertyTests : IAsyncLifetime
         select steps;
 
     public async Task InitializeAsync() => _server = await EconomyServer.StartAsync(
+        StoreBackend.Sqlite,
         services =>
         {
             services.AddSingleton<IAdRewardVerifier>(new EconomyServer.ConfirmingAds([.. Enumerable.Range(0, 7).Select(i => $"ad-{i}")]));
