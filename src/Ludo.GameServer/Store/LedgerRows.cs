@@ -17,16 +17,33 @@ internal static class LedgerRows
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
         ArgumentException.ThrowIfNullOrWhiteSpace(idempotencyKey);
-        // The account first: a second change of it waits here, then sees the first one's key and balance.
-        await transaction.LockAccountsAsync([accountId], cancellationToken).ConfigureAwait(false);
-        var balance = await BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false);
-        if (await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", idempotencyKey)).ConfigureAwait(false) is not null)
+        // The account's row is read locked: a second change of it waits here, then sees the first one's key and balance.
+        // One statement reads both, so a change takes three round trips on PostgreSQL, its row held for two of them.
+        long? balance = null;
+        var seen = false;
+        await using (var read = transaction.Command(
+            $"""
+            SELECT coins, EXISTS (SELECT 1 FROM coin_ledger WHERE idempotency_key = @key)
+            FROM accounts WHERE id = @account{transaction.Database.ForUpdate};
+            """,
+            ("@account", accountId),
+            ("@key", idempotencyKey)))
+        await using (var reader = await read.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
-            return new CoinChange(CoinChangeResult.AlreadyApplied, balance ?? 0);
+            if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                balance = reader.GetInt64(0);
+                seen = reader.GetBoolean(1);
+            }
         }
         if (balance is null)
         {
-            return new CoinChange(CoinChangeResult.UnknownAccount, 0);
+            var used = await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", idempotencyKey)).ConfigureAwait(false) is not null;
+            return new CoinChange(used ? CoinChangeResult.AlreadyApplied : CoinChangeResult.UnknownAccount, 0);
+        }
+        if (seen)
+        {
+            return new CoinChange(CoinChangeResult.AlreadyApplied, balance.Value);
         }
         var after = balance.Value + delta;
         if (after < 0)
