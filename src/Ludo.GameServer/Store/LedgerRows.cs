@@ -17,33 +17,20 @@ internal static class LedgerRows
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
         ArgumentException.ThrowIfNullOrWhiteSpace(idempotencyKey);
-        // The account's row is read locked: a second change of it waits here, then sees the first one's key and balance.
-        // One statement reads both, so a change takes three round trips on PostgreSQL, its row held for two of them.
-        long? balance = null;
-        var seen = false;
-        await using (var read = transaction.Command(
-            $"""
-            SELECT coins, EXISTS (SELECT 1 FROM coin_ledger WHERE idempotency_key = @key)
-            FROM accounts WHERE id = @account{transaction.Database.ForUpdate};
-            """,
-            ("@account", accountId),
-            ("@key", idempotencyKey)))
-        await using (var reader = await read.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+        // The account's row is read locked: a second change of it waits here, then reads the balance the first one left.
+        var balance = await transaction.Int64Async(
+            $"SELECT coins FROM accounts WHERE id = @account{transaction.Database.ForUpdate};",
+            cancellationToken,
+            ("@account", accountId)).ConfigureAwait(false);
+        // A statement of its own: on PostgreSQL a statement that waited for a lock reads other tables as they were
+        // before it waited, so the key of the change it waited for is seen only by the statement after it.
+        if (await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", idempotencyKey)).ConfigureAwait(false) is not null)
         {
-            if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            {
-                balance = reader.GetInt64(0);
-                seen = reader.GetBoolean(1);
-            }
+            return new CoinChange(CoinChangeResult.AlreadyApplied, balance ?? 0);
         }
         if (balance is null)
         {
-            var used = await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", idempotencyKey)).ConfigureAwait(false) is not null;
-            return new CoinChange(used ? CoinChangeResult.AlreadyApplied : CoinChangeResult.UnknownAccount, 0);
-        }
-        if (seen)
-        {
-            return new CoinChange(CoinChangeResult.AlreadyApplied, balance.Value);
+            return new CoinChange(CoinChangeResult.UnknownAccount, 0);
         }
         var after = balance.Value + delta;
         if (after < 0)
