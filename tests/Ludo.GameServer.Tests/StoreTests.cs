@@ -60,11 +60,23 @@ public abstract class StoreTests(StoreBackend backend)
         var accounts = new AccountStore(store.Database, TimeProvider.System);
         var ledger = new CoinLedger(store.Database, TimeProvider.System);
         var account = (await accounts.CreateGuestAsync("Asha", 10_000, NewToken())).Id;
-        const int Changes = 400;
+        const int Changes = 200;
+        const int Writers = 16;
 
-        // Every change is sent twice at once, as a client's retry would: the key must win over the race.
-        var results = await Task.WhenAll(Enumerable.Range(0, Changes * 2).Select(i => Task.Run(() =>
-            ledger.ApplyAsync(account, i / 2 % 2 == 0 ? 7 : -11, "test", $"change:{i / 2}"))));
+        // Writers side by side, as tables are; each sends every change of its share twice at once, as a client's
+        // retry would, so the key must win over the race as well as the lock.
+        var shares = await Task.WhenAll(Enumerable.Range(0, Writers).Select(writer => Task.Run(async () =>
+        {
+            var mine = new List<CoinChange>();
+            for (var change = writer; change < Changes; change += Writers)
+            {
+                var key = $"change:{change}";
+                var delta = change % 2 == 0 ? 7 : -11;
+                mine.AddRange(await Task.WhenAll(ledger.ApplyAsync(account, delta, "test", key), ledger.ApplyAsync(account, delta, "test", key)));
+            }
+            return mine;
+        })));
+        var results = shares.SelectMany(share => share).ToList();
 
         Assert.Equal(Changes, results.Count(result => result.Result == CoinChangeResult.Applied));
         Assert.Equal(Changes, results.Count(result => result.Result == CoinChangeResult.AlreadyApplied));
@@ -95,6 +107,22 @@ public abstract class StoreTests(StoreBackend backend)
         Assert.Equal(30, results.Count(result => result.Result == CoinChangeResult.Insufficient));
         Assert.Equal(0, (await accounts.FindAsync(account))!.Coins);
         Assert.Equal(0, await store.Int64Async("SELECT COUNT(*) FROM coin_ledger WHERE balance_after < 0;"));
+    }
+
+    [Fact]
+    public async Task The_schema_is_made_once_when_two_migrations_start_together_and_again_changes_nothing()
+    {
+        await using var store = await backend.CreateAsync(migrated: false);
+
+        await Task.WhenAll(Task.Run(() => store.Database.MigrateAsync()), Task.Run(() => store.Database.MigrateAsync()));
+        await store.Database.MigrateAsync();
+
+        // Both dialects have the same steps, so a database of either kind is at the same version.
+        Assert.Equal(SchemaMigrations.All.Count, PostgresSchemaMigrations.All.Count);
+        Assert.Equal(SchemaMigrations.All.Count, await store.Int64Async("SELECT MAX(version) FROM schema_version;"));
+        Assert.Equal(1, await store.Int64Async("SELECT COUNT(*) FROM schema_version;"));
+        var account = await new AccountStore(store.Database, TimeProvider.System).CreateGuestAsync("Asha", 100, NewToken());
+        Assert.Equal(1, await store.Int64Async("SELECT number FROM public_ids WHERE account_id = @id;", ("@id", account.Id)));
     }
 
     private static NewRefreshToken NewToken() => new(Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N"), DateTimeOffset.MaxValue);

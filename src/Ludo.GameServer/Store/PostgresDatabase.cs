@@ -7,7 +7,7 @@ namespace Ludo.GameServer.Store;
 /// A PostgreSQL database. Writers run side by side: each locks the rows of the accounts (and the hand or token)
 /// it changes before it reads them, so coin changes of concurrent tables stay exact without one lock for all.
 /// </summary>
-public sealed class PostgresDatabase(string connectionString) : StoreDatabase, IAsyncDisposable
+public sealed class PostgresDatabase(string connectionString) : StoreDatabase, IAsyncDisposable, IDisposable
 {
     // A fixed number of the schema's own: every migration takes it, so two servers starting together migrate one after the other.
     private const long MigrationLock = 0x4C75646F;
@@ -26,6 +26,8 @@ public sealed class PostgresDatabase(string connectionString) : StoreDatabase, I
         BeginAsync(IsolationLevel.RepeatableRead, cancellationToken);
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();
+
+    public void Dispose() => _source.Dispose();
 
     protected internal override async Task LockAccountsAsync(StoreTransaction transaction, IReadOnlyList<string> accountIds, CancellationToken cancellationToken)
     {

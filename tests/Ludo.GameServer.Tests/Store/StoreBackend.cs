@@ -15,19 +15,22 @@ public abstract class StoreBackend
 
     public static readonly StoreBackend Postgres = new PostgresBackend();
 
-    /// <summary>A migrated database of this kind that nothing else uses; disposing it lets go of the database.</summary>
-    public abstract Task<TestDatabase> CreateAsync();
+    /// <summary>A database of this kind that nothing else uses, migrated unless asked not to; disposing it lets go of the database.</summary>
+    public abstract Task<TestDatabase> CreateAsync(bool migrated = true);
 
     /// <summary>Adds to a <see cref="Testing.Server.RunningServer"/>'s settings what puts it on a fresh database of this kind.</summary>
     public abstract Task<Dictionary<string, string?>> ServerSettingsAsync(Dictionary<string, string?>? settings = null);
 
     private sealed class SqliteBackend : StoreBackend
     {
-        public override async Task<TestDatabase> CreateAsync()
+        public override async Task<TestDatabase> CreateAsync(bool migrated = true)
         {
             var folder = Directory.CreateTempSubdirectory("ludo-store-").FullName;
             var database = new SqliteDatabase(Path.Combine(folder, "ludo.db"));
-            await database.MigrateAsync();
+            if (migrated)
+            {
+                await database.MigrateAsync();
+            }
             return new TestDatabase(database, () =>
             {
                 SqliteConnection.ClearAllPools();
@@ -43,11 +46,14 @@ public abstract class StoreBackend
 
     private sealed class PostgresBackend : StoreBackend
     {
-        public override async Task<TestDatabase> CreateAsync()
+        public override async Task<TestDatabase> CreateAsync(bool migrated = true)
         {
             var server = await PostgresServer.ForProcessAsync();
             var database = new PostgresDatabase(await server.CreateDatabaseAsync());
-            await database.MigrateAsync();
+            if (migrated)
+            {
+                await database.MigrateAsync();
+            }
             return new TestDatabase(database, database.DisposeAsync);
         }
 
