@@ -6,7 +6,7 @@ namespace Ludo.GameServer.Economy;
 /// Calls that move coins lock the player's account first, so two requests of one player read the state one after
 /// the other: a second spin sees the first one's row, a second collection its key.
 /// </remarks>
-public sealed class EconomyStore(StoreDatabase database, TimeProvider time) : IEconomyStore, IPlayRecorder
+public sealed class EconomyStore(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IEconomyStore, IPlayRecorder
 {
     private const long DayMilliseconds = 24 * 60 * 60 * 1000;
 
@@ -30,6 +30,7 @@ public sealed class EconomyStore(StoreDatabase database, TimeProvider time) : IE
         }
         await CountAsync(transaction, accountId, Day(now), ProgressMetrics.Spins, 1, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Spin, prize);
         return new SpinOutcome(true, change.Balance, At(now + (long)cooldown.TotalMilliseconds));
     }
 
@@ -134,6 +135,7 @@ public sealed class EconomyStore(StoreDatabase database, TimeProvider time) : IE
             ("@category", item.Category),
             ("@item", item.Id)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Unlock, -item.Price);
         return (UnlockResult.Unlocked, change.Balance);
     }
 
@@ -250,7 +252,7 @@ public sealed class EconomyStore(StoreDatabase database, TimeProvider time) : IE
             ("@metric", metric),
             ("@amount", amount));
 
-    private static async Task<RewardOutcome> PayAsync(StoreTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
+    private async Task<RewardOutcome> PayAsync(StoreTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
     {
         var change = await LedgerRows.ApplyAsync(transaction, accountId, amount, reason, key, now, cancellationToken).ConfigureAwait(false);
         var result = change.Result switch
@@ -262,6 +264,7 @@ public sealed class EconomyStore(StoreDatabase database, TimeProvider time) : IE
         if (result == RewardResult.Paid)
         {
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            metrics?.LedgerChanged(reason, amount);
         }
         return new RewardOutcome(result, change.Balance);
     }

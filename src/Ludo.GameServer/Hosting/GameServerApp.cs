@@ -1,7 +1,9 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Metrics;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
 using Microsoft.AspNetCore.Connections;
@@ -21,9 +23,11 @@ public static class GameServerApp
         builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
         builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
         builder.Services.Configure<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section));
+        builder.Services.Configure<SignInOptions>(builder.Configuration.GetSection(SignInOptions.Section));
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
+        builder.Services.AddTelemetry(builder.Configuration);
         builder.Services.AddStore(builder.Configuration);
         builder.Services.AddSingleton<AccountStandings>();
         builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
@@ -33,6 +37,9 @@ public static class GameServerApp
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
         builder.Services.AddSingleton<RefreshTokenService>();
+        builder.Services.AddSingleton<SignInProviders>();
+        builder.Services.AddSingleton<ConflictTickets>();
+        builder.Services.AddSingleton<ProviderSignIn>();
         builder.Services.AddSingleton<Zone.LobbyExtension>();
         builder.Services.AddSingleton<Table.TableDirectory>();
         builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinTableHandler>();
@@ -46,6 +53,13 @@ public static class GameServerApp
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = http.RequestServices.GetRequiredService<IOptions<GameServerOptions>>().Value.GuestSignUpsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                }));
+            limiter.AddPolicy(ProviderEndpoints.AttemptsPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = http.RequestServices.GetRequiredService<IOptions<SignInOptions>>().Value.AttemptsPerMinute,
                     Window = TimeSpan.FromMinutes(1),
                 }));
         });
@@ -68,6 +82,7 @@ public static class GameServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        app.UseTelemetry();
         app.UseRateLimiter();
         app.MapAuthEndpoints();
         app.MapConfigEndpoints();

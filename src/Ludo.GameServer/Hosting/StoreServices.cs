@@ -22,6 +22,7 @@ public static class StoreServices
         });
         services.AddSingleton<AccountStore>();
         services.AddSingleton<IRefreshTokenStore, RefreshTokenStore>();
+        services.AddSingleton<IAccountLinkStore, AccountLinkStore>();
         services.AddSingleton<ICoinLedger, CoinLedger>();
         services.AddSingleton<HandPots>();
         return services;

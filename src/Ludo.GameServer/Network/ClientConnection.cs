@@ -17,7 +17,7 @@ public sealed class ClientConnection
     private const int FlushBytes = 32 * 1024;
 
     private readonly ConnectionContext _context;
-    private readonly Channel<byte[]> _outgoing;
+    private readonly Channel<OutgoingFrame> _outgoing;
     private readonly CancellationTokenSource _closing = new();
     private readonly ILogger _logger;
 
@@ -25,7 +25,7 @@ public sealed class ClientConnection
     {
         _context = context;
         _logger = logger;
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(queueFrames)
+        _outgoing = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(queueFrames)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -44,7 +44,7 @@ public sealed class ClientConnection
     public CancellationToken Closing => _closing.Token;
 
     /// <summary>Queues an encoded frame; a full queue drops the connection.</summary>
-    public bool TrySend(byte[] frame)
+    public bool TrySend(OutgoingFrame frame)
     {
         if (_outgoing.Writer.TryWrite(frame))
         {
@@ -100,7 +100,7 @@ public sealed class ClientConnection
                 var batched = 0;
                 while (batched < FlushBytes && reader.TryRead(out var frame))
                 {
-                    output.Write(frame.AsSpan());
+                    frame.WriteTo(output);
                     batched += frame.Length;
                 }
                 var result = await output.FlushAsync().ConfigureAwait(false);

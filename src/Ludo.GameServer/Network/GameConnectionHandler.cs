@@ -11,6 +11,7 @@ namespace Ludo.GameServer.Network;
 /// </summary>
 public sealed class GameConnectionHandler(
     Zone.Zone zone,
+    Metrics.ServerMetrics metrics,
     IOptions<GameServerOptions> options,
     TimeProvider time,
     ILogger<GameConnectionHandler> logger) : ConnectionHandler
@@ -21,6 +22,7 @@ public sealed class GameConnectionHandler(
     public override async Task OnConnectedAsync(ConnectionContext context)
     {
         var settings = options.Value;
+        metrics.ConnectionOpened();
         var connection = new ClientConnection(context, settings.OutgoingQueueFrames, logger);
         var writing = connection.RunWriterAsync();
         var reader = new FrameReader(context.Transport.Input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
@@ -42,6 +44,7 @@ public sealed class GameConnectionHandler(
             {
                 if (!rate.TryAcquire())
                 {
+                    metrics.Refused(Metrics.CommandRefusal.RateLimited);
                     connection.Close("too many messages");
                     break;
                 }
@@ -54,6 +57,7 @@ public sealed class GameConnectionHandler(
         }
         catch (FrameException e)
         {
+            metrics.Refused(Metrics.CommandRefusal.ProtocolError);
             logger.LogWarning("Protocol error on connection {Connection}: {Fault}", connection.Id, e.Message);
             connection.Close("protocol error");
         }
@@ -67,6 +71,7 @@ public sealed class GameConnectionHandler(
         finally
         {
             zone.OnConnectionClosed(connection);
+            metrics.ConnectionClosed();
             connection.CompleteOutgoing();
             if (await Task.WhenAny(writing, Task.Delay(s_drainTime, CancellationToken.None)).ConfigureAwait(false) != writing)
             {

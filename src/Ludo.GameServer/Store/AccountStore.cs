@@ -1,6 +1,6 @@
 namespace Ludo.GameServer.Store;
 
-public sealed class AccountStore(StoreDatabase database, TimeProvider time) : IAccountStore
+public sealed class AccountStore(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IAccountStore
 {
     public async Task<Account> CreateGuestAsync(string displayName, long welcomeCoins, NewRefreshToken refreshToken, CancellationToken cancellationToken = default)
     {
@@ -28,6 +28,7 @@ public sealed class AccountStore(StoreDatabase database, TimeProvider time) : IA
             ("@family", refreshToken.FamilyId),
             ("@expires", refreshToken.ExpiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Welcome, welcomeCoins);
         return new Account(id, displayName, AccountStatus.Active, "", 0, welcomeCoins);
     }
 

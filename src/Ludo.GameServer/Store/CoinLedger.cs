@@ -1,6 +1,6 @@
 namespace Ludo.GameServer.Store;
 
-public sealed class CoinLedger(StoreDatabase database, TimeProvider time) : ICoinLedger
+public sealed class CoinLedger(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : ICoinLedger
 {
     public async Task<CoinChange> ApplyAsync(string accountId, long delta, string reason, string idempotencyKey, CancellationToken cancellationToken = default)
     {
@@ -9,6 +9,7 @@ public sealed class CoinLedger(StoreDatabase database, TimeProvider time) : ICoi
         if (change.Result == CoinChangeResult.Applied)
         {
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            metrics?.LedgerChanged(reason, delta);
         }
         return change;
     }
