@@ -1,16 +1,17 @@
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests;
 
-public class HandPotTests
+/// <summary>The pots of hands, the same tests on every database the store runs on.</summary>
+public abstract class HandPotTests(StoreBackend backend)
 {
     [Fact]
     public async Task A_hand_takes_the_boot_pays_the_winner_and_a_second_hand_refunds_with_the_coins_in_play_unchanged()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync(await backend.ServerSettingsAsync());
         var players = new List<string>();
         foreach (var name in new[] { "Asha", "Ravi", "Meera", "Kabir" })
         {
@@ -43,7 +44,7 @@ public class HandPotTests
         Assert.Equal(before, await pots.TotalsAsync());
         Assert.Equal(4 * 1000L, before.Created);
         Assert.Equal(before.Created, before.InPlay);
-        var ledger = new LedgerReader(server.App.Services.GetRequiredService<SqliteDatabase>());
+        var ledger = new LedgerReader(server.App.Services.GetRequiredService<StoreDatabase>());
         Assert.Equal(["boot:4:-1000", "payout:1:1000"], await ledger.RowsAsync(won));
         Assert.Equal(["boot:4:-2000", "refund:4:2000"], await ledger.RowsAsync(abandoned));
     }
@@ -55,7 +56,7 @@ public class HandPotTests
     [InlineData(null)]
     public async Task When_one_player_cannot_pay_nobody_pays_and_the_result_names_who_could_not(long? poorCoins)
     {
-        await using var store = await PotStore.CreateAsync();
+        await using var store = await PotStore.CreateAsync(backend);
         var rich = await store.AccountAsync(1000);
         string[] players = [rich, poorCoins is { } coins ? await store.AccountAsync(coins) : "no-such-account"];
         var hand = await store.Pots.OpenHandAsync("table-7");
@@ -79,7 +80,7 @@ public class HandPotTests
     [Fact]
     public async Task Retries_of_every_call_change_nothing_and_a_closed_hand_is_never_paid_or_refunded_again()
     {
-        await using var store = await PotStore.CreateAsync();
+        await using var store = await PotStore.CreateAsync(backend);
         string[] players = [await store.AccountAsync(1000), await store.AccountAsync(1000)];
         var paidOut = await store.Pots.OpenHandAsync("table-1");
         var refunded = await store.Pots.OpenHandAsync("table-2");
@@ -122,7 +123,7 @@ public class HandPotTests
     [InlineData("someone who did not play", new[] { 0, 2 }, new long[] { 200, 100 })]
     public async Task Payouts_that_would_create_keep_or_misdirect_coins_are_refused_and_write_nothing(string why, int[] payees, long[] coins)
     {
-        await using var store = await PotStore.CreateAsync();
+        await using var store = await PotStore.CreateAsync(backend);
         string[] accounts = [await store.AccountAsync(500), await store.AccountAsync(500), await store.AccountAsync(500)];
         var hand = await store.Pots.OpenHandAsync("table-1");
         await store.Pots.CollectBootAsync(hand, accounts[..2], 150);
@@ -141,7 +142,7 @@ public class HandPotTests
     [Fact]
     public async Task Concurrent_collects_and_payouts_on_one_hand_move_the_coins_exactly_once()
     {
-        await using var store = await PotStore.CreateAsync();
+        await using var store = await PotStore.CreateAsync(backend);
         string[] players = [await store.AccountAsync(1000), await store.AccountAsync(1000), await store.AccountAsync(1000), await store.AccountAsync(1000)];
         var hand = await store.Pots.OpenHandAsync("table-1");
         var totals = await store.Pots.TotalsAsync();
@@ -160,7 +161,7 @@ public class HandPotTests
     [Fact]
     public async Task Hands_collected_at_once_from_the_same_players_never_take_more_than_they_hold()
     {
-        await using var store = await PotStore.CreateAsync();
+        await using var store = await PotStore.CreateAsync(backend);
         string[] players = [await store.AccountAsync(1000), await store.AccountAsync(1000)];
         var hands = new List<long>();
         for (var i = 0; i < 10; i++)
@@ -178,31 +179,25 @@ public class HandPotTests
         Assert.Equal(new CoinTotals(2000, 2000), await store.Pots.TotalsAsync());
     }
 
-    /// <summary>A store on a real SQLite file in a temp folder, with accounts made the way a sign-up makes them.</summary>
+    /// <summary>A store on a database of its own, with accounts made the way a sign-up makes them.</summary>
     private sealed class PotStore : IAsyncDisposable
     {
-        private readonly string _folder;
-        private readonly SqliteAccountStore _accounts;
+        private readonly TestDatabase _database;
+        private readonly AccountStore _accounts;
 
-        private PotStore(string folder, SqliteDatabase database)
+        private PotStore(TestDatabase database)
         {
-            _folder = folder;
-            _accounts = new SqliteAccountStore(database, TimeProvider.System);
-            Pots = new SqliteHandPots(database, TimeProvider.System);
-            Ledger = new LedgerReader(database);
+            _database = database;
+            _accounts = new AccountStore(database.Database, TimeProvider.System);
+            Pots = new HandPots(database.Database, TimeProvider.System);
+            Ledger = new LedgerReader(database.Database);
         }
 
-        public SqliteHandPots Pots { get; }
+        public HandPots Pots { get; }
 
         public LedgerReader Ledger { get; }
 
-        public static async Task<PotStore> CreateAsync()
-        {
-            var folder = Directory.CreateTempSubdirectory("ludo-pots-").FullName;
-            var database = new SqliteDatabase(Path.Combine(folder, "ludo.db"));
-            await database.MigrateAsync();
-            return new PotStore(folder, database);
-        }
+        public static async Task<PotStore> CreateAsync(StoreBackend backend) => new(await backend.CreateAsync());
 
         public async Task<string> AccountAsync(long coins)
         {
@@ -214,26 +209,21 @@ public class HandPotTests
 
         public async Task<long[]> BalancesAsync(IEnumerable<string> accountIds) => await Task.WhenAll(accountIds.Select(BalanceAsync));
 
-        public ValueTask DisposeAsync()
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(_folder, recursive: true);
-            return ValueTask.CompletedTask;
-        }
+        public ValueTask DisposeAsync() => _database.DisposeAsync();
     }
 
     /// <summary>The ledger rows of a hand, summed by reason: "reason:rows:coins", in the order they were first written.</summary>
-    private sealed class LedgerReader(SqliteDatabase database)
+    private sealed class LedgerReader(StoreDatabase database)
     {
         public async Task<List<string>> RowsAsync(long handId)
         {
-            await using var connection = await database.OpenAsync();
-            await using var command = connection.CreateCommand();
-            command.CommandText = """
-                SELECT reason, COUNT(*), SUM(delta) FROM coin_ledger WHERE hand_id = $hand
+            await using var transaction = await database.BeginReadAsync();
+            await using var command = transaction.Command(
+                """
+                SELECT reason, COUNT(*), CAST(SUM(delta) AS BIGINT) FROM coin_ledger WHERE hand_id = @hand
                 GROUP BY reason ORDER BY MIN(id);
-                """;
-            command.Parameters.AddWithValue("$hand", handId);
+                """,
+                ("@hand", handId));
             await using var reader = await command.ExecuteReaderAsync();
             var rows = new List<string>();
             while (await reader.ReadAsync())
@@ -244,3 +234,7 @@ public class HandPotTests
         }
     }
 }
+
+public sealed class SqliteHandPotTests() : HandPotTests(StoreBackend.Sqlite);
+
+public sealed class PostgresHandPotTests() : HandPotTests(StoreBackend.Postgres);

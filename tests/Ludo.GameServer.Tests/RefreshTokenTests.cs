@@ -1,17 +1,20 @@
 using System.Net;
 using System.Net.Http.Json;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Store;
 using Ludo.Protocol.Framing;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests;
 
-public class RefreshTokenTests
+/// <summary>Refresh tokens through the server, the same tests on every database the store runs on.</summary>
+public abstract class RefreshTokenTests(StoreBackend backend)
 {
     [Fact]
     public async Task A_refresh_token_is_rotated_and_using_a_spent_one_revokes_the_whole_sign_in()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync(await backend.ServerSettingsAsync());
         var first = await server.SignUpGuestAsync();
 
         var second = await RefreshAsync(server, first.RefreshToken);
@@ -31,9 +34,31 @@ public class RefreshTokenTests
         Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(first.RefreshToken, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Uses_of_one_refresh_token_at_once_rotate_it_once_and_the_others_revoke_the_whole_sign_in()
+    {
+        await using var store = await backend.CreateAsync();
+        var now = DateTimeOffset.UtcNow;
+        await new AccountStore(store.Database, TimeProvider.System).CreateGuestAsync("Asha", 0, new NewRefreshToken("first", "family", now.AddDays(1)));
+        var tokens = new RefreshTokenStore(store.Database, TimeProvider.System);
+        const int Uses = 32;
+
+        var uses = await Task.WhenAll(Enumerable.Range(0, Uses).Select(i => Task.Run(() => tokens.RotateAsync("first", $"next-{i}", now, now.AddDays(1)))));
+
+        Assert.Single(uses, use => use.Result == RefreshResult.Rotated);
+        Assert.Equal(Uses - 1, uses.Count(use => use.Result == RefreshResult.Reused));
+        // The token the one rotation wrote is revoked with its family, whichever use came first.
+        Assert.Equal(0, await store.Int64Async("SELECT COUNT(*) FROM refresh_tokens WHERE family_id = 'family' AND revoked_at IS NULL;"));
+        Assert.Equal(2, await store.Int64Async("SELECT COUNT(*) FROM refresh_tokens WHERE family_id = 'family';"));
+    }
+
     private static async Task<(HttpStatusCode Status, SignInResponse? Response)> RefreshAsync(RunningServer server, string refreshToken)
     {
         var response = await server.Http.PostAsJsonAsync("/auth/refresh", new RefreshRequest(refreshToken));
         return (response.StatusCode, response.IsSuccessStatusCode ? await response.Content.ReadFromJsonAsync<SignInResponse>() : null);
     }
 }
+
+public sealed class SqliteRefreshTokenTests() : RefreshTokenTests(StoreBackend.Sqlite);
+
+public sealed class PostgresRefreshTokenTests() : RefreshTokenTests(StoreBackend.Postgres);

@@ -10,7 +10,7 @@ namespace Ludo.GameServer.Auth;
 /// very moment may keep the old standing up to <see cref="Lifetime"/>); one written to the database by
 /// anything else is seen within <see cref="Lifetime"/>. Coins are never taken from the cache.
 /// </summary>
-public sealed class AccountStandings(SqliteAccountStore store, TimeProvider time) : IAccountStore
+public sealed class AccountStandings(AccountStore store, TimeProvider time) : IAccountStore
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(2);
 

@@ -13,9 +13,9 @@ public static class EconomyServices
     public static IServiceCollection AddEconomy(this IServiceCollection services, IConfiguration configuration)
     {
         services.AddCheckedOptions<EconomyOptions>(configuration.GetSection(EconomyOptions.Section), options => options.Fault());
-        services.AddSingleton<SqliteEconomyStore>();
-        services.AddSingleton<IEconomyStore>(provider => provider.GetRequiredService<SqliteEconomyStore>());
-        services.AddSingleton<IPlayRecorder>(provider => provider.GetRequiredService<SqliteEconomyStore>());
+        services.AddSingleton<EconomyStore>();
+        services.AddSingleton<IEconomyStore>(provider => provider.GetRequiredService<EconomyStore>());
+        services.AddSingleton<IPlayRecorder>(provider => provider.GetRequiredService<EconomyStore>());
         services.AddSingleton<IAdRewardVerifier, NoAdRewardVerifier>();
         services.AddSingleton<IReceiptVerifier, NoReceiptVerifier>();
         services.AddSingleton(provider => new Lazy<Zone.Zone>(provider.GetRequiredService<Zone.Zone>));

@@ -3,7 +3,7 @@ using Ludo.GameServer.Store;
 namespace Ludo.GameServer.Economy;
 
 /// <summary>The hand pots, telling every player whose coins a table moved the balance after it.</summary>
-public sealed class ProfilePushingHandPots(SqliteHandPots inner, ProfilePusher pusher) : IHandPots
+public sealed class ProfilePushingHandPots(HandPots inner, ProfilePusher pusher) : IHandPots
 {
     public Task<long> OpenHandAsync(string tableName, CancellationToken cancellationToken = default) => inner.OpenHandAsync(tableName, cancellationToken);
 

@@ -28,20 +28,15 @@ public static class GameServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
         builder.Services.AddTelemetry(builder.Configuration);
-        builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
-        builder.Services.AddSingleton<SqliteAccountStore>();
+        builder.Services.AddStore(builder.Configuration);
         builder.Services.AddSingleton<AccountStandings>();
         builder.Services.AddSingleton<IAccountStore>(services => services.GetRequiredService<AccountStandings>());
-        builder.Services.AddSingleton<IRefreshTokenStore, SqliteRefreshTokenStore>();
-        builder.Services.AddSingleton<ICoinLedger, SqliteCoinLedger>();
-        builder.Services.AddSingleton<SqliteHandPots>();
         builder.Services.AddSingleton<IHandPots, ProfilePushingHandPots>();
         builder.Services.AddEconomy(builder.Configuration);
         builder.Services.AddSingleton<SigningKey>();
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
         builder.Services.AddSingleton<RefreshTokenService>();
-        builder.Services.AddSingleton<IAccountLinkStore, SqliteAccountLinkStore>();
         builder.Services.AddSingleton<SignInProviders>();
         builder.Services.AddSingleton<ConflictTickets>();
         builder.Services.AddSingleton<ProviderSignIn>();
@@ -102,7 +97,7 @@ public static class GameServerApp
     /// <summary>Brings the store up to date, refunds the hands an earlier run left open and makes the signing key before the ports open.</summary>
     public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
     {
-        await app.Services.GetRequiredService<SqliteDatabase>().MigrateAsync(cancellationToken);
+        await app.Services.GetRequiredService<StoreDatabase>().MigrateAsync(cancellationToken);
         await Table.OpenPotRefunds.RefundAllAsync(
             app.Services.GetRequiredService<IHandPots>(),
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),

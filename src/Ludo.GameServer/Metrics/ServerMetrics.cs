@@ -16,7 +16,7 @@ public sealed class ServerMetrics
     // From a quick answer to the whole turn time: the turn clock runs out at 15 s by default.
     private static readonly double[] s_turnBuckets = [0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2, 3, 5, 7.5, 10, 15, 30];
     private static readonly string[] s_knownReasons =
-        [CoinReasons.Welcome, CoinReasons.Boot, CoinReasons.Payout, CoinReasons.Refund, CoinReasons.Spin, CoinReasons.Task, CoinReasons.Ad, CoinReasons.Share, CoinReasons.Purchase, CoinReasons.Unlock];
+        [CoinReasons.Welcome, CoinReasons.Boot, CoinReasons.Payout, CoinReasons.Refund, CoinReasons.Spin, CoinReasons.Task, CoinReasons.Ad, CoinReasons.Share, CoinReasons.Purchase, CoinReasons.Unlock, CoinReasons.Merge];
 
     private static readonly KeyValuePair<string, object?>[] s_refusalTags = Tags("reason", Enum.GetValues<CommandRefusal>().Select(Snake));
     private static readonly KeyValuePair<string, object?>[] s_phaseTags = Tags("phase", Enum.GetValues<TablePhase>().Select(phase => phase.ToString()));

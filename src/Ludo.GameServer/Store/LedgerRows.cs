@@ -1,15 +1,13 @@
-using Microsoft.Data.Sqlite;
-
 namespace Ludo.GameServer.Store;
 
 /// <summary>
-/// One coin change inside a transaction the caller holds: the balance and its ledger row together, refused when
-/// the key was used before or the balance would go below zero. The caller commits, or rolls back on a refusal.
+/// One coin change inside a write transaction the caller holds: the balance and its ledger row together, refused
+/// when the key was used before or the balance would go below zero. The caller commits, or rolls back on a refusal.
 /// </summary>
 internal static class LedgerRows
 {
     public static async Task<CoinChange> ApplyAsync(
-        SqliteTransaction transaction,
+        StoreTransaction transaction,
         string accountId,
         long delta,
         string reason,
@@ -19,18 +17,17 @@ internal static class LedgerRows
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
         ArgumentException.ThrowIfNullOrWhiteSpace(idempotencyKey);
-        var connection = transaction.Connection!;
-        await using (var seen = connection.CreateCommand())
+        // The account's row is read locked: a second change of it waits here, then reads the balance the first one left.
+        var balance = await transaction.Int64Async(
+            $"SELECT coins FROM accounts WHERE id = @account{transaction.Database.ForUpdate};",
+            cancellationToken,
+            ("@account", accountId)).ConfigureAwait(false);
+        // A statement of its own: on PostgreSQL a statement that waited for a lock reads other tables as they were
+        // before it waited, so the key of the change it waited for is seen only by the statement after it.
+        if (await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", idempotencyKey)).ConfigureAwait(false) is not null)
         {
-            seen.Transaction = transaction;
-            seen.CommandText = "SELECT 1 FROM coin_ledger WHERE idempotency_key = $key;";
-            seen.Parameters.AddWithValue("$key", idempotencyKey);
-            if (await seen.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null)
-            {
-                return new CoinChange(CoinChangeResult.AlreadyApplied, await BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false) ?? 0);
-            }
+            return new CoinChange(CoinChangeResult.AlreadyApplied, balance ?? 0);
         }
-        var balance = await BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false);
         if (balance is null)
         {
             return new CoinChange(CoinChangeResult.UnknownAccount, 0);
@@ -40,31 +37,22 @@ internal static class LedgerRows
         {
             return new CoinChange(CoinChangeResult.Insufficient, balance.Value);
         }
-        await using (var write = connection.CreateCommand())
-        {
-            write.Transaction = transaction;
-            write.CommandText = """
-                UPDATE accounts SET coins = $after WHERE id = $account;
-                INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
-                VALUES ($account, $delta, $after, $reason, $key, $now);
-                """;
-            write.Parameters.AddWithValue("$account", accountId);
-            write.Parameters.AddWithValue("$delta", delta);
-            write.Parameters.AddWithValue("$after", after);
-            write.Parameters.AddWithValue("$reason", reason);
-            write.Parameters.AddWithValue("$key", idempotencyKey);
-            write.Parameters.AddWithValue("$now", now);
-            await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-        }
+        await transaction.ExecuteAsync(
+            """
+            UPDATE accounts SET coins = @after WHERE id = @account;
+            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
+            VALUES (@account, @delta, @after, @reason, @key, @now);
+            """,
+            cancellationToken,
+            ("@account", accountId),
+            ("@delta", delta),
+            ("@after", after),
+            ("@reason", reason),
+            ("@key", idempotencyKey),
+            ("@now", now)).ConfigureAwait(false);
         return new CoinChange(CoinChangeResult.Applied, after);
     }
 
-    public static async Task<long?> BalanceAsync(SqliteTransaction transaction, string accountId, CancellationToken cancellationToken)
-    {
-        await using var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT coins FROM accounts WHERE id = $account;";
-        command.Parameters.AddWithValue("$account", accountId);
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as long?;
-    }
+    public static Task<long?> BalanceAsync(StoreTransaction transaction, string accountId, CancellationToken cancellationToken) =>
+        transaction.Int64Async("SELECT coins FROM accounts WHERE id = @account;", cancellationToken, ("@account", accountId));
 }

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Ludo.GameServer.Store;
 
 /// <summary>The SQLite file: opens connections with the settings every one of them needs, and brings the schema up to date.</summary>
-public sealed class SqliteDatabase
+public sealed class SqliteDatabase : StoreDatabase
 {
     private readonly string _connectionString;
 
@@ -27,6 +27,11 @@ public sealed class SqliteDatabase
         }.ToString();
     }
 
+    // The write transaction holds the whole file, so no row needs a lock of its own.
+    public override string ForUpdate => "";
+
+    protected override IReadOnlyList<string> Migrations => SchemaMigrations.All;
+
     public async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken = default)
     {
         var connection = new SqliteConnection(_connectionString);
@@ -36,48 +41,42 @@ public sealed class SqliteDatabase
         return connection;
     }
 
-    /// <summary>Waits, without holding a thread, until this process's other write transactions are done.</summary>
-    /// <returns>The turn; disposing it lets the next writer in.</returns>
-    public async Task<WriteTurn> TakeWriteTurnAsync(CancellationToken cancellationToken = default)
+    /// <remarks>
+    /// An IMMEDIATE transaction takes the write lock before it reads, so two writers read the state one after the
+    /// other: a retry racing the first try waits and then sees its result instead of acting on the same old state.
+    /// </remarks>
+    public override async Task<StoreTransaction> BeginWriteAsync(CancellationToken cancellationToken = default)
     {
         await _writer.WaitAsync(cancellationToken).ConfigureAwait(false);
-        return new WriteTurn(_writer);
+        try
+        {
+            var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            return new StoreTransaction(this, connection, connection.BeginTransaction(deferred: false), new WriteTurn(_writer));
+        }
+        catch
+        {
+            _writer.Release();
+            throw;
+        }
     }
 
-    /// <summary>Creates the schema in a new file and applies the migrations an older file lacks, each in its own transaction.</summary>
-    public async Task MigrateAsync(CancellationToken cancellationToken = default)
+    public override async Task<StoreTransaction> BeginReadAsync(CancellationToken cancellationToken = default)
+    {
+        var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        return new StoreTransaction(this, connection, connection.BeginTransaction(deferred: true));
+    }
+
+    protected internal override Task LockAccountsAsync(StoreTransaction transaction, IReadOnlyList<string> accountIds, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+
+    protected override async Task PrepareAsync(CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", cancellationToken).ConfigureAwait(false);
-        var current = await CurrentVersionAsync(connection, cancellationToken).ConfigureAwait(false);
-        for (var version = current + 1; version <= SchemaMigrations.All.Count; version++)
-        {
-            await using var transaction = connection.BeginTransaction();
-            await using (var command = connection.CreateCommand())
-            {
-                command.Transaction = transaction;
-                command.CommandText = SchemaMigrations.All[version - 1];
-                await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            }
-            await using (var command = connection.CreateCommand())
-            {
-                command.Transaction = transaction;
-                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES ($version);";
-                command.Parameters.AddWithValue("$version", version);
-                await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            }
-            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        }
     }
 
-    private static async Task<int> CurrentVersionAsync(SqliteConnection connection, CancellationToken cancellationToken)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT version FROM schema_version;";
-        var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-        return value is long version ? (int)version : 0;
-    }
+    protected override Task<StoreTransaction> BeginMigrationAsync(CancellationToken cancellationToken) => BeginWriteAsync(cancellationToken);
 
     private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken cancellationToken)
     {
@@ -86,8 +85,8 @@ public sealed class SqliteDatabase
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    /// <summary>One writer's turn at the file; see <see cref="TakeWriteTurnAsync"/>.</summary>
-    public readonly struct WriteTurn(SemaphoreSlim writer) : IDisposable
+    /// <summary>One writer's turn at the file, given back when its transaction ends.</summary>
+    private sealed class WriteTurn(SemaphoreSlim writer) : IDisposable
     {
         public void Dispose() => writer.Release();
     }

@@ -3,19 +3,22 @@ using System.Net.Http.Json;
 using Ludo.GameServer.Auth;
 using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Metrics;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol.Framing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests.Accounts;
 
-public class LinkConflictTests
+public abstract class LinkConflictTests(StoreBackend backend)
 {
     [Theory]
     [InlineData("current")]
     [InlineData("other")]
     public async Task The_account_not_kept_gives_all_its_coins_and_links_to_the_kept_one_and_is_retired(string keep)
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
+        using var metrics = new RecordedMetrics(harness.Server.App.Services);
         var (caller, other, conflict) = await ConflictAsync(harness);
         Assert.Equal((caller.UserId, "Meera", 1250L, true), (conflict.Current.UserId, conflict.Current.DisplayName, conflict.Current.Coins, conflict.Current.IsGuest));
         Assert.Equal((other.UserId, "Ravi", 1500L, false), (conflict.Other.UserId, conflict.Other.DisplayName, conflict.Other.Coins, conflict.Other.IsGuest));
@@ -32,6 +35,8 @@ public class LinkConflictTests
         var moved = keep == "current" ? 1500 : 1250;
         Assert.Equal([-moved], await harness.LedgerDeltasAsync(retired, CoinReasons.Merge));
         Assert.Equal([(long)moved], await harness.LedgerDeltasAsync(kept, CoinReasons.Merge));
+        // The provider's new account and the guest each had their welcome; the merge is a debit and a credit.
+        Assert.Equal((2, 2, 2.0 * moved), (metrics.Sum("ludo.ledger.changes", "reason=welcome"), metrics.Sum("ludo.ledger.changes", "reason=merge"), metrics.Sum("ludo.ledger.coins", "reason=merge")));
         Assert.Equal(0L, await harness.ScalarAsync($"SELECT coins FROM accounts WHERE id = '{retired}';"));
         var totals = await harness.Server.App.Services.GetRequiredService<IHandPots>().TotalsAsync();
         Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
@@ -51,7 +56,7 @@ public class LinkConflictTests
     [Fact]
     public async Task A_link_of_a_provider_the_kept_account_has_already_stays_behind_and_still_leads_to_the_kept_account()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var other = await harness.SignInAsync("fb-1", name: "Ravi");
         await harness.SignInAsync("apple-1", other.IdToken, ProviderHarness.Apple);
         var caller = await harness.SignInAsync("apple-2", providerId: ProviderHarness.Apple, name: "Meera");
@@ -68,7 +73,7 @@ public class LinkConflictTests
     [Fact]
     public async Task A_ticket_is_used_once_only_by_its_caller_and_only_in_time()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var (caller, other, conflict) = await ConflictAsync(harness);
         var stranger = await harness.Server.SignUpGuestAsync("Stranger");
 
@@ -91,7 +96,7 @@ public class LinkConflictTests
     [Fact]
     public async Task An_account_with_coins_in_an_open_hand_is_not_retired_until_the_hand_is_over()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var (caller, other, conflict) = await ConflictAsync(harness);
         var pots = harness.Server.App.Services.GetRequiredService<IHandPots>();
         var hand = await pots.OpenHandAsync("table-1");
@@ -109,7 +114,7 @@ public class LinkConflictTests
     [Fact]
     public async Task A_banned_account_takes_part_in_no_merge()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var (caller, other, conflict) = await ConflictAsync(harness);
         await harness.Server.App.Services.GetRequiredService<IAccountStore>().SetStatusAsync(other.UserId, AccountStatus.Banned, "cheat");
 
@@ -155,3 +160,7 @@ public class LinkConflictTests
 
     private sealed record SignInResponseLike(string UserId, string IdToken, string RefreshToken);
 }
+
+public sealed class SqliteLinkConflictTests() : LinkConflictTests(StoreBackend.Sqlite);
+
+public sealed class PostgresLinkConflictTests() : LinkConflictTests(StoreBackend.Postgres);

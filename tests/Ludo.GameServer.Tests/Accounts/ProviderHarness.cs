@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Oidc;
 using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
@@ -30,7 +31,8 @@ internal sealed class ProviderHarness : IAsyncDisposable
     public TestOidcProvider AppleProvider { get; }
 
     /// <param name="httpTimeout">The server's wait for a provider; short only where the provider is meant to fail.</param>
-    public static async Task<ProviderHarness> StartAsync(TimeSpan? httpTimeout = null)
+    /// <param name="backend">The database the server's store runs on; SQLite when not given.</param>
+    public static async Task<ProviderHarness> StartAsync(TimeSpan? httpTimeout = null, StoreBackend? backend = null)
     {
         var facebook = await TestOidcProvider.StartAsync();
         var apple = await TestOidcProvider.StartAsync();
@@ -43,8 +45,10 @@ internal sealed class ProviderHarness : IAsyncDisposable
             settings[$"SignIn:Providers:{key}:ClientSecret"] = provider.ClientSecret;
         }
         settings["SignIn:Providers:apple:ResponseMode"] = "form_post";
-        return new ProviderHarness(await RunningServer.StartAsync(settings), facebook, apple);
+        return new ProviderHarness(await RunningServer.StartAsync(await (backend ?? StoreBackend.Sqlite).ServerSettingsAsync(settings)), facebook, apple);
     }
+
+    private StoreDatabase Database => Server.App.Services.GetRequiredService<StoreDatabase>();
 
     public TestOidcProvider Provider(string providerId) => providerId == Apple ? AppleProvider : FacebookProvider;
 
@@ -108,11 +112,11 @@ internal sealed class ProviderHarness : IAsyncDisposable
     /// <summary>The account's ledger rows of a reason, oldest first.</summary>
     public async Task<IReadOnlyList<long>> LedgerDeltasAsync(string accountId, string reason)
     {
-        await using var connection = await Server.App.Services.GetRequiredService<SqliteDatabase>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT delta FROM coin_ledger WHERE account_id = $account AND reason = $reason ORDER BY id;";
-        command.Parameters.AddWithValue("$account", accountId);
-        command.Parameters.AddWithValue("$reason", reason);
+        await using var transaction = await Database.BeginReadAsync();
+        await using var command = transaction.Command(
+            "SELECT delta FROM coin_ledger WHERE account_id = @account AND reason = @reason ORDER BY id;",
+            ("@account", accountId),
+            ("@reason", reason));
         var deltas = new List<long>();
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
@@ -124,10 +128,8 @@ internal sealed class ProviderHarness : IAsyncDisposable
 
     public async Task<object?> ScalarAsync(string sql)
     {
-        await using var connection = await Server.App.Services.GetRequiredService<SqliteDatabase>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return await command.ExecuteScalarAsync();
+        await using var transaction = await Database.BeginReadAsync();
+        return await transaction.ScalarAsync(sql, CancellationToken.None);
     }
 
     /// <summary>No log line holds a secret of the provider or of a sign-in.</summary>

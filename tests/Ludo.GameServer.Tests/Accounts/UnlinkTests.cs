@@ -2,16 +2,17 @@ using System.Net;
 using System.Net.Http.Json;
 using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests.Accounts;
 
-public class UnlinkTests
+public abstract class UnlinkTests(StoreBackend backend)
 {
     [Fact]
     public async Task An_account_that_began_as_a_guest_may_unlink_every_provider_and_is_a_guest_again()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var guest = await harness.Server.SignUpGuestAsync("Meera");
         await harness.SignInAsync("fb-1", guest.IdToken);
         await harness.SignInAsync("apple-1", guest.IdToken, ProviderHarness.Apple);
@@ -29,7 +30,7 @@ public class UnlinkTests
     [Fact]
     public async Task An_account_made_by_a_provider_keeps_at_least_one_way_in()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var account = await harness.SignInAsync("fb-1", name: "Ravi");
 
         Assert.Equal((HttpStatusCode.Conflict, "last_sign_in_method"), await RefusalAsync(harness, account.IdToken, ProviderHarness.Facebook));
@@ -42,7 +43,7 @@ public class UnlinkTests
     [Fact]
     public async Task A_second_account_of_the_same_provider_is_not_linked()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var account = await harness.SignInAsync("fb-1");
 
         var refusal = await ProviderHarness.RefusalAsync(await harness.PostAsync("/auth/provider", await harness.AuthorizeAsync("fb-2"), account.IdToken));
@@ -54,7 +55,7 @@ public class UnlinkTests
     [Fact]
     public async Task A_banned_or_signed_out_caller_changes_no_links()
     {
-        await using var harness = await ProviderHarness.StartAsync();
+        await using var harness = await ProviderHarness.StartAsync(backend: backend);
         var guest = await harness.Server.SignUpGuestAsync();
         var banned = await harness.Server.SignUpGuestAsync();
         await harness.SignInAsync("apple-1", banned.IdToken, ProviderHarness.Apple);
@@ -80,3 +81,7 @@ public class UnlinkTests
     private static async Task<(HttpStatusCode, string?)> RefusalAsync(ProviderHarness harness, string idToken, string providerId) =>
         await ProviderHarness.RefusalAsync(await harness.PostAsync("/auth/unlink", new UnlinkRequest(providerId), idToken));
 }
+
+public sealed class SqliteUnlinkTests() : UnlinkTests(StoreBackend.Sqlite);
+
+public sealed class PostgresUnlinkTests() : UnlinkTests(StoreBackend.Postgres);

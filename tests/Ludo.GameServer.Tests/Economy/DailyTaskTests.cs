@@ -1,17 +1,19 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 using Ludo.Testing;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-public class DailyTaskTests
+/// <summary>Runs on every database the store runs on.</summary>
+public abstract class DailyTaskTests(StoreBackend backend)
 {
     [Fact]
     public async Task A_new_player_sees_the_servers_tasks_none_started_and_cannot_collect_any()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         var tasks = await player.ListAsync("control.get_daily_task");
@@ -28,7 +30,7 @@ public class DailyTaskTests
     [Fact]
     public async Task A_won_hand_completes_the_win_task_whose_server_reward_is_paid_once_that_day_and_the_next_day_starts_anew()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var game = await TableGame.SeatAsync(server, 2);
         await game.CountDownAsync();
         await game.PlayToResultAsync();
@@ -71,7 +73,7 @@ public class DailyTaskTests
     [Fact]
     public async Task A_spin_completes_the_spin_task()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         await player.AskAsync("control.spin_wheel");
@@ -106,3 +108,7 @@ public class DailyTaskTests
         }
     }
 }
+
+public sealed class SqliteDailyTaskTests() : DailyTaskTests(StoreBackend.Sqlite);
+
+public sealed class PostgresDailyTaskTests() : DailyTaskTests(StoreBackend.Postgres);

@@ -3,6 +3,7 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
@@ -31,6 +32,7 @@ public sealed class EconomyPropertyTests : IAsyncLifetime
         select steps;
 
     public async Task InitializeAsync() => _server = await EconomyServer.StartAsync(
+        StoreBackend.Sqlite,
         services =>
         {
             services.AddSingleton<IAdRewardVerifier>(new EconomyServer.ConfirmingAds([.. Enumerable.Range(0, 7).Select(i => $"ad-{i}")]));
@@ -114,12 +116,12 @@ public sealed class EconomyPropertyTests : IAsyncLifetime
 
     private async Task<long> UnsoundAccountsAsync()
     {
-        await using var connection = await _server.App.Services.GetRequiredService<SqliteDatabase>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var transaction = await _server.App.Services.GetRequiredService<StoreDatabase>().BeginReadAsync();
+        return (await transaction.Int64Async(
+            """
             SELECT COUNT(*) FROM accounts a
             WHERE a.coins < 0 OR a.coins != (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE account_id = a.id);
-            """;
-        return (long)(await command.ExecuteScalarAsync())!;
+            """,
+            CancellationToken.None))!.Value;
     }
 }

@@ -1,20 +1,21 @@
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-/// <summary>Servers for the economy's tests: real loopback and SQLite, a clock the test moves, verifiers the test chooses.</summary>
+/// <summary>Servers for the economy's tests: real loopback and the store on the database a test names, a clock the test moves, verifiers the test chooses.</summary>
 internal static class EconomyServer
 {
     /// <summary>
     /// A server whose clock stands at 01:00 UTC of the next day, so a test's day does not end under it unless the test
     /// moves the clock there; ID tokens last long enough for tests that move it days ahead.
     /// </summary>
-    public static async Task<RunningServer> StartAsync(Action<IServiceCollection>? services = null, params (string Key, string Value)[] settings)
+    public static async Task<RunningServer> StartAsync(StoreBackend backend, Action<IServiceCollection>? services = null, params (string Key, string Value)[] settings)
     {
-        var values = TableGame.Settings([("Tokens:IdTokenLifetime", "30.00:00:00"), .. settings]);
+        var values = await backend.ServerSettingsAsync(TableGame.Settings([("Tokens:IdTokenLifetime", "30.00:00:00"), .. settings]));
         var server = await RunningServer.StartAsync(values, services);
         server.Clock.SetUtcNow(new DateTimeOffset(server.Clock.GetUtcNow().UtcDateTime.Date.AddDays(1).AddHours(1), TimeSpan.Zero));
         return server;

@@ -1,14 +1,16 @@
 using System.Text.Json;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-public class LeaderboardTests
+/// <summary>Runs on every database the store runs on.</summary>
+public abstract class LeaderboardTests(StoreBackend backend)
 {
     [Fact]
     public async Task The_leaderboard_ranks_by_coins_won_at_tables_this_week_then_by_balance_and_names_players_by_public_number_only()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var game = await TableGame.SeatAsync(server, 2);
         await using var watcher = await EconomyPlayer.SignInAsync(server, "Meera");
         await game.CountDownAsync();
@@ -33,3 +35,7 @@ public class LeaderboardTests
         Assert.Equal(ids, nextWeek.Select(row => row.GetProperty("id").GetInt64()));
     }
 }
+
+public sealed class SqliteLeaderboardTests() : LeaderboardTests(StoreBackend.Sqlite);
+
+public sealed class PostgresLeaderboardTests() : LeaderboardTests(StoreBackend.Postgres);

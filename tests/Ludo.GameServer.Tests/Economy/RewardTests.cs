@@ -1,11 +1,13 @@
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Economy.Commands;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-public class RewardTests
+/// <summary>Runs on every database the store runs on.</summary>
+public abstract class RewardTests(StoreBackend backend)
 {
     [Theory]
     [InlineData(null, null)]
@@ -13,7 +15,7 @@ public class RewardTests
     [InlineData("receipt-1", "coins_5000")]
     public async Task Without_a_store_no_purchase_pays_whatever_the_client_sends(string? receipt, string? product)
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
         var forged = new ServerObject().PutInt("coins", 50_000);
         if (receipt is not null)
@@ -35,7 +37,7 @@ public class RewardTests
     [Fact]
     public async Task A_verified_receipt_pays_the_packs_coins_once_and_every_other_receipt_is_refused()
     {
-        await using var server = await EconomyServer.StartAsync(services => services.AddSingleton<IReceiptVerifier, EconomyServer.KnownReceipts>());
+        await using var server = await EconomyServer.StartAsync(backend, services => services.AddSingleton<IReceiptVerifier, EconomyServer.KnownReceipts>());
         await using var player = await EconomyPlayer.SignInAsync(server);
         await using var other = await EconomyPlayer.SignInAsync(server, "Ravi");
 
@@ -57,7 +59,7 @@ public class RewardTests
     [Fact]
     public async Task Without_an_advert_network_no_advert_pays()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         var answer = await player.AskAsync("control.watch_rewarded_ad", new ServerObject().PutUtfString("reward_id", "any").PutInt("coins", 50));
@@ -71,6 +73,7 @@ public class RewardTests
     {
         string[] ids = [.. Enumerable.Range(0, 8).Select(i => $"ad-{i}")];
         await using var server = await EconomyServer.StartAsync(
+            backend,
             services => services.AddSingleton<IAdRewardVerifier>(new EconomyServer.ConfirmingAds(ids)),
             ("Economy:AdRewardsPerDay", "3"));
         await using var player = await EconomyPlayer.SignInAsync(server);
@@ -96,7 +99,7 @@ public class RewardTests
     [Fact]
     public async Task Shares_pay_up_to_the_daily_cap_only_for_the_known_apps_and_a_new_day_pays_again()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
         async Task<bool> ShareAsync(string type) =>
             !(await player.AskAsync("control.app_share", new ServerObject().PutUtfString("type", type).PutInt("coins", 10_000))).ContainsKey("fail");
@@ -113,3 +116,7 @@ public class RewardTests
         Assert.Equal((1200L, 1200L), (totals.InPlay, totals.Created));
     }
 }
+
+public sealed class SqliteRewardTests() : RewardTests(StoreBackend.Sqlite);
+
+public sealed class PostgresRewardTests() : RewardTests(StoreBackend.Postgres);

@@ -1,16 +1,18 @@
 using System.Text.Json;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-public class ShopTests
+/// <summary>Runs on every database the store runs on.</summary>
+public abstract class ShopTests(StoreBackend backend)
 {
     [Fact]
     public async Task An_unlock_charges_the_catalogues_price_once_and_the_item_is_owned_from_then_on()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         Assert.Equal(["character/Boy", "character/Girl"], Owned(await player.ListAsync("control.owned_items")));
@@ -36,7 +38,7 @@ public class ShopTests
     [InlineData("", "")]
     public async Task An_unlock_of_an_item_too_dear_free_or_unknown_is_refused_and_charges_nothing(string category, string item)
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         var answer = await player.AskAsync("control.unlock_item", Item(category, item).PutInt("coins", 0));
@@ -49,7 +51,7 @@ public class ShopTests
     [Fact]
     public async Task At_a_table_a_player_shows_only_a_character_it_owns_and_can_buy_one_there()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var game = await TableGame.SeatAsync(server, 2);
         var (owner, other) = (game.Players[0], game.Players[1]);
         var shopper = EconomyPlayer.Of(server, owner);
@@ -78,3 +80,7 @@ public class ShopTests
     private static async Task<string> ShownAsync(TableClient viewer, string userId) =>
         (await viewer.WaitForUserUpdateAsync(userId, "characterName")).GetUtfString("characterName")!;
 }
+
+public sealed class SqliteShopTests() : ShopTests(StoreBackend.Sqlite);
+
+public sealed class PostgresShopTests() : ShopTests(StoreBackend.Postgres);

@@ -1,16 +1,18 @@
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Tests.Store;
 using Ludo.Protocol;
 
 namespace Ludo.GameServer.Tests.Economy;
 
-public class SpinWheelTests
+/// <summary>Runs on every database the store runs on.</summary>
+public abstract class SpinWheelTests(StoreBackend backend)
 {
     private static readonly int[] s_prizes = [50, 100, 150, 200, 300, 500, 750, 1000];
 
     [Fact]
     public async Task A_spin_pays_the_drawn_segments_prize_once_and_the_next_spin_waits_for_the_cooldown()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
         var spunAt = server.Clock.GetUtcNow();
 
@@ -42,7 +44,7 @@ public class SpinWheelTests
     [Fact]
     public async Task Spins_sent_at_once_pay_one_prize_and_every_other_one_is_refused()
     {
-        await using var server = await EconomyServer.StartAsync();
+        await using var server = await EconomyServer.StartAsync(backend);
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         for (var i = 0; i < 8; i++)
@@ -66,7 +68,7 @@ public class SpinWheelTests
     [InlineData("1.00:00:00", false)]
     public async Task The_cooldown_is_the_setting(string cooldown, bool secondSpinPays)
     {
-        await using var server = await EconomyServer.StartAsync(settings: ("Economy:SpinCooldown", cooldown));
+        await using var server = await EconomyServer.StartAsync(backend, settings: ("Economy:SpinCooldown", cooldown));
         await using var player = await EconomyPlayer.SignInAsync(server);
 
         await player.AskAsync("control.spin_wheel");
@@ -84,3 +86,7 @@ public class SpinWheelTests
         Assert.NotNull(new EconomyOptions { WheelRewards = [50, 100, 150, 200, 300, 500, 750, 0] }.Fault());
     }
 }
+
+public sealed class SqliteSpinWheelTests() : SpinWheelTests(StoreBackend.Sqlite);
+
+public sealed class PostgresSpinWheelTests() : SpinWheelTests(StoreBackend.Postgres);

@@ -23,11 +23,15 @@ public partial class MetricsPageTests
         await game.CountDownAsync();
         var holder = game.Due()!;
         await game.Players.Single(player => player != holder).RollAsync();
+        // Frames of two connections reach the server in either order: the holder rolling first could pass the turn
+        // on, and the other roll would then count as a roll instead of a refusal.
+        await PageWhereAsync(server, text => Figure(text, "ludo_commands_refused_total", "reason=\"not_your_turn\"") == 1);
         await holder.RollAsync();
         await game.Observer.WaitForUserUpdateAsync(holder.UserId, "diceRoll");
 
-        var page = await PageWhereAsync(server, text => Figure(text, "ludo_commands_refused_total", "reason=\"not_your_turn\"") == 1);
+        var page = await PageWhereAsync(server, text => Figure(text, "ludo_turn_latency_seconds_count", "step=\"roll\"") == 1);
 
+        Assert.Equal(1, Figure(page, "ludo_commands_refused_total", "reason=\"not_your_turn\""));
         Assert.Equal(1, Figure(page, "ludo_tables", "phase=\"Running\""));
         Assert.Equal(0, Figure(page, "ludo_tables", "phase=\"Stop\""));
         Assert.Equal(2, Figure(page, "ludo_connections_current", ""));

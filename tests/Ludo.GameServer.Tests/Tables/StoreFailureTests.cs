@@ -108,7 +108,7 @@ public class StoreFailureTests
             TableGame.Settings(settings),
             services => services.AddSingleton<IHandPots>(provider =>
             {
-                var pots = new FailingHandPots(new SqliteHandPots(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<TimeProvider>()));
+                var pots = new FailingHandPots(new HandPots(provider.GetRequiredService<StoreDatabase>(), provider.GetRequiredService<TimeProvider>()));
                 made(pots);
                 return pots;
             }));

@@ -1,13 +1,12 @@
 using Ludo.GameServer.Store;
-using Microsoft.Data.Sqlite;
 
 namespace Ludo.GameServer.Economy;
 
 /// <remarks>
-/// Calls that move coins take the write lock first (an IMMEDIATE transaction), so two requests of one player read
-/// the state one after the other: a second spin sees the first one's row, a second collection its key.
+/// Calls that move coins lock the player's account first, so two requests of one player read the state one after
+/// the other: a second spin sees the first one's row, a second collection its key.
 /// </remarks>
-public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IEconomyStore, IPlayRecorder
+public sealed class EconomyStore(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IEconomyStore, IPlayRecorder
 {
     private const long DayMilliseconds = 24 * 60 * 60 * 1000;
 
@@ -15,8 +14,8 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(prize);
         var now = Now;
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync([accountId], cancellationToken).ConfigureAwait(false);
         var last = await LastSpinAsync(transaction, accountId, cancellationToken).ConfigureAwait(false);
         if (last is { } previous && now < previous + (long)cooldown.TotalMilliseconds)
         {
@@ -37,8 +36,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
 
     public async Task<DateTimeOffset> NextSpinAtAsync(string accountId, TimeSpan cooldown, CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: true);
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
         var last = await LastSpinAsync(transaction, accountId, cancellationToken).ConfigureAwait(false);
         return last is { } previous ? At(previous + (long)cooldown.TotalMilliseconds) : time.GetUtcNow();
     }
@@ -46,11 +44,10 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
     public async Task<DailyState> TodayAsync(string accountId, CancellationToken cancellationToken = default)
     {
         var day = Day(Now);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         // One read transaction: the counts and the collections are of the same moment.
-        await using var transaction = connection.BeginTransaction(deferred: true);
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
         var progress = new Dictionary<string, long>(StringComparer.Ordinal);
-        await using (var counts = transaction.Command("SELECT metric, amount FROM daily_progress WHERE account_id = $account AND day = $day;", ("$account", accountId), ("$day", day)))
+        await using (var counts = transaction.Command("SELECT metric, amount FROM daily_progress WHERE account_id = @account AND day = @day;", ("@account", accountId), ("@day", day)))
         await using (var reader = await counts.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -61,7 +58,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
         var collected = new HashSet<string>(StringComparer.Ordinal);
         foreach (var task in DailyTasks.All)
         {
-            if (await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = $key;", cancellationToken, ("$key", TaskKey(accountId, task, day))).ConfigureAwait(false) is not null)
+            if (await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", TaskKey(accountId, task, day))).ConfigureAwait(false) is not null)
             {
                 collected.Add(task.Key);
             }
@@ -73,14 +70,14 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
     {
         var now = Now;
         var day = Day(now);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        var count = await transaction.ScalarAsync(
-            "SELECT amount FROM daily_progress WHERE account_id = $account AND day = $day AND metric = $metric;",
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync([accountId], cancellationToken).ConfigureAwait(false);
+        var count = await transaction.Int64Async(
+            "SELECT amount FROM daily_progress WHERE account_id = @account AND day = @day AND metric = @metric;",
             cancellationToken,
-            ("$account", accountId),
-            ("$day", day),
-            ("$metric", task.Metric)).ConfigureAwait(false) as long? ?? 0;
+            ("@account", accountId),
+            ("@day", day),
+            ("@metric", task.Metric)).ConfigureAwait(false) ?? 0;
         if (count < task.Target)
         {
             return new RewardOutcome(RewardResult.NotCompleted, await LedgerRows.BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false) ?? 0);
@@ -93,16 +90,16 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(amount);
         var now = Now;
         var day = Day(now);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        var today = (long)(await transaction.ScalarAsync(
-            "SELECT COUNT(*) FROM coin_ledger WHERE account_id = $account AND reason = $reason AND created_at >= $from AND created_at < $to;",
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync([accountId], cancellationToken).ConfigureAwait(false);
+        var today = (await transaction.Int64Async(
+            "SELECT COUNT(*) FROM coin_ledger WHERE account_id = @account AND reason = @reason AND created_at >= @from AND created_at < @to;",
             cancellationToken,
-            ("$account", accountId),
-            ("$reason", reason),
-            ("$from", day * DayMilliseconds),
-            ("$to", (day + 1) * DayMilliseconds)).ConfigureAwait(false))!;
-        if (key is not null && await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = $key;", cancellationToken, ("$key", key)).ConfigureAwait(false) is not null)
+            ("@account", accountId),
+            ("@reason", reason),
+            ("@from", day * DayMilliseconds),
+            ("@to", (day + 1) * DayMilliseconds)).ConfigureAwait(false))!.Value;
+        if (key is not null && await transaction.ScalarAsync("SELECT 1 FROM coin_ledger WHERE idempotency_key = @key;", cancellationToken, ("@key", key)).ConfigureAwait(false) is not null)
         {
             return new RewardOutcome(RewardResult.AlreadyPaid, await LedgerRows.BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false) ?? 0);
         }
@@ -115,8 +112,8 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
 
     public async Task<(UnlockResult Result, long Balance)> UnlockAsync(string accountId, ShopItem item, CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync([accountId], cancellationToken).ConfigureAwait(false);
         if (item.IsFree || await OwnedRowAsync(transaction, accountId, item, cancellationToken).ConfigureAwait(false))
         {
             return (UnlockResult.AlreadyOwned, await LedgerRows.BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false) ?? 0);
@@ -132,11 +129,11 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
                 return (UnlockResult.AlreadyOwned, change.Balance);
         }
         await transaction.ExecuteAsync(
-            "INSERT INTO owned_items (account_id, category, item) VALUES ($account, $category, $item);",
+            "INSERT INTO owned_items (account_id, category, item) VALUES (@account, @category, @item);",
             cancellationToken,
-            ("$account", accountId),
-            ("$category", item.Category),
-            ("$item", item.Id)).ConfigureAwait(false);
+            ("@account", accountId),
+            ("@category", item.Category),
+            ("@item", item.Id)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         metrics?.LedgerChanged(CoinReasons.Unlock, -item.Price);
         return (UnlockResult.Unlocked, change.Balance);
@@ -144,9 +141,8 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
 
     public async Task<IReadOnlyList<ShopItem>> BoughtAsync(string accountId, CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: true);
-        await using var command = transaction.Command("SELECT category, item FROM owned_items WHERE account_id = $account ORDER BY rowid;", ("$account", accountId));
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = transaction.Command("SELECT category, item FROM owned_items WHERE account_id = @account ORDER BY rowid;", ("@account", accountId));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         var items = new List<ShopItem>();
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -166,32 +162,30 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
         {
             return true;
         }
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: true);
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
         return await OwnedRowAsync(transaction, accountId, item, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(int count, CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: true);
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
         await using var command = transaction.Command(
             """
-            SELECT p.number, a.display_name, a.coins, COALESCE(w.points, 0) AS points
+            SELECT p.number, a.display_name, a.coins, CAST(COALESCE(w.points, 0) AS BIGINT) AS points
             FROM accounts a
             JOIN public_ids p ON p.account_id = a.id
             LEFT JOIN (
                 SELECT account_id, SUM(delta) AS points FROM coin_ledger
-                WHERE reason = $payout AND created_at >= $week GROUP BY account_id
+                WHERE reason = @payout AND created_at >= @week GROUP BY account_id
             ) w ON w.account_id = a.id
-            WHERE a.status = $active
+            WHERE a.status = @active
             ORDER BY points DESC, a.coins DESC, p.number
-            LIMIT $count;
+            LIMIT @count;
             """,
-            ("$payout", CoinReasons.Payout),
-            ("$week", WeekStart(Now)),
-            ("$active", (int)AccountStatus.Active),
-            ("$count", count));
+            ("@payout", CoinReasons.Payout),
+            ("@week", WeekStart(Now)),
+            ("@active", (int)AccountStatus.Active),
+            ("@count", count));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         var rows = new List<LeaderboardRow>();
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -204,9 +198,9 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
     public async Task RecordHandAsync(long handId, IReadOnlyList<string> players, string winnerId, long coinsWon, CancellationToken cancellationToken = default)
     {
         var day = Day(Now);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        if (await transaction.ExecuteAsync("INSERT OR IGNORE INTO recorded_hands (hand_id) VALUES ($hand);", cancellationToken, ("$hand", handId)).ConfigureAwait(false) == 0)
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync([.. players, winnerId], cancellationToken).ConfigureAwait(false);
+        if (await transaction.ExecuteAsync("INSERT INTO recorded_hands (hand_id) VALUES (@hand) ON CONFLICT DO NOTHING;", cancellationToken, ("@hand", handId)).ConfigureAwait(false) == 0)
         {
             return;
         }
@@ -231,34 +225,34 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
     // The Unix epoch fell on a Thursday, so Monday is three days after each seven-day step from it.
     private static long WeekStart(long unixMilliseconds) => ((Day(unixMilliseconds) - 4) / 7 * 7 + 4) * DayMilliseconds;
 
-    private static async Task<long?> LastSpinAsync(SqliteTransaction transaction, string accountId, CancellationToken cancellationToken) =>
-        await transaction.ScalarAsync(
-            "SELECT MAX(created_at) FROM coin_ledger WHERE account_id = $account AND reason = $reason;",
+    private static Task<long?> LastSpinAsync(StoreTransaction transaction, string accountId, CancellationToken cancellationToken) =>
+        transaction.Int64Async(
+            "SELECT MAX(created_at) FROM coin_ledger WHERE account_id = @account AND reason = @reason;",
             cancellationToken,
-            ("$account", accountId),
-            ("$reason", CoinReasons.Spin)).ConfigureAwait(false) as long?;
+            ("@account", accountId),
+            ("@reason", CoinReasons.Spin));
 
-    private static async Task<bool> OwnedRowAsync(SqliteTransaction transaction, string accountId, ShopItem item, CancellationToken cancellationToken) =>
+    private static async Task<bool> OwnedRowAsync(StoreTransaction transaction, string accountId, ShopItem item, CancellationToken cancellationToken) =>
         await transaction.ScalarAsync(
-            "SELECT 1 FROM owned_items WHERE account_id = $account AND category = $category AND item = $item;",
+            "SELECT 1 FROM owned_items WHERE account_id = @account AND category = @category AND item = @item;",
             cancellationToken,
-            ("$account", accountId),
-            ("$category", item.Category),
-            ("$item", item.Id)).ConfigureAwait(false) is not null;
+            ("@account", accountId),
+            ("@category", item.Category),
+            ("@item", item.Id)).ConfigureAwait(false) is not null;
 
-    private static Task CountAsync(SqliteTransaction transaction, string accountId, long day, string metric, long amount, CancellationToken cancellationToken) =>
+    private static Task CountAsync(StoreTransaction transaction, string accountId, long day, string metric, long amount, CancellationToken cancellationToken) =>
         transaction.ExecuteAsync(
             """
-            INSERT INTO daily_progress (account_id, day, metric, amount) VALUES ($account, $day, $metric, $amount)
-            ON CONFLICT (account_id, day, metric) DO UPDATE SET amount = amount + excluded.amount;
+            INSERT INTO daily_progress (account_id, day, metric, amount) VALUES (@account, @day, @metric, @amount)
+            ON CONFLICT (account_id, day, metric) DO UPDATE SET amount = daily_progress.amount + excluded.amount;
             """,
             cancellationToken,
-            ("$account", accountId),
-            ("$day", day),
-            ("$metric", metric),
-            ("$amount", amount));
+            ("@account", accountId),
+            ("@day", day),
+            ("@metric", metric),
+            ("@amount", amount));
 
-    private async Task<RewardOutcome> PayAsync(SqliteTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
+    private async Task<RewardOutcome> PayAsync(StoreTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
     {
         var change = await LedgerRows.ApplyAsync(transaction, accountId, amount, reason, key, now, cancellationToken).ConfigureAwait(false);
         var result = change.Result switch

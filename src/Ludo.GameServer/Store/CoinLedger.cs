@@ -1,11 +1,10 @@
 namespace Ludo.GameServer.Store;
 
-public sealed class SqliteCoinLedger(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : ICoinLedger
+public sealed class CoinLedger(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : ICoinLedger
 {
     public async Task<CoinChange> ApplyAsync(string accountId, long delta, string reason, string idempotencyKey, CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var change = await LedgerRows.ApplyAsync(transaction, accountId, delta, reason, idempotencyKey, time.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken).ConfigureAwait(false);
         if (change.Result == CoinChangeResult.Applied)
         {

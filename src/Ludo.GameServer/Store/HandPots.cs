@@ -1,15 +1,12 @@
-using System.Text.Json;
-using Microsoft.Data.Sqlite;
-
 namespace Ludo.GameServer.Store;
 
 /// <remarks>
-/// Every call that moves coins is one IMMEDIATE transaction: it takes the write lock before it reads the hand, so
-/// a retry racing the first try waits and then sees the first try's result instead of acting on the same old state.
+/// Every call that moves coins is one write transaction that locks the hand, then its players, before it reads them,
+/// so a retry racing the first try waits and then sees the first try's result instead of acting on the same old state.
 /// A pot is paid out only to players who paid into it, and every coin row is keyed by hand, reason and account, so
 /// even a hand state gone wrong could not pay one player twice for one hand.
 /// </remarks>
-public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IHandPots
+public sealed class HandPots(StoreDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IHandPots
 {
     // Hand ids travel to clients as doubles.
     private const long LargestExactId = 1L << 53;
@@ -17,13 +14,13 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
     public async Task<long> OpenHandAsync(string tableName, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(tableName);
-        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO hands (table_name, opened_at) VALUES ($table, $now) RETURNING id;";
-        command.Parameters.AddWithValue("$table", tableName);
-        command.Parameters.AddWithValue("$now", Now);
-        var id = (long)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
+        var id = (await transaction.Int64Async(
+            "INSERT INTO hands (table_name, opened_at) VALUES (@table, @now) RETURNING id;",
+            cancellationToken,
+            ("@table", tableName),
+            ("@now", Now)).ConfigureAwait(false))!.Value;
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return id < LargestExactId ? id : throw new InvalidOperationException("Hand ids have run past what a double holds exactly.");
     }
 
@@ -33,10 +30,9 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(boot);
         RequireDistinctAccounts(accountIds, nameof(accountIds));
         var pot = checked(boot * accountIds.Count);
-        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync(accountIds, cancellationToken).ConfigureAwait(false);
         var balances = await BalancesAsync(transaction, accountIds, cancellationToken).ConfigureAwait(false);
         if (hand.Collected)
         {
@@ -60,21 +56,19 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         foreach (var accountId in accountIds)
         {
             balances[accountId] = await MoveCoinsAsync(transaction, handId, accountId, -boot, CoinReasons.Boot, cancellationToken).ConfigureAwait(false);
-            await ExecuteAsync(
-                transaction,
-                "INSERT INTO hand_contributions (hand_id, account_id, coins) VALUES ($hand, $account, $coins);",
+            await transaction.ExecuteAsync(
+                "INSERT INTO hand_contributions (hand_id, account_id, coins) VALUES (@hand, @account, @coins);",
                 cancellationToken,
-                ("$hand", handId),
-                ("$account", accountId),
-                ("$coins", boot)).ConfigureAwait(false);
+                ("@hand", handId),
+                ("@account", accountId),
+                ("@coins", boot)).ConfigureAwait(false);
         }
-        await ExecuteAsync(
-            transaction,
-            "UPDATE hands SET pot = $pot, collected_at = $now WHERE id = $hand;",
+        await transaction.ExecuteAsync(
+            "UPDATE hands SET pot = @pot, collected_at = @now WHERE id = @hand;",
             cancellationToken,
-            ("$hand", handId),
-            ("$pot", pot),
-            ("$now", Now)).ConfigureAwait(false);
+            ("@hand", handId),
+            ("@pot", pot),
+            ("@now", Now)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         metrics?.LedgerChanged(CoinReasons.Boot, -boot, accountIds.Count);
         return new BootCollection(true, pot, [], balances);
@@ -93,10 +87,9 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
             throw new ArgumentException("A payout cannot take coins.", nameof(payouts));
         }
         var total = payouts.Aggregate(0L, (sum, payout) => checked(sum + payout.Coins));
-        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync(payees, cancellationToken).ConfigureAwait(false);
         if (hand.Closed)
         {
             return new PotClosing(true, await BalancesAsync(transaction, payees, cancellationToken).ConfigureAwait(false));
@@ -116,11 +109,10 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
 
     public async Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default)
     {
-        using var turn = await database.TakeWriteTurnAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var hand = await ReadHandAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
         var paid = await ContributionsAsync(transaction, handId, cancellationToken).ConfigureAwait(false);
+        await transaction.LockAccountsAsync(paid.Select(contribution => contribution.AccountId), cancellationToken).ConfigureAwait(false);
         if (hand.Closed)
         {
             var current = await BalancesAsync(transaction, [.. paid.Select(contribution => contribution.AccountId)], cancellationToken).ConfigureAwait(false);
@@ -131,14 +123,14 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
 
     public async Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = transaction.Command(
+            """
             SELECT h.id, h.table_name, h.pot, c.account_id, c.coins
             FROM hands h JOIN hand_contributions c ON c.hand_id = h.id
             WHERE h.closed_at IS NULL AND h.pot > 0
             ORDER BY h.id, c.rowid;
-            """;
+            """);
         var pots = new List<OpenPot>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -156,17 +148,19 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
     /// <remarks>Created and Spent count the rows of <see cref="CoinReasons.Rewards"/> and <see cref="CoinReasons.Spending"/> only; see there why the lists are explicit.</remarks>
     public async Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
+        var rewards = CoinReasons.Rewards.Select((reason, index) => ($"@reward{index}", (object)reason)).ToList();
+        var spending = CoinReasons.Spending.Select((reason, index) => ($"@spent{index}", (object)reason)).ToList();
+        await using var transaction = await database.BeginReadAsync(cancellationToken).ConfigureAwait(false);
         // One statement reads one snapshot, so a pot paid out meanwhile is counted once, in the pot or in the balance.
-        command.CommandText = """
-            SELECT (SELECT COALESCE(SUM(coins), 0) FROM accounts)
-                 + (SELECT COALESCE(SUM(pot), 0) FROM hands WHERE closed_at IS NULL),
-                   (SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($rewards))),
-                   (SELECT COALESCE(-SUM(delta), 0) FROM coin_ledger WHERE reason IN (SELECT value FROM json_each($spending)));
-            """;
-        command.Parameters.AddWithValue("$rewards", JsonSerializer.Serialize(CoinReasons.Rewards));
-        command.Parameters.AddWithValue("$spending", JsonSerializer.Serialize(CoinReasons.Spending));
+        // The lists of reasons become lists of parameters: only their names, made here, go into the text.
+        await using var command = transaction.Command(
+            $"""
+            SELECT CAST((SELECT COALESCE(SUM(coins), 0) FROM accounts)
+                      + (SELECT COALESCE(SUM(pot), 0) FROM hands WHERE closed_at IS NULL) AS BIGINT),
+                   CAST((SELECT COALESCE(SUM(delta), 0) FROM coin_ledger WHERE reason IN ({string.Join(", ", rewards.Select(reward => reward.Item1))})) AS BIGINT),
+                   CAST((SELECT COALESCE(-SUM(delta), 0) FROM coin_ledger WHERE reason IN ({string.Join(", ", spending.Select(spent => spent.Item1))})) AS BIGINT);
+            """,
+            [.. rewards, .. spending]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
         return new CoinTotals(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
@@ -186,9 +180,12 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         }
     }
 
-    private static async Task<(long Pot, bool Collected, bool Closed)> ReadHandAsync(SqliteTransaction transaction, long handId, CancellationToken cancellationToken)
+    /// <summary>Reads the hand with its row locked: every call on one hand waits for the one before it.</summary>
+    private static async Task<(long Pot, bool Collected, bool Closed)> ReadHandAsync(StoreTransaction transaction, long handId, CancellationToken cancellationToken)
     {
-        await using var command = Command(transaction, "SELECT pot, collected_at IS NOT NULL, closed_at IS NOT NULL FROM hands WHERE id = $hand;", ("$hand", handId));
+        await using var command = transaction.Command(
+            $"SELECT pot, collected_at IS NOT NULL, closed_at IS NOT NULL FROM hands WHERE id = @hand{transaction.Database.ForUpdate};",
+            ("@hand", handId));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -197,9 +194,9 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         return (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
     }
 
-    private static async Task<List<(string AccountId, long Coins)>> ContributionsAsync(SqliteTransaction transaction, long handId, CancellationToken cancellationToken)
+    private static async Task<List<(string AccountId, long Coins)>> ContributionsAsync(StoreTransaction transaction, long handId, CancellationToken cancellationToken)
     {
-        await using var command = Command(transaction, "SELECT account_id, coins FROM hand_contributions WHERE hand_id = $hand ORDER BY rowid;", ("$hand", handId));
+        await using var command = transaction.Command("SELECT account_id, coins FROM hand_contributions WHERE hand_id = @hand ORDER BY rowid;", ("@hand", handId));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         var contributions = new List<(string, long)>();
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -210,13 +207,12 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
     }
 
     /// <summary>The balances of the accounts that exist; an unknown id is left out.</summary>
-    private static async Task<Dictionary<string, long>> BalancesAsync(SqliteTransaction transaction, IReadOnlyList<string> accountIds, CancellationToken cancellationToken)
+    private static async Task<Dictionary<string, long>> BalancesAsync(StoreTransaction transaction, IReadOnlyList<string> accountIds, CancellationToken cancellationToken)
     {
         var balances = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var accountId in accountIds)
         {
-            await using var command = Command(transaction, "SELECT coins FROM accounts WHERE id = $account;", ("$account", accountId));
-            if (await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is long coins)
+            if (await LedgerRows.BalanceAsync(transaction, accountId, cancellationToken).ConfigureAwait(false) is { } coins)
             {
                 balances[accountId] = coins;
             }
@@ -225,29 +221,33 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
     }
 
     /// <returns>The account's balance after the move.</returns>
-    private async Task<long> MoveCoinsAsync(SqliteTransaction transaction, long handId, string accountId, long delta, string reason, CancellationToken cancellationToken)
+    private async Task<long> MoveCoinsAsync(StoreTransaction transaction, long handId, string accountId, long delta, string reason, CancellationToken cancellationToken)
     {
-        await using var command = Command(
-            transaction,
-            """
-            UPDATE accounts SET coins = coins + $delta WHERE id = $account;
-            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at, hand_id)
-            SELECT id, $delta, coins, $reason, $key, $now, $hand FROM accounts WHERE id = $account
-            RETURNING balance_after;
-            """,
-            ("$account", accountId),
-            ("$delta", delta),
-            ("$reason", reason),
-            ("$key", $"hand:{handId}:{reason}:{accountId}"),
-            ("$now", Now),
-            ("$hand", handId));
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as long?
+        var after = await transaction.Int64Async(
+            "UPDATE accounts SET coins = coins + @delta WHERE id = @account RETURNING coins;",
+            cancellationToken,
+            ("@account", accountId),
+            ("@delta", delta)).ConfigureAwait(false)
             ?? throw new InvalidOperationException($"Hand {handId} moves coins of an account that does not exist.");
+        await transaction.ExecuteAsync(
+            """
+            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at, hand_id)
+            VALUES (@account, @delta, @after, @reason, @key, @now, @hand);
+            """,
+            cancellationToken,
+            ("@account", accountId),
+            ("@delta", delta),
+            ("@after", after),
+            ("@reason", reason),
+            ("@key", $"hand:{handId}:{reason}:{accountId}"),
+            ("@now", Now),
+            ("@hand", handId)).ConfigureAwait(false);
+        return after;
     }
 
     /// <summary>Gives the pot's coins to <paramref name="shares"/>, closes the hand and commits.</summary>
     private async Task<PotClosing> EmptyPotAsync(
-        SqliteTransaction transaction,
+        StoreTransaction transaction,
         long handId,
         IReadOnlyList<(string AccountId, long Coins)> shares,
         string reason,
@@ -258,7 +258,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         {
             balances[accountId] = await MoveCoinsAsync(transaction, handId, accountId, coins, reason, cancellationToken).ConfigureAwait(false);
         }
-        await ExecuteAsync(transaction, "UPDATE hands SET closed_at = $now WHERE id = $hand;", cancellationToken, ("$hand", handId), ("$now", Now)).ConfigureAwait(false);
+        await transaction.ExecuteAsync("UPDATE hands SET closed_at = @now WHERE id = @hand;", cancellationToken, ("@hand", handId), ("@now", Now)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         foreach (var (_, coins) in shares)
         {
@@ -266,10 +266,4 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, M
         }
         return new PotClosing(false, balances);
     }
-
-    private static Task<int> ExecuteAsync(SqliteTransaction transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters) =>
-        transaction.ExecuteAsync(sql, cancellationToken, parameters);
-
-    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters) =>
-        transaction.Command(sql, parameters);
 }
