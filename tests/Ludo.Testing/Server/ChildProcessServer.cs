@@ -93,7 +93,7 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
     /// <summary>The file's coins read by the server's own store code: balances plus open pots against the ledger.</summary>
     public async Task<CoinTotals> TotalsAsync()
     {
-        var totals = await new SqliteHandPots(new SqliteDatabase(DatabasePath), TimeProvider.System).TotalsAsync();
+        var totals = await new HandPots(new SqliteDatabase(DatabasePath), TimeProvider.System).TotalsAsync();
         SqliteConnection.ClearAllPools();
         return totals;
     }
@@ -101,7 +101,7 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
     /// <summary>Open pots left in the file (with coins in them).</summary>
     public async Task<IReadOnlyList<OpenPot>> OpenPotsAsync()
     {
-        var pots = await new SqliteHandPots(new SqliteDatabase(DatabasePath), TimeProvider.System).OpenPotsAsync();
+        var pots = await new HandPots(new SqliteDatabase(DatabasePath), TimeProvider.System).OpenPotsAsync();
         SqliteConnection.ClearAllPools();
         return pots;
     }
