@@ -19,6 +19,7 @@ public sealed class LoopbackProxy : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private TcpListener _listener;
     private Task _accepting;
+    private volatile bool _refusing;
 
     /// <param name="toClient">When given, every frame from the server passes through it on its way to the client.</param>
     public LoopbackProxy(int targetPort, Func<Frame, Frame>? toClient = null)
@@ -41,25 +42,17 @@ public sealed class LoopbackProxy : IAsyncDisposable
     {
         _listener.Stop();
         await _accepting;
-        lock (_gate)
-        {
-            foreach (var socket in _open)
-            {
-                // A relay that saw its other end close has disposed this one already.
-                try
-                {
-                    if (socket.Client is { } open)
-                    {
-                        open.LingerState = new LingerOption(true, 0);
-                    }
-                }
-                catch (ObjectDisposedException)
-                {
-                }
-                socket.Dispose();
-            }
-            _open.Clear();
-        }
+        ResetOpen();
+    }
+
+    /// <summary>
+    /// Resets every relayed connection and from then on resets each new one at once, keeping the port: a server that
+    /// went away, at an address nobody else can take over in the meantime (a freed port may be handed to another test).
+    /// </summary>
+    public void Refuse()
+    {
+        _refusing = true;
+        ResetOpen();
     }
 
     /// <summary>Opens the same port again.</summary>
@@ -68,6 +61,34 @@ public sealed class LoopbackProxy : IAsyncDisposable
         _listener = new TcpListener(IPAddress.Loopback, Port);
         _listener.Start();
         _accepting = AcceptAsync(_listener);
+    }
+
+    private static void Reset(TcpClient socket)
+    {
+        // A relay that saw its other end close has disposed this one already.
+        try
+        {
+            if (socket.Client is { } open)
+            {
+                open.LingerState = new LingerOption(true, 0);
+            }
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        socket.Dispose();
+    }
+
+    private void ResetOpen()
+    {
+        lock (_gate)
+        {
+            foreach (var socket in _open)
+            {
+                Reset(socket);
+            }
+            _open.Clear();
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -83,6 +104,11 @@ public sealed class LoopbackProxy : IAsyncDisposable
             while (true)
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
+                if (_refusing)
+                {
+                    Reset(client);
+                    continue;
+                }
                 var server = new TcpClient();
                 await server.ConnectAsync(IPAddress.Loopback, _target);
                 lock (_gate)

@@ -57,12 +57,15 @@ public class ReconnectionTests
     {
         var grace = TimeSpan.FromSeconds(1.5);
         await using var server = await RunningServer.StartAsync();
+        await using var network = new LoopbackProxy(server.GamePort);
         var account = await server.SignUpGuestAsync();
         using var loop = new GameLoop(s_quickRetries with { ReconnectGrace = grace });
-        await loop.LogInAsync(server.GamePort, account.IdToken);
+        await loop.LogInAsync(network.Port, account.IdToken);
         var away = Stopwatch.StartNew();
 
-        // Cancelled at once: the server drops its connections instead of waiting for them to end.
+        // The address stays held but answers nobody, and the server behind it stops, cancelled at once so that it
+        // drops its connections instead of waiting for them to end.
+        network.Refuse();
         await server.App.StopAsync(new CancellationToken(canceled: true));
 
         var lost = await loop.WaitForAsync(ServerEventType.ConnectionLost);
