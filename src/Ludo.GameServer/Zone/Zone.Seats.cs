@@ -160,7 +160,7 @@ public sealed partial class Zone
 
     private static Session? Member(Room room, string userId) => room.Users.Find(user => user.UserId == userId);
 
-    private static void Merge(ServerObject into, ServerObject from)
+    internal static void Merge(ServerObject into, ServerObject from)
     {
         foreach (var key in from.Keys)
         {

@@ -1,0 +1,211 @@
+using Ludo.GameServer.Economy;
+using Ludo.GameServer.Store;
+using Ludo.GameServer.Table;
+using Ludo.Protocol;
+using Microsoft.Extensions.Options;
+using Orleans.Placement;
+
+namespace Ludo.GameServer.Cluster.Grains;
+
+/// <summary>
+/// One table of the cluster. It hosts the same <see cref="Table.Table"/> as a single server, with the zone and
+/// the seating of a grain, and stores enough to settle its hand when its silo dies: an activation that finds
+/// a hand it did not play refunds it through the ledger and sends its players back to the lobby.
+/// </summary>
+[PreferLocalPlacement]
+public sealed class TableGrain(
+    [PersistentState("table", ClusterStorage.Name)] IPersistentState<TableGrainState> state,
+    IHandPots pots,
+    IPlayRecorder recorder,
+    IOptionsMonitor<TableOptions> options,
+    ILogger<TableGrain> logger) : Grain, ITableGrain
+{
+    private readonly SemaphoreSlim _saving = new(1, 1);
+    private TaskScheduler _scheduler = TaskScheduler.Default;
+    private Table.Table? _table;
+    private GrainTableZone? _zone;
+    private GrainTableSeating? _seating;
+
+    private long Number => this.GetPrimaryKeyLong();
+
+    private string RoomName => $"table-{Number}";
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        _scheduler = TaskScheduler.Current;
+        if (state.State.Opening is not null && !state.State.Closed)
+        {
+            await GiveUpLeftTableAsync().ConfigureAwait(true);
+        }
+    }
+
+    public Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience)
+    {
+        if (state.State.Closed)
+        {
+            return Task.FromResult<string?>(TableMessages.NoSuchRoom);
+        }
+        var table = _table ?? Open(opening);
+        _zone!.Attach(table.Room, userId, audience);
+        var refusal = table.TrySeat(userId, balance);
+        if (refusal is not null)
+        {
+            _zone.Detach(userId);
+        }
+        return Task.FromResult(refusal);
+    }
+
+    public Task RollAsync(string userId)
+    {
+        _table?.Roll(userId);
+        return Task.CompletedTask;
+    }
+
+    public Task MoveAsync(string userId, int tokenNumber)
+    {
+        _table?.Move(userId, tokenNumber);
+        return Task.CompletedTask;
+    }
+
+    public Task StartPrivateAsync(string userId)
+    {
+        _table?.StartPrivate(userId);
+        return Task.CompletedTask;
+    }
+
+    public Task LeaveAsync(string userId)
+    {
+        if (_table is { } table)
+        {
+            _zone!.RemoveFromRoom(table.Room, userId);
+            table.OnUserGone(userId);
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> AttachAsync(string userId, ITableAudience audience)
+    {
+        if (_table is not { } table || !_zone!.IsInRoom(table.Room, userId))
+        {
+            return Task.FromResult(false);
+        }
+        _zone.Attach(table.Room, userId, audience);
+        return Task.FromResult(true);
+    }
+
+    public Task<TableStatus> StatusAsync()
+    {
+        var variables = _table?.Room.Variables;
+        return Task.FromResult(new TableStatus(
+            state.State.Closed ? TablePhase.Closed : _table?.Phase ?? TablePhase.Stop,
+            HandIdOf(variables),
+            variables?.GetValueType("amount") == ServerDataType.Int ? variables.GetInt("amount") : 0,
+            _seating?.Players ?? [],
+            RuntimeIdentity));
+    }
+
+    private Table.Table Open(TableOpening opening)
+    {
+        _zone = new GrainTableZone(logger);
+        _seating = new GrainTableSeating(
+            userId => Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).SitAtAsync(Number), "tell a session where it sits"),
+            userId => Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).LeftAsync(Number), "tell a session it left"),
+            () => OnGrain(CloseAsync));
+        _table = new Table.Table(
+            new TableSetup(Number, opening.Boot, opening.MaxPlayers, opening.PrivateCode, opening.CreatorId),
+            _zone,
+            _seating,
+            pots,
+            recorder,
+            options.CurrentValue,
+            new GrainTimeProvider(this, _scheduler),
+            logger);
+        _zone.HandChanged += () => OnGrain(SaveAsync);
+        state.State.Opening = opening;
+        logger.LogInformation("Opened {Table} for {Players} players at {Boot} coins on {Silo}", RoomName, opening.MaxPlayers, opening.Boot, RuntimeIdentity);
+        return _table;
+    }
+
+    /// <summary>Stores the seats, the phase and the hand; the table calls for it from any thread, so it is posted to the grain.</summary>
+    private async Task SaveAsync()
+    {
+        await _saving.WaitAsync().ConfigureAwait(true);
+        try
+        {
+            if (_table is null || state.State.Closed)
+            {
+                return;
+            }
+            state.State.Phase = _table.Phase;
+            state.State.HandId = HandIdOf(_table.Room.Variables);
+            state.State.Players = [.. _seating!.Players];
+            await state.WriteStateAsync().ConfigureAwait(true);
+        }
+        finally
+        {
+            _saving.Release();
+        }
+    }
+
+    private async Task CloseAsync()
+    {
+        await _saving.WaitAsync().ConfigureAwait(true);
+        try
+        {
+            state.State.Closed = true;
+            await state.WriteStateAsync().ConfigureAwait(true);
+        }
+        finally
+        {
+            _saving.Release();
+        }
+        await GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number).ConfigureAwait(true);
+        DeactivateOnIdle();
+    }
+
+    /// <summary>
+    /// The table's last activation ended without closing it (its silo died): the hand it played is lost, so
+    /// every open pot of this table goes back to who paid it, and its players are sent back to the lobby.
+    /// </summary>
+    private async Task GiveUpLeftTableAsync()
+    {
+        foreach (var pot in await pots.OpenPotsAsync().ConfigureAwait(true))
+        {
+            if (pot.TableName == RoomName || pot.HandId == state.State.HandId)
+            {
+                await pots.RefundAsync(pot.HandId).ConfigureAwait(true);
+                logger.LogWarning("Refunded hand {Hand} of {Table}, whose silo is gone: {Pot} coins back to {Players} players", pot.HandId, RoomName, pot.Pot, pot.Contributions.Count);
+            }
+        }
+        var lost = new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true);
+        foreach (var userId in state.State.Players)
+        {
+            var session = GrainFactory.GetGrain<IPlayerSessionGrain>(userId);
+            if (await session.AudienceAsync().ConfigureAwait(true) is { } audience)
+            {
+                // Not awaited: the player's node may be the one that died, and the player learns it at the next connect.
+                Observe(audience.ReceiveAsync([
+                    new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(lost)),
+                    new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
+                ]), "tell a player of its table's end");
+            }
+            // Not awaited either: the session may be the very caller that woke this table.
+            Observe(session.LeftAsync(Number), "tell a session it left");
+        }
+        state.State.Closed = true;
+        await state.WriteStateAsync().ConfigureAwait(true);
+        await GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number).ConfigureAwait(true);
+    }
+
+    private void OnGrain(Func<Task> work) =>
+        Observe(Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.None, _scheduler).Unwrap(), "store its state");
+
+    private void Observe(Task task, string what) => _ = task.ContinueWith(
+        done => logger.LogError(done.Exception, "Table {Table} failed to {What}", RoomName, what),
+        CancellationToken.None,
+        TaskContinuationOptions.OnlyOnFaulted,
+        TaskScheduler.Default);
+
+    private static long HandIdOf(ServerObject? variables) =>
+        variables?.GetValueType("handId") == ServerDataType.Double ? (long)variables.GetDouble("handId") : 0;
+}

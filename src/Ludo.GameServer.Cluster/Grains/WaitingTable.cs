@@ -1,0 +1,3 @@
+namespace Ludo.GameServer.Cluster.Grains;
+
+internal sealed record WaitingTable(long Number, int Boot, int Players);
