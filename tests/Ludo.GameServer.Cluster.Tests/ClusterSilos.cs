@@ -1,4 +1,5 @@
 using Ludo.GameServer.Cluster.Grains;
+using Ludo.GameServer.Cluster.Postgres;
 using Ludo.GameServer.Economy;
 using Ludo.GameServer.Store;
 using Ludo.GameServer.Table;
@@ -6,15 +7,18 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Ludo.Testing.Postgres;
+using Npgsql;
 using Orleans.Storage;
 using Orleans.TestingHost;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
-/// <summary>Two in-process silos over one SQLite store (the ledger) and one grain store that outlives either silo.</summary>
+/// <summary>Two in-process silos over one SQLite store (the ledger), with membership and grain state in a PostgreSQL of the test's own.</summary>
 public sealed class ClusterSilos : IAsyncDisposable
 {
     private const string DatabaseKey = "LudoDatabase";
+    private const string ClusterDatabaseKey = "ClusterDatabase";
     private readonly string _folder;
 
     private ClusterSilos(TestCluster cluster, string folder, SqliteDatabase database)
@@ -40,8 +44,15 @@ public sealed class ClusterSilos : IAsyncDisposable
         var path = Path.Combine(folder, "ludo.db");
         var database = new SqliteDatabase(path);
         await database.MigrateAsync();
+        var postgres = await PostgresServer.ForProcessAsync();
+        var clusterDatabase = await postgres.CreateDatabaseAsync();
+        await using (var source = NpgsqlDataSource.Create(clusterDatabase))
+        {
+            await ClusterSchema.EnsureAsync(source);
+        }
         var builder = new TestClusterBuilder(2);
         builder.Properties[DatabaseKey] = path;
+        builder.Properties[ClusterDatabaseKey] = clusterDatabase;
         builder.AddSiloBuilderConfigurator<SiloSetup>();
         var cluster = builder.Build();
         await cluster.DeployAsync();
@@ -80,7 +91,9 @@ public sealed class ClusterSilos : IAsyncDisposable
             services.AddSingleton<IHandPots>(new SqliteHandPots(database, TimeProvider.System));
             services.AddSingleton<IPlayRecorder>(new SqliteEconomyStore(database, TimeProvider.System));
             services.Configure<TableOptions>(options => options.CountDown = TimeSpan.FromSeconds(1));
-            services.AddKeyedSingleton<IGrainStorage, SharedGrainStorage>(ClusterStorage.Name);
+            services.AddSingleton(NpgsqlDataSource.Create(context.Configuration[ClusterDatabaseKey]!));
+            services.AddKeyedSingleton<IGrainStorage, PostgresGrainStorage>(ClusterStorage.Name);
+            services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
         });
     }
 }

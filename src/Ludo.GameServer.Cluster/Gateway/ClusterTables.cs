@@ -23,6 +23,11 @@ public sealed class ClusterTables(IGrainFactory grains)
         {
             var number = await lobby.FindPublicAsync(boot, players, skip).ConfigureAwait(false);
             var refusal = await Table(number).SeatAsync(new TableOpening(boot, players), userId, balance, audience).ConfigureAwait(false);
+            if (refusal is null)
+            {
+                await Session(userId).SitAtAsync(number).ConfigureAwait(false);
+                return null;
+            }
             if (refusal is not (TableMessages.Full or TableMessages.Started or TableMessages.NoSuchRoom))
             {
                 return refusal;

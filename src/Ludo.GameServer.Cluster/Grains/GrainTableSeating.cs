@@ -3,8 +3,8 @@ using Ludo.GameServer.Zone;
 
 namespace Ludo.GameServer.Cluster.Grains;
 
-/// <summary>Who sits at a table grain's one table; every change is told to the players' session grains and the grain's store.</summary>
-internal sealed class GrainTableSeating(Action<string> seated, Action<string> released, Action closed) : ITableSeating
+/// <summary>Who sits at a table grain's one table; a player who leaves it is told to its session grain (the node that seated it told it of the seat).</summary>
+internal sealed class GrainTableSeating(Action<string> released, Action closed) : ITableSeating
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Table.Table> _seated = new(StringComparer.Ordinal);
@@ -37,7 +37,6 @@ internal sealed class GrainTableSeating(Action<string> seated, Action<string> re
         {
             _seated[userId] = table;
         }
-        seated(userId);
     }
 
     public void Release(string userId, Table.Table table)

@@ -17,7 +17,7 @@ public interface IPlayerSessionGrain : IGrainWithStringKey
     [AlwaysInterleave]
     Task<ITableAudience?> AudienceAsync();
 
-    /// <summary>Told by a table that seats the player.</summary>
+    /// <summary>Told by the node that seated the player.</summary>
     Task SitAtAsync(long table);
 
     /// <summary>Told by a table that no longer seats the player.</summary>

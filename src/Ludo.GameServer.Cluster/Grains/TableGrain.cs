@@ -108,7 +108,6 @@ public sealed class TableGrain(
     {
         _zone = new GrainTableZone(logger);
         _seating = new GrainTableSeating(
-            userId => Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).SitAtAsync(Number), "tell a session where it sits"),
             userId => Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).LeftAsync(Number), "tell a session it left"),
             () => OnGrain(CloseAsync));
         _table = new Table.Table(

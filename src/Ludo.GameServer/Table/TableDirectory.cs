@@ -19,7 +19,7 @@ public sealed class TableDirectory(
     IEnumerable<Economy.Commands.EconomyCommand> economy,
     IOptionsMonitor<TableOptions> options,
     TimeProvider time,
-    ILoggerFactory loggers) : ITableSeating
+    ILoggerFactory loggers) : ITableSeating, IPublicSeating
 {
     private readonly Lock _gate = new();
     private readonly ConcurrentDictionary<string, Table> _seatedAt = new(StringComparer.Ordinal);
@@ -135,6 +135,9 @@ public sealed class TableDirectory(
         _logger.LogInformation("Opened {Kind} {Table} for {Players} players at {Boot} coins", code is null ? "public table" : "private room", table.Room.Name, players, boot);
         return table;
     }
+
+    Task<string?> IPublicSeating.JoinPublicAsync(Zone.Zone zone, Session session, long balance, int boot, int players) =>
+        Task.FromResult(JoinPublic(zone, session, balance, boot, players));
 
     private string? Limited(string userId) =>
         _limiter.IsBlocked(userId, options.CurrentValue.PrivateJoinFailuresPerMinute) ? TableMessages.TooManyTries : null;
