@@ -36,12 +36,14 @@ public static class ClusterHosting
                 options.ClusterId = settings.ClusterId;
                 options.ServiceId = settings.ClusterId;
             });
+            silo.Configure<ClusterMembershipOptions>(builder.Configuration.GetSection($"{ClusterSettings.Section}:Membership"));
             silo.ConfigureEndpoints(IPAddress.Parse(settings.SiloHost), settings.SiloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
             silo.Services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
             silo.Services.AddKeyedSingleton<IGrainStorage, PostgresGrainStorage>(ClusterStorage.Name);
         });
         builder.Services.AddSingleton<NodeAudience>();
         builder.Services.AddSingleton<ClusterNode>();
+        builder.Services.AddSingleton(services => new Lazy<ClusterNode>(services.GetRequiredService<ClusterNode>));
         builder.Services.AddSingleton(services => new Lazy<ClusterTables>(() => services.GetRequiredService<ClusterNode>().Tables));
         builder.Services.Replace(ServiceDescriptor.Singleton<IPublicSeating, ClusterPublicSeating>());
     }
