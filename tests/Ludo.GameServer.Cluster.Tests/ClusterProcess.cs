@@ -11,8 +11,6 @@ namespace Ludo.GameServer.Cluster.Tests;
 public sealed class ClusterProcess : IAsyncDisposable
 {
     private readonly Process _process;
-    private string _output = "";
-    private string _errors = "";
 
     private ClusterProcess(Process process, int gamePort, int httpPort)
     {
@@ -29,6 +27,8 @@ public sealed class ClusterProcess : IAsyncDisposable
     public HttpClient Http { get; }
 
     public bool HasExited => _process.HasExited;
+
+    public string LogPath { get; private set; } = "";
 
     public static async Task<ClusterProcess> StartAsync(string name, string folder, string clusterDatabase)
     {
@@ -49,17 +49,24 @@ public sealed class ClusterProcess : IAsyncDisposable
             // A dead node is found in seconds, not the half minute meant for real networks.
             ("Cluster:Membership:ProbeTimeout", "00:00:01"),
             ("Cluster:Membership:NumMissedProbesLimit", "2"),
+            // With two nodes the survivor's is the only vote there is.
+            ("Cluster:Membership:NumVotesForDeathDeclaration", "1"),
             ("Cluster:Membership:IAmAliveTablePublishTimeout", "00:00:02"),
         })
         {
             start.ArgumentList.Add($"--{key}");
             start.ArgumentList.Add(value);
         }
-        var process = Process.Start(start)!;
+        var process = new Process { StartInfo = start };
         var node = new ClusterProcess(process, gamePort, httpPort);
-        // The node's log is read away so that a full pipe never stops it, and kept for a failure's message.
-        _ = process.StandardOutput.ReadToEndAsync().ContinueWith(task => node._output = task.Result, TaskScheduler.Default);
-        _ = process.StandardError.ReadToEndAsync().ContinueWith(task => node._errors = task.Result, TaskScheduler.Default);
+        // The node's log is read away so that a full pipe never stops it, and kept in the test's folder.
+        var log = TextWriter.Synchronized(new StreamWriter(Path.Combine(folder, $"{name}.log")) { AutoFlush = true });
+        process.OutputDataReceived += (_, line) => log.WriteLine(line.Data);
+        process.ErrorDataReceived += (_, line) => log.WriteLine(line.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        node.LogPath = Path.Combine(folder, $"{name}.log");
         await node.WaitUntilReadyAsync();
         return node;
     }
@@ -86,7 +93,7 @@ public sealed class ClusterProcess : IAsyncDisposable
             if (_process.HasExited)
             {
                 await _process.WaitForExitAsync();
-                throw new InvalidOperationException($"The node exited with {_process.ExitCode} before it was ready:\n{_errors}\n{_output[^Math.Min(_output.Length, 4000)..]}");
+                throw new InvalidOperationException($"The node exited with {_process.ExitCode} before it was ready; its log is {LogPath}.");
             }
             try
             {

@@ -36,7 +36,10 @@ public sealed class TwoNodeTests : IAsyncLifetime
         await _first.DisposeAsync();
         await _second.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
+        if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -111,10 +114,18 @@ public sealed class TwoNodeTests : IAsyncLifetime
     /// <summary>Waits past the usual frame deadline: the cluster first has to find the dead node dead.</summary>
     private static async Task<ServerObject> WaitForResponseAsync(ProtocolClient client, string command, TimeSpan within)
     {
-        using var deadline = new CancellationTokenSource(within);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var frame = await client.NextAsync().WaitAsync(deadline.Token);
+            Frame frame;
+            try
+            {
+                frame = await client.NextAsync();
+            }
+            catch (OperationCanceledException) when (watch.Elapsed < within)
+            {
+                continue;
+            }
             if (TableClient.IsResponse(frame, command))
             {
                 return frame.Body.GetServerObject(FrameKeys.Parameters)!;

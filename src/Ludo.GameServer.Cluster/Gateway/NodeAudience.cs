@@ -66,6 +66,10 @@ public sealed class NodeAudience(Zone.Zone zone, Lazy<ClusterTables> tables, Tab
             case TableFrameKind.ToRoom:
                 zone.SendToRoom(room, frame.Command!, body, frame.Except);
                 break;
+            case TableFrameKind.ToMember when StandsIn(room, frame.UserId!) && zone.FindSession(frame.UserId!) is { } arrived:
+                // The player came to this node from a dead one and is not back in the room: the word goes to its session.
+                arrived.SendResponse(frame.Command!, body);
+                break;
             case TableFrameKind.ToMember:
                 zone.SendToMember(room, frame.UserId!, frame.Command!, body);
                 break;
@@ -102,11 +106,20 @@ public sealed class NodeAudience(Zone.Zone zone, Lazy<ClusterTables> tables, Tab
                 room.Users.Add(standIn);
             }
         }
+        if (StandsIn(room, frame.UserId!))
+        {
+            // The player was on another node and has come here: its stand-in makes way for it.
+            zone.RemoveFromRoom(room, frame.UserId!);
+        }
         if (!zone.IsInRoom(room, frame.UserId!))
         {
             ((ITableZone)zone).SeatInRoom(frame.UserId!, room, TableBody.Decode(frame.Members[frame.UserId!]));
         }
     }
+
+    /// <summary>Whether the user is in the room as a stand-in, not as a session of this node.</summary>
+    private bool StandsIn(Room room, string userId) =>
+        zone.IsInRoom(room, userId) && !room.Users.Contains(zone.FindSession(userId)!);
 
     private void ForgetWhenNobodyHere(Room room)
     {
