@@ -9,12 +9,10 @@ namespace Ludo.GameServer.Cluster.Grains;
 public sealed class PlayerSessionGrain(
     [PersistentState("session", ClusterStorage.Name)] IPersistentState<PlayerSessionState> state) : Grain, IPlayerSessionGrain
 {
-    private ITableAudience? _audience;
-
     public async Task<long?> ConnectAsync(string node, ITableAudience audience)
     {
-        _audience = audience;
         state.State.Node = node;
+        state.State.Audience = audience;
         if (state.State.Table is { } table && !await GrainFactory.GetGrain<ITableGrain>(table).AttachAsync(this.GetPrimaryKeyString(), audience).ConfigureAwait(true))
         {
             state.State.Table = null;
@@ -25,7 +23,7 @@ public sealed class PlayerSessionGrain(
 
     public Task<PlayerWhereabouts> WhereaboutsAsync() => Task.FromResult(new PlayerWhereabouts(state.State.Table, state.State.Node, RuntimeIdentity));
 
-    public Task<ITableAudience?> AudienceAsync() => Task.FromResult(_audience);
+    public Task<ITableAudience?> AudienceAsync() => Task.FromResult(state.State.Audience);
 
     public Task SitAtAsync(long table)
     {

@@ -20,6 +20,7 @@ public sealed class TableGrain(
     IOptionsMonitor<TableOptions> options,
     ILogger<TableGrain> logger) : Grain, ITableGrain
 {
+    private static readonly TimeSpan s_callTimeout = TimeSpan.FromSeconds(10);
     private readonly SemaphoreSlim _saving = new(1, 1);
     private TaskScheduler _scheduler = TaskScheduler.Default;
     private Table.Table? _table;
@@ -176,24 +177,39 @@ public sealed class TableGrain(
                 logger.LogWarning("Refunded hand {Hand} of {Table}, whose silo is gone: {Pot} coins back to {Players} players", pot.HandId, RoomName, pot.Pot, pot.Contributions.Count);
             }
         }
-        var lost = new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true);
-        foreach (var userId in state.State.Players)
-        {
-            var session = GrainFactory.GetGrain<IPlayerSessionGrain>(userId);
-            if (await session.AudienceAsync().ConfigureAwait(true) is { } audience)
-            {
-                // Not awaited: the player's node may be the one that died, and the player learns it at the next connect.
-                Observe(audience.ReceiveAsync([
-                    new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(lost)),
-                    new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
-                ]), "tell a player of its table's end");
-            }
-            // Not awaited either: the session may be the very caller that woke this table.
-            Observe(session.LeftAsync(Number), "tell a session it left");
-        }
+        var players = state.State.Players;
         state.State.Closed = true;
         await state.WriteStateAsync().ConfigureAwait(true);
-        await GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number).ConfigureAwait(true);
+        // After the activation, not in it: a player's session may be the very call that woke this table, and
+        // the grains of the dead silo's players come back only as the cluster finds it dead.
+        OnGrain(() => SendBackToLobbyAsync(players));
+    }
+
+    private async Task SendBackToLobbyAsync(IReadOnlyList<string> players)
+    {
+        // Each player on its own: one whose session is slow to come back must not keep the word from the others.
+        await Task.WhenAll(players.Select(SendBackToLobbyAsync)).ConfigureAwait(true);
+        Observe(GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number), "take it off the lobby's list");
+    }
+
+    private async Task SendBackToLobbyAsync(string userId)
+    {
+        var session = GrainFactory.GetGrain<IPlayerSessionGrain>(userId);
+        Observe(session.LeftAsync(Number), "tell a session it left");
+        try
+        {
+            if (await session.AudienceAsync().WaitAsync(s_callTimeout).ConfigureAwait(true) is { } audience)
+            {
+                await audience.ReceiveAsync([
+                    new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true))),
+                    new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
+                ]).WaitAsync(s_callTimeout).ConfigureAwait(true);
+            }
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "Could not tell user {User} that {Table} is gone; the player learns it at its next connect", userId, RoomName);
+        }
     }
 
     private void OnGrain(Func<Task> work) =>
