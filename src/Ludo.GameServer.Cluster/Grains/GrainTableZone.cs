@@ -22,7 +22,13 @@ internal sealed class GrainTableZone(ILogger logger) : ITableZone
     {
         lock (_gate)
         {
-            _audiences[userId] = OutboxOf(audience);
+            var outbox = OutboxOf(audience);
+            if (_audiences.TryGetValue(userId, out var old) && old != outbox && _audiences.Values.Count(other => other == old) == 1)
+            {
+                // The player's old node has nobody else here: its outbox sends what it holds and stops.
+                old.Complete();
+            }
+            _audiences[userId] = outbox;
             if (_members.ContainsKey(userId))
             {
                 _audiences[userId].Send(SeatedFrame(room, userId));
@@ -124,7 +130,10 @@ internal sealed class GrainTableZone(ILogger logger) : ITableZone
             {
                 outbox.Send(removed);
             }
-            _audiences.Remove(userId);
+            if (_audiences.Remove(userId, out var own) && !_audiences.ContainsValue(own))
+            {
+                own.Complete();
+            }
         }
     }
 
