@@ -41,6 +41,6 @@ g1=$(free_port); h1=$(free_port); s1=$(free_port); start_node node-1 "$g1" "$h1"
 g2=$(free_port); h2=$(free_port); s2=$(free_port); start_node node-2 "$g2" "$h2" "$s2"
 load=bench/Ludo.LoadTest/bin/Release/net10.0/Ludo.LoadTest
 echo "== one node of the cluster, $bots bots"
-"$load" --bots "$bots" --seconds "$seconds" --server "127.0.0.1:$g1" --sign-in "http://127.0.0.1:$h1"
+"$load" --bots "$bots" --seconds "$seconds" --server "127.0.0.1:$g1" --sign-in "http://127.0.0.1:$h1" || echo "(the load tool counted errors)"
 echo "== two nodes, $bots bots, every other one on each"
-"$load" --bots "$bots" --seconds "$seconds" --server "127.0.0.1:$g1" --second-node "127.0.0.1:$g2" --sign-in "http://127.0.0.1:$h1"
+"$load" --bots "$bots" --seconds "$seconds" --server "127.0.0.1:$g1" --second-node "127.0.0.1:$g2" --sign-in "http://127.0.0.1:$h1" || echo "(the load tool counted errors)"

@@ -13,7 +13,9 @@ public sealed class ClusterTables(IGrainFactory grains)
     /// <returns>The refusal's message, or null when seated.</returns>
     public async Task<string?> JoinPublicAsync(string userId, long balance, int boot, int players, ITableAudience audience)
     {
-        if (await grains.GetGrain<IPlayerSessionGrain>(userId).WhereaboutsAsync().ConfigureAwait(false) is { Table: not null })
+        // The session hears of a player's leaving a moment after the table: the table has the last word.
+        if (await Session(userId).WhereaboutsAsync().ConfigureAwait(false) is { Table: { } seatedAt }
+            && (await Table(seatedAt).StatusAsync().ConfigureAwait(false)).Players.Contains(userId))
         {
             return TableMessages.AlreadySeated;
         }

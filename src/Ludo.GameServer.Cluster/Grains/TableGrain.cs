@@ -52,6 +52,7 @@ public sealed class TableGrain(
         if (refusal is not null)
         {
             _zone.Detach(userId);
+            OnGrain(TellLobbyOfSeatsAsync);
         }
         return Task.FromResult(refusal);
     }
@@ -109,7 +110,11 @@ public sealed class TableGrain(
     {
         _zone = new GrainTableZone(logger);
         _seating = new GrainTableSeating(
-            userId => Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).LeftAsync(Number), "tell a session it left"),
+            userId =>
+            {
+                Observe(GrainFactory.GetGrain<IPlayerSessionGrain>(userId).LeftAsync(Number), "tell a session it left");
+                OnGrain(TellLobbyOfSeatsAsync);
+            },
             () => OnGrain(CloseAsync));
         _table = new Table.Table(
             new TableSetup(Number, opening.Boot, opening.MaxPlayers, opening.PrivateCode, opening.CreatorId),
@@ -125,6 +130,12 @@ public sealed class TableGrain(
         logger.LogInformation("Opened {Table} for {Players} players at {Boot} coins on {Silo}", RoomName, opening.MaxPlayers, opening.Boot, RuntimeIdentity);
         return _table;
     }
+
+    /// <summary>A public table that waits for players again, or still, has a seat the lobby may promise anew.</summary>
+    private Task TellLobbyOfSeatsAsync() =>
+        _table is { PrivateCode: null, Phase: TablePhase.Stop } table && !state.State.Closed
+            ? GrainFactory.GetGrain<ITableLobbyGrain>(0).SeatsChangedAsync(Number, table.Boot, table.MaxPlayers, _seating!.Players.Count)
+            : Task.CompletedTask;
 
     /// <summary>Stores the seats, the phase and the hand; the table calls for it from any thread, so it is posted to the grain.</summary>
     private async Task SaveAsync()

@@ -12,15 +12,37 @@ public sealed class TableLobbyGrain(
     public async Task<long> FindPublicAsync(int boot, int players, IReadOnlyList<long> skip)
     {
         _waiting.RemoveAll(table => skip.Contains(table.Number));
-        if (_waiting.Find(table => table.Boot == boot && table.Players == players) is { } waiting)
+        var index = _waiting.FindIndex(table => table.Boot == boot && table.Players == players);
+        if (index >= 0)
         {
+            var waiting = _waiting[index];
+            if (waiting.Promised + 1 >= players)
+            {
+                // Its last seat is promised: it starts once that player sits.
+                _waiting.RemoveAt(index);
+            }
+            else
+            {
+                _waiting[index] = waiting with { Promised = waiting.Promised + 1 };
+            }
             return waiting.Number;
         }
         state.State.LastNumber++;
         await state.WriteStateAsync().ConfigureAwait(true);
         var number = state.State.LastNumber;
-        _waiting.Add(new WaitingTable(number, boot, players));
+        _waiting.Add(new WaitingTable(number, boot, players, Promised: 1));
         return number;
+    }
+
+    public Task SeatsChangedAsync(long table, int boot, int players, int seated)
+    {
+        _waiting.RemoveAll(waiting => waiting.Number == table);
+        if (seated < players)
+        {
+            _waiting.Add(new WaitingTable(table, boot, players, seated));
+            _waiting.Sort((one, other) => one.Number.CompareTo(other.Number));
+        }
+        return Task.CompletedTask;
     }
 
     public Task ForgetAsync(long table)

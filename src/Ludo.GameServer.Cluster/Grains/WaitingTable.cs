@@ -1,3 +1,4 @@
 namespace Ludo.GameServer.Cluster.Grains;
 
-internal sealed record WaitingTable(long Number, int Boot, int Players);
+/// <param name="Promised">Seats the lobby has named this table for: joins on their way and players seated.</param>
+internal sealed record WaitingTable(long Number, int Boot, int Players, int Promised);
