@@ -2,7 +2,7 @@
 # Measures the load tool on a cluster of two nodes on loopback, beside one node of the same cluster:
 # a private PostgreSQL in a temp folder, two server nodes sharing one ledger file, then the load tool
 # against node one alone and against both. Everything stops by itself and is removed at the end.
-# Usage: bench/Ludo.LoadTest/two-nodes.sh [BOTS] [SECONDS]
+# Usage: bench/Ludo.LoadTest/two-nodes.sh [BOTS] [SECONDS]; NODE_LOGS=FOLDER keeps the nodes' logs there.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 bots=${1:-1000}
@@ -18,6 +18,7 @@ nodes=()
 cleanup() {
   for pid in "${nodes[@]}"; do kill "$pid" 2>/dev/null || true; done
   as_postgres "$pg_bin/pg_ctl" -D "$work/pg/data" -m fast -w stop >/dev/null 2>&1 || true
+  if [ -n "${NODE_LOGS:-}" ]; then mkdir -p "$NODE_LOGS" && cp "$work"/node-*.log "$NODE_LOGS"/; fi
   rm -rf "$work"
 }
 trap cleanup EXIT

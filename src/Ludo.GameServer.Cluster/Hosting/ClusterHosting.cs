@@ -28,7 +28,7 @@ public static class ClusterHosting
             settings.NodeName = $"{Environment.MachineName}:{settings.SiloPort}";
         }
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(settings));
-        builder.Services.AddSingleton(NpgsqlDataSource.Create(settings.ConnectionString));
+        builder.Services.AddSingleton(NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { MaxPoolSize = settings.MaxDatabaseConnections }.ConnectionString));
         builder.Host.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(options =>

@@ -19,5 +19,11 @@ public sealed class ClusterSettings
 
     public int SiloPort { get; set; } = 11111;
 
+    /// <summary>
+    /// Connections this node keeps to the database at most; the rest wait their turn. PostgreSQL refuses
+    /// clients past its own limit (100 by default), which every node together must stay under.
+    /// </summary>
+    public int MaxDatabaseConnections { get; set; } = 30;
+
     public bool Enabled => ConnectionString.Length > 0;
 }
