@@ -16,7 +16,13 @@ pg_port=$(free_port)
 mkdir "$work/pg" && chown postgres "$work/pg" 2>/dev/null || true
 nodes=()
 cleanup() {
+  # A node leaves the cluster cleanly on SIGTERM, which needs the database: so the nodes go first, SIGKILL after 30 s.
   for pid in "${nodes[@]}"; do kill "$pid" 2>/dev/null || true; done
+  for _ in $(seq 150); do
+    alive=0; for pid in "${nodes[@]}"; do kill -0 "$pid" 2>/dev/null && alive=1; done
+    [ "$alive" = 0 ] && break; sleep 0.2
+  done
+  for pid in "${nodes[@]}"; do pkill -KILL -P "$pid" 2>/dev/null || true; kill -KILL "$pid" 2>/dev/null || true; done
   as_postgres "$pg_bin/pg_ctl" -D "$work/pg/data" -m fast -w stop >/dev/null 2>&1 || true
   if [ -n "${NODE_LOGS:-}" ]; then mkdir -p "$NODE_LOGS" && cp "$work"/node-*.log "$NODE_LOGS"/; fi
   rm -rf "$work"
