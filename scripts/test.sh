@@ -5,7 +5,7 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils postgresql || exit 1
+bash scripts/apt-ensure.sh xvfb xauth fonts-dejavu-core fonts-noto-core xdotool imagemagick pulseaudio pulseaudio-utils postgresql afl++ || exit 1
 
 results=artifacts/test-results
 rm -rf "$results"
@@ -41,9 +41,31 @@ for project in tests/*/*.Tests.csproj; do
     echo "$name: ${f} failed, see $results/$name.trx"
   fi
 done
+# Counted as one test: two minutes of bots playing on loopback against our own server in a child process, failing
+# on any bot error, a stuck table, live memory grown by half after the warm-up, or coins that do not add up.
+if timeout 600 dotnet bench/Ludo.LoadTest/bin/Release/net10.0/Ludo.LoadTest.dll --soak --bots 200 --seconds 120 --warm-up 30 --memory-growth 50 --think 50 \
+  >"$results/soak.txt" 2>&1; then
+  passed=$((passed + 1))
+else
+  echo "Soak: failed, see $results/soak.txt"
+  failed=$((failed + 1))
+fi
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   echo "The test run itself failed (exit code $status)."
   failed=1
+fi
+
+status=0
+# A short fuzzing run of every reader of outside input, all at once; each target counts as one test.
+bash fuzz/run.sh all 25 >"$results/fuzz.log" 2>&1 || status=$?
+fuzzed=$(grep -c '^fuzz .*: passed,' "$results/fuzz.log")
+unfuzzed=$(grep -c '^fuzz .*: failed,' "$results/fuzz.log")
+grep '^fuzz ' "$results/fuzz.log"
+passed=$((passed + fuzzed))
+failed=$((failed + unfuzzed))
+if [ "$status" -ne 0 ] && [ "$unfuzzed" -eq 0 ]; then
+  echo "The fuzzing run itself failed (exit code $status, see $results/fuzz.log)."
+  failed=$((failed + 1))
 fi
 echo "Tests: $passed passed, $failed failed"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ]

@@ -9,6 +9,8 @@ namespace Ludo.BenchHost;
 /// <summary>The real game server in this process, on free loopback ports, with its files in a temp folder it deletes.</summary>
 public sealed class BenchServer : IAsyncDisposable
 {
+    public const string DatabaseFile = "ludo.db";
+
     private BenchServer(WebApplication app, string folder)
     {
         App = app;
@@ -37,7 +39,7 @@ public sealed class BenchServer : IAsyncDisposable
             ["GameServer:Host"] = "127.0.0.1",
             ["GameServer:GamePort"] = "0",
             ["GameServer:HttpPort"] = "0",
-            ["GameServer:DatabasePath"] = Path.Combine(folder, "ludo.db"),
+            ["GameServer:DatabasePath"] = Path.Combine(folder, DatabaseFile),
             ["GameServer:MessagesPerSecond"] = "1000000",
             ["Tokens:SigningKeyPath"] = Path.Combine(folder, "signing-key.pem"),
         };

@@ -13,9 +13,10 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process _child;
     private readonly SemaphoreSlim _asking = new(1);
 
-    private ServerProcess(Process child, int gamePort, Uri http, string[] tokens, ServerMemory started)
+    private ServerProcess(Process child, int gamePort, Uri http, string[] tokens, ServerMemory started, string databasePath)
     {
         _child = child;
+        DatabasePath = databasePath;
         GamePort = gamePort;
         Http = http;
         Tokens = tokens;
@@ -28,6 +29,9 @@ public sealed class ServerProcess : IAsyncDisposable
     public Uri Http { get; }
 
     public IReadOnlyList<string> Tokens { get; }
+
+    /// <summary>The child's SQLite file, in the temp folder it handed the tokens over in.</summary>
+    public string DatabasePath { get; }
 
     /// <summary>The server's memory once it listened and had made its guests.</summary>
     public ServerMemory Started { get; }
@@ -60,7 +64,8 @@ public sealed class ServerProcess : IAsyncDisposable
                 throw new InvalidOperationException("The server process did not start.");
             }
             var tokens = await File.ReadAllLinesAsync(tokenFile, cancellationToken);
-            return new ServerProcess(child, int.Parse(port, CultureInfo.InvariantCulture), new Uri(http), tokens, started);
+            var databasePath = Path.Combine(Path.GetDirectoryName(tokenFile)!, BenchServer.DatabaseFile);
+            return new ServerProcess(child, int.Parse(port, CultureInfo.InvariantCulture), new Uri(http), tokens, started, databasePath);
         }
         catch
         {

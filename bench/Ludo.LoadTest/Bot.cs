@@ -40,6 +40,7 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
     private bool _enableRoll;
     private bool _resultSeen;
     private long _resultAt;
+    private long _progressAt;
     private bool _timedOut;
     private int _timeouts;
 
@@ -112,6 +113,11 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
                 _joining = false;
                 _joinLate = true;
             }
+            if (!_resultSeen && _table is not null && Elapsed(_progressAt, now) > options.StuckAfter)
+            {
+                tally.Stuck(_table);
+                _progressAt = now;
+            }
             if (_resultSeen && _table is not null && Elapsed(_resultAt, now) > s_resultLimit)
             {
                 tally.Error("still at the table 20 s after the result");
@@ -125,6 +131,8 @@ internal sealed class Bot(IPEndPoint server, string idToken, LoadOptions options
     private void Handle(Frame frame)
     {
         var body = frame.Body;
+        // Any word from the server while seated (a count-down, a player's update, a chat) shows the table is alive.
+        _progressAt = Stopwatch.GetTimestamp();
         switch (frame.Kind)
         {
             case FrameKind.LoginOk:

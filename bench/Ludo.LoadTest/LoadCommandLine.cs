@@ -82,11 +82,44 @@ internal static class LoadCommandLine
         Description = "Move a random hinted token instead of the first.",
     };
 
+    private static readonly Option<bool> s_soak = new("--soak")
+    {
+        Description = "Also check that no table stalls, the server's live memory stays flat after the warm-up and the coins add up; exit 1 on any failed check.",
+    };
+
+    private static readonly Option<int> s_warmUp = new("--warm-up")
+    {
+        Description = "Seconds of play before a soak's first memory measure (default 60).",
+        DefaultValueFactory = _ => 60,
+        CustomParser = r => Whole(r, 0, 3600),
+    };
+
+    private static readonly Option<int> s_memoryGrowth = new("--memory-growth")
+    {
+        Description = "Percent the server's live heap may grow in a soak from the warm-up to the end (default 10).",
+        DefaultValueFactory = _ => 10,
+        CustomParser = r => Whole(r, 0, 1000),
+    };
+
+    private static readonly Option<int> s_stuckAfter = new("--stuck-after")
+    {
+        Description = "Seconds without a frame for a table's players, before its result, that count it as stuck (default 60).",
+        DefaultValueFactory = _ => 60,
+        CustomParser = r => Whole(r, 5, 3600),
+    };
+
+    private static readonly Option<FileInfo?> s_database = new("--database")
+    {
+        Description = "The SQLite file of --server, read (read-only) for a soak's coin audit.",
+        HelpName = "PATH",
+    };
+
     public static RootCommand Build(Func<LoadOptions, Task<int>> run)
     {
         var root = new RootCommand("Bot clients that play whole Ludo games against the game server on loopback, and the figures they measure.")
         {
             s_bots, s_seats, s_fee, s_seconds, s_games, s_server, s_secondNode, s_signIn, s_guests, s_think, s_randomToken,
+            s_soak, s_warmUp, s_memoryGrowth, s_stuckAfter, s_database,
         };
         root.Validators.Add(result =>
         {
@@ -97,6 +130,14 @@ internal static class LoadCommandLine
             if (result.GetResult(s_signIn) is not null && result.GetResult(s_server) is null)
             {
                 result.AddError("--sign-in belongs to --server; our own server's sign-in is found by itself.");
+            }
+            if (result.GetResult(s_database) is not null && result.GetResult(s_server) is null)
+            {
+                result.AddError("--database belongs to --server; our own server's file is found by itself.");
+            }
+            if (result.GetValue(s_soak) && result.GetResult(s_server) is not null && result.GetResult(s_database) is null)
+            {
+                result.AddError("--soak on --server needs its --database for the coin audit.");
             }
         });
         root.SetAction((result, _) => run(Read(result)));
@@ -119,6 +160,11 @@ internal static class LoadCommandLine
             GuestSignUp = result.GetValue(s_guests) || server is not null,
             Think = TimeSpan.FromMilliseconds(result.GetValue(s_think)),
             RandomToken = result.GetValue(s_randomToken),
+            Soak = result.GetValue(s_soak),
+            WarmUp = TimeSpan.FromSeconds(result.GetValue(s_warmUp)),
+            MemoryGrowth = result.GetValue(s_memoryGrowth) / 100.0,
+            StuckAfter = TimeSpan.FromSeconds(result.GetValue(s_stuckAfter)),
+            Database = result.GetValue(s_database)?.FullName,
         };
     }
 

@@ -36,4 +36,22 @@ internal sealed record LoadOptions
 
     /// <summary>True to move a random hinted token, false the first.</summary>
     public required bool RandomToken { get; init; }
+
+    /// <summary>
+    /// A soak: besides the figures, checks that no table stalled, that the server's live memory did not grow past
+    /// <see cref="MemoryGrowth"/> after <see cref="WarmUp"/>, and that the coins add up; any failed check fails the run.
+    /// </summary>
+    public bool Soak { get; init; }
+
+    /// <summary>Play before the soak's first memory measure, so start-up and the first tables' allocations are not counted as growth.</summary>
+    public TimeSpan WarmUp { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>How much the live heap may grow from the warm-up's measure to the end of a soak, as a fraction.</summary>
+    public double MemoryGrowth { get; init; } = 0.10;
+
+    /// <summary>A table with no frame for its players this long, before its result, is counted as stuck.</summary>
+    public TimeSpan StuckAfter { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The SQLite file of <see cref="Server"/>, read for the soak's coin audit; our own server's is found by itself.</summary>
+    public string? Database { get; init; }
 }

@@ -39,6 +39,9 @@ internal static class LoadReport
         {
             Console.WriteLine($"server managed heap: {ServerMemory.Megabytes(first.HeapBytes)} at start, peak {ServerMemory.Megabytes(Math.Max(peak.HeapBytes, last.HeapBytes))} (sampled each second), end {ServerMemory.Megabytes(last.HeapBytes)} (live, after a full collection)");
             Console.WriteLine($"server resident memory: {ServerMemory.Megabytes(first.ResidentBytes)} at start, peak {ServerMemory.Megabytes(Math.Max(peak.ResidentBytes, last.PeakResidentBytes))} (kernel high-water mark), end {ServerMemory.Megabytes(last.ResidentBytes)}");
+            var allocated = last.AllocatedBytes - first.AllocatedBytes;
+            Console.WriteLine($"server gen-2 collections while playing: {last.Gen2Collections - first.Gen2Collections}; allocated {ServerMemory.Megabytes(allocated)}"
+                + (tally.Commands == 0 ? "" : $", {allocated / 1024.0 / tally.Commands:0.0} KiB per command sent"));
         }
         else
         {

@@ -17,7 +17,7 @@ internal static class LoadRun
     private static readonly TimeSpan s_watch = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan s_sample = TimeSpan.FromSeconds(1);
 
-    /// <returns>0 when no bot met an error, 1 otherwise.</returns>
+    /// <returns>0 when no bot met an error and every soak check held, 1 otherwise.</returns>
     public static async Task<int> RunAsync(LoadOptions options)
     {
         OpenFiles.Require(options.Bots);
@@ -42,7 +42,13 @@ internal static class LoadRun
                 tokens = options.GuestSignUp ? await GuestSignUps.SignUpAsync(own.Http, options.Bots, limit.Token) : own.Tokens;
             }
             LoadReport.Header(options, server, own is not null, setup.Elapsed);
-            return await PlayAsync(options, server, tokens, tally, own, limit.Token);
+            SoakWatch? soak = null;
+            if (options.Soak)
+            {
+                soak = new SoakWatch(options, own?.DatabasePath ?? options.Database!, own);
+                await soak.StartAsync(limit.Token);
+            }
+            return await PlayAsync(options, server, tokens, tally, own, soak, limit.Token);
         }
         finally
         {
@@ -53,7 +59,7 @@ internal static class LoadRun
         }
     }
 
-    private static async Task<int> PlayAsync(LoadOptions options, IPEndPoint server, IReadOnlyList<string> tokens, LoadTally tally, ServerProcess? own, CancellationToken limit)
+    private static async Task<int> PlayAsync(LoadOptions options, IPEndPoint server, IReadOnlyList<string> tokens, LoadTally tally, ServerProcess? own, SoakWatch? soak, CancellationToken limit)
     {
         var join = TableFrames.JoinPublic(options.Fee, options.Seats);
         var bots = tokens.Select((token, i) => new Bot(i % 2 == 1 && options.SecondNode is { } second ? second : server, token, options, join, tally, seed: i)).ToArray();
@@ -78,6 +84,7 @@ internal static class LoadRun
         LoadReport.LoggedIn(bots.Length, loggingIn.Elapsed);
 
         var playing = Stopwatch.StartNew();
+        var memory = soak?.WatchMemoryAsync(options.Duration, stopHelpers.Token) ?? Task.CompletedTask;
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
         while (playing.Elapsed < options.Duration && (options.Games is not { } games || tally.GamesFinished < games))
         {
@@ -89,9 +96,10 @@ internal static class LoadRun
         var end = own is null ? (ServerMemory?)null : await own.MeasureAsync(collect: true, limit);
         await stopHelpers.CancelAsync();
         await stopBots.CancelAsync();
-        await Task.WhenAll(running.Append(sampler).Append(watcher)).WaitAsync(s_closeLimit, limit);
+        await Task.WhenAll(running.Append(sampler).Append(watcher).Append(memory)).WaitAsync(s_closeLimit, limit);
         LoadReport.Figures(options, tally, played, bots.Length, own?.Started, peak, end);
-        return tally.Errors.Count == 0 ? 0 : 1;
+        var failed = soak is null ? [] : await soak.FinishAsync(tally, end, limit);
+        return tally.Errors.Count == 0 && failed.Count == 0 ? 0 : 1;
     }
 
     private static async Task WatchAsync(Bot[] bots, CancellationToken stop)

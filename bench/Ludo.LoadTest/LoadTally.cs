@@ -12,6 +12,7 @@ internal sealed class LoadTally
     private readonly ConcurrentDictionary<string, long> _errors = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> _events = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> _tables = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _stuck = new(StringComparer.Ordinal);
     private long _finished;
     private long _commands;
     private long _unanswered;
@@ -34,6 +35,9 @@ internal sealed class LoadTally
 
     public int TablesSeen => _tables.Count;
 
+    /// <summary>Tables where a seated bot heard nothing for the stuck limit before the result.</summary>
+    public int TablesStuck => _stuck.Count;
+
     public IReadOnlyDictionary<string, long> Errors => _errors;
 
     public IReadOnlyDictionary<string, long> Events => _events;
@@ -55,6 +59,14 @@ internal sealed class LoadTally
         if (_tables.TryUpdate(table, true, false))
         {
             Interlocked.Increment(ref _finished);
+        }
+    }
+
+    public void Stuck(string table)
+    {
+        if (_stuck.TryAdd(table, true))
+        {
+            Error("table stuck: no frame for its players within the limit");
         }
     }
 

@@ -10,7 +10,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 {
     private readonly Group<TEntity>[] _groups;
     private readonly GroupEvent[] _groupEvents;
-    private List<TEntity> _collected = [];
+    private List<TEntity> _collected = new(8);
 
     // An entity is in the current collection when its slot's stamp equals the current round; starting a new
     // round forgets every member at once, without a write per member.

@@ -47,8 +47,15 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
 
     public List<TEntity> GetEntities(List<TEntity> buffer)
     {
-        buffer.Clear();
-        buffer.AddRange(GetEntities());
+        if (_entitiesCache is { } cached)
+        {
+            buffer.Clear();
+            buffer.AddRange(cached);
+        }
+        else
+        {
+            _entities.CopyInCreationOrder(buffer);
+        }
         return buffer;
     }
 

@@ -10,21 +10,27 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
     where TContexts : class, IContexts
 {
     private readonly ICollector[] _collectors;
-    private readonly List<TEntity> _candidates = [];
-    private readonly HashSet<TEntity> _seen = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TEntity> _buffer = [];
+    private readonly List<TEntity> _candidates = new(BatchRoom);
+    private readonly HashSet<TEntity> _seen = new(BatchRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<TEntity> _buffer = new(BatchRoom);
 
-    // Made once, so a frame allocates nothing.
-    private Action<TEntity>? _executeOne;
-    private Action<List<TEntity>>? _executeBatch;
+    // Room for a batch, and the calls into the system, made with the system, so that its first batch in play
+    // allocates nothing either.
+    private const int BatchRoom = 8;
+    private readonly Action<TEntity> _executeOne;
+    private readonly Action<List<TEntity>> _executeBatch;
 
     protected MultiReactiveSystem(TContexts contexts)
     {
+        _executeOne = Execute;
+        _executeBatch = Execute;
         _collectors = GetTrigger(contexts);
     }
 
     protected MultiReactiveSystem(ICollector[] collectors)
     {
+        _executeOne = Execute;
+        _executeBatch = Execute;
         _collectors = collectors;
     }
 
@@ -33,7 +39,7 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
     protected abstract bool Filter(TEntity entity);
 
     /// <summary>Handles the batch; by default each entity through <see cref="Execute(TEntity)"/>, a failure of one not stopping the rest.</summary>
-    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne ??= Execute);
+    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne);
 
     /// <summary>Handles one entity of the batch; see <see cref="Execute(List{TEntity})"/>.</summary>
     protected virtual void Execute(TEntity entity) => throw ReactiveFailures.NoExecuteStep(this);
@@ -96,7 +102,7 @@ public abstract class MultiReactiveSystem<TEntity, TContexts> : IReactiveSystem
 
         try
         {
-            ReactiveFailures.ExecuteBatch(this, _buffer, _executeBatch ??= Execute);
+            ReactiveFailures.ExecuteBatch(this, _buffer, _executeBatch);
         }
         finally
         {

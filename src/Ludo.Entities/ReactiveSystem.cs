@@ -19,19 +19,25 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
 {
     private readonly ICollector<TEntity> _collector;
     // Swapped with the collector's list at each step, so the two take turns.
-    private List<TEntity> _spare = [];
+    private List<TEntity> _spare = new(BatchRoom);
 
-    // Made once, so a frame allocates nothing.
-    private Action<TEntity>? _executeOne;
-    private Action<List<TEntity>>? _executeBatch;
+    // Room for a batch, and the calls into the system, made with the system, so that its first batch in play
+    // allocates nothing either.
+    private const int BatchRoom = 8;
+    private readonly Action<TEntity> _executeOne;
+    private readonly Action<List<TEntity>> _executeBatch;
 
     protected ReactiveSystem(IContext<TEntity> context)
     {
+        _executeOne = Execute;
+        _executeBatch = Execute;
         _collector = GetTrigger(context);
     }
 
     protected ReactiveSystem(ICollector<TEntity> collector)
     {
+        _executeOne = Execute;
+        _executeBatch = Execute;
         _collector = collector;
     }
 
@@ -41,7 +47,7 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     protected abstract bool Filter(TEntity entity);
 
     /// <summary>Handles the batch; by default each entity through <see cref="Execute(TEntity)"/>, a failure of one not stopping the rest.</summary>
-    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne ??= Execute);
+    protected virtual void Execute(List<TEntity> entities) => ReactiveFailures.ExecuteEach(this, entities, _executeOne);
 
     /// <summary>Handles one entity of the batch; see <see cref="Execute(List{TEntity})"/>.</summary>
     protected virtual void Execute(TEntity entity) => throw ReactiveFailures.NoExecuteStep(this);
@@ -89,7 +95,7 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             CollectionsMarshal.SetCount(buffer, kept);
             if (kept > 0)
             {
-                ReactiveFailures.ExecuteBatch(this, buffer, _executeBatch ??= Execute);
+                ReactiveFailures.ExecuteBatch(this, buffer, _executeBatch);
             }
         }
         finally

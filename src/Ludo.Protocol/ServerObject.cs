@@ -66,6 +66,16 @@ public sealed class ServerObject
         return copy;
     }
 
+    /// <summary>Sets every value of <paramref name="changed"/> on this object, each a copy, as variable updates are applied.</summary>
+    public ServerObject MergeFrom(ServerObject changed)
+    {
+        foreach (var (key, value) in changed._values)
+        {
+            _values[key] = value.DeepCopy();
+        }
+        return this;
+    }
+
     /// <summary>The JSON text of this object, with every value tagged by its type so that <see cref="FromJson"/> restores it exactly.</summary>
     public string ToJson() => ServerJson.Write(this);
 

@@ -7,6 +7,8 @@ namespace Ludo.Rules;
 /// </summary>
 public static class RobotMove
 {
+    private static readonly Func<Token, Token> s_clone = static token => token.Clone();
+
     /// <summary>
     /// Moves the robot's first token with <paramref name="tokenId"/> by <paramref name="diceNumber"/>, and sends
     /// home the opponent token its preview names, found in <paramref name="victimTokens"/>.
@@ -15,8 +17,14 @@ public static class RobotMove
     /// <param name="victimTokens">The token list of the preview's captured player, changed in place; null when the preview captures nothing or that player is gone.</param>
     /// <returns>False, with nothing changed, when the robot has no such token or it cannot move with this number.</returns>
     /// <remarks>A move allocates only the copies of the tokens it changes.</remarks>
-    public static bool TryApply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens, out RobotMoveResult result)
+    public static bool TryApply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens, out RobotMoveResult result) =>
+        TryApply(robotTokens, tokenId, diceNumber, victimTokens, s_clone, out result);
+
+    /// <inheritdoc cref="TryApply(List{Token}, int, int, List{Token}?, out RobotMoveResult)"/>
+    /// <param name="copyOf">Makes the copy that replaces a token in its list; the token passed in leaves the list.</param>
+    public static bool TryApply(List<Token> robotTokens, int tokenId, int diceNumber, List<Token>? victimTokens, Func<Token, Token> copyOf, out RobotMoveResult result)
     {
+        ArgumentNullException.ThrowIfNull(copyOf);
         result = default;
         var listed = FirstWithId(robotTokens, tokenId);
         var landing = listed is null ? MoveRules.NoMove : MoveRules.LandingPosition(listed, diceNumber);
@@ -25,7 +33,7 @@ public static class RobotMove
             return false;
         }
 
-        var moved = listed.Clone();
+        var moved = copyOf(listed);
         moved.prevPosition = moved.position;
         moved.position = landing;
         moved.hint = false;
@@ -35,7 +43,7 @@ public static class RobotMove
         Token? captured = null;
         if (preview is { Kills: true } && victimTokens is not null && FirstWithId(victimTokens, preview.killTokenId) is { } victim)
         {
-            captured = victim.Clone();
+            captured = copyOf(victim);
             MoveRules.SendHome(captured, moved.position - moved.prevPosition);
             captured.move = true;
             victimTokens.Remove(victim);

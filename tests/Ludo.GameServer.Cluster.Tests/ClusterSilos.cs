@@ -1,6 +1,7 @@
 using Ludo.GameServer.Cluster.Grains;
 using Ludo.GameServer.Cluster.Postgres;
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Metrics;
 using Ludo.GameServer.Store;
 using Ludo.GameServer.Table;
 using Microsoft.Data.Sqlite;
@@ -88,6 +89,8 @@ public sealed class ClusterSilos : IAsyncDisposable
         {
             var database = new SqliteDatabase(context.Configuration[DatabaseKey]!);
             services.AddSingleton(TimeProvider.System);
+            services.AddMetrics();
+            services.AddSingleton<ServerMetrics>();
             services.AddSingleton<IHandPots>(new SqliteHandPots(database, TimeProvider.System));
             services.AddSingleton<IPlayRecorder>(new SqliteEconomyStore(database, TimeProvider.System));
             services.Configure<TableOptions>(options => options.CountDown = TimeSpan.FromSeconds(1));

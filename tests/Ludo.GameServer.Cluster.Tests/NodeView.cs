@@ -84,7 +84,7 @@ public sealed class NodeView : ITableAudience
         switch (frame.Kind)
         {
             case TableFrameKind.Seated:
-                Zone.Zone.Merge(_room, body);
+                _room.MergeFrom(body);
                 foreach (var (userId, variables) in frame.Members!)
                 {
                     _members[userId] = TableBody.Decode(variables);
@@ -94,10 +94,10 @@ public sealed class NodeView : ITableAudience
                 _members[frame.UserId!] = body;
                 break;
             case TableFrameKind.RoomVariables:
-                Zone.Zone.Merge(_room, body);
+                _room.MergeFrom(body);
                 break;
             case TableFrameKind.SeatVariables when _members.TryGetValue(frame.UserId!, out var member):
-                Zone.Zone.Merge(member, body);
+                member.MergeFrom(body);
                 break;
             case TableFrameKind.ToRoom or TableFrameKind.ToMember:
                 _responses.Add((frame.UserId, frame.Command!, body));

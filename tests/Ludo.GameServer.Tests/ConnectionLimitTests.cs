@@ -77,12 +77,43 @@ public class ConnectionLimitTests
     }
 
     [Fact]
-    public async Task A_client_that_does_not_read_is_dropped_instead_of_buffered()
+    public async Task A_frame_begun_and_not_finished_in_time_closes_its_connection_while_others_are_still_served()
+    {
+        await using var server = await RunningServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["GameServer:FrameDeadline"] = "00:00:10",
+            ["GameServer:MessagesPerSecond"] = "100000",
+        });
+        var (bystander, _) = await server.LoginGuestAsync("Bystander");
+        await using var _ = bystander;
+        var (client, _) = await server.LoginGuestAsync();
+        await using var __ = client;
+
+        // A whole ping and the first bytes of a frame in one write: the pong shows the server has read both.
+        await client.SendRawAsync([.. FrameCodec.Encode(new Frame(FrameKind.Ping, new ServerObject())), .. Header(100, FrameKind.Ping), 1, 2, 3]);
+        await client.WaitForAsync(FrameKind.Pong);
+        server.Clock.Advance(TimeSpan.FromSeconds(9.9));
+        await bystander.SendAsync(FrameKind.Ping, new ServerObject());
+        await bystander.WaitForAsync(FrameKind.Pong);
+        Assert.DoesNotContain(server.Logs.Lines, line => line.Contains("not finished", StringComparison.Ordinal));
+        server.Clock.Advance(TimeSpan.FromSeconds(0.2));
+
+        Assert.Equal("protocol error", await client.WaitForCloseAsync());
+        await server.Logs.WaitForAsync("A frame was started and not finished within 10 s");
+        await bystander.SendAsync(FrameKind.Ping, new ServerObject().PutInt("after", 1));
+        Assert.Equal(1, (await bystander.WaitForAsync(FrameKind.Pong)).Body.GetInt("after"));
+    }
+
+    [Theory]
+    [InlineData("16", "1048576")]
+    [InlineData("1000000", "262144")]
+    public async Task A_client_that_does_not_read_is_dropped_instead_of_buffered(string queueFrames, string queueBytes)
     {
         await using var server = await RunningServer.StartAsync(new Dictionary<string, string?>
         {
             ["GameServer:MessagesPerSecond"] = "100000",
-            ["GameServer:OutgoingQueueFrames"] = "16",
+            ["GameServer:OutgoingQueueFrames"] = queueFrames,
+            ["GameServer:OutgoingQueueBytes"] = queueBytes,
         });
         await using var client = await ProtocolClient.ConnectAsync(server.GamePort, read: false);
         var padding = new string('x', 60_000);

@@ -65,6 +65,24 @@ public class ServerObjectTests
     }
 
     [Fact]
+    public void Merging_overwrites_and_adds_every_value_as_a_copy_and_keeps_the_rest()
+    {
+        var held = new ServerObject().PutInt("turn", 1).PutUtfString("name", "Ann");
+        var changed = Sample();
+
+        held.MergeFrom(changed);
+        changed.GetServerObject("hintData")!.PutInt("killTokenId", 3);
+        changed.GetServerArray("tokens")!.GetServerObject(0)!.PutInt("id", 9);
+
+        Assert.Equal(1, held.GetInt("turn"));
+        Assert.Equal("Ann \"quoted\" \u0905", held.GetUtfString("name"));
+        Assert.Equal(Sample().Keys.Append("turn").Order(StringComparer.Ordinal), held.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(5_000_000_000L, held.GetLong("coins"));
+        Assert.Equal(-1, held.GetServerObject("hintData")!.GetInt("killTokenId"));
+        Assert.Equal(0, held.GetServerArray("tokens")!.GetServerObject(0)!.GetInt("id"));
+    }
+
+    [Fact]
     public void Remove_drops_only_the_given_key()
     {
         var obj = new ServerObject().PutInt("a", 1).PutInt("b", 2);

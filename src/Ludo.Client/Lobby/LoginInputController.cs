@@ -8,7 +8,7 @@ namespace Lobby;
 
 /// <summary>
 /// The sign-in screen: the guest name and its button, the status line that says when our server cannot be
-/// reached, and the way out. Social sign-in buttons stay hidden while no provider is configured.
+/// reached, the provider buttons (each shown only while our server offers that provider), and the way out.
 /// </summary>
 public sealed class LoginInputController : Behaviour
 {
@@ -35,22 +35,51 @@ public sealed class LoginInputController : Behaviour
         }
     }
 
+    public void OnLoginWithFacebookClick()
+    {
+        AudioService.Singleton.Play(SoundType.ButtonClick);
+        Loading.Instance?.Show(AccountTexts.SigningInFacebook.Resolve());
+        AuthManager.Instance?.LoginWithFacebook();
+    }
+
+    public void OnLoginWithAppleClick()
+    {
+        AudioService.Singleton.Play(SoundType.ButtonClick);
+        Loading.Instance?.Show(AccountTexts.SigningInApple.Resolve());
+        AuthManager.Instance?.LoginWithApple();
+    }
+
     public void ExitGame()
     {
         AudioService.Singleton.Play(SoundType.ButtonClick);
         Engine.Quit();
     }
 
-    protected override void Awake()
+    protected override void Awake() => ShowProviders();
+
+    protected override void OnEnable()
     {
-        // No sign-in provider is configured in this build.
-        appleLoginButton?.SetActive(false);
-        facebookLoginButton?.SetActive(false);
+        InternetConnectivityChecker.ConnectivityChangeEvent += OnConnectivityChange;
+        AuthManager.OnProvidersChangedEvent += ShowProviders;
+        ShowProviders();
     }
 
-    protected override void OnEnable() => InternetConnectivityChecker.ConnectivityChangeEvent += OnConnectivityChange;
+    protected override void OnDisable()
+    {
+        InternetConnectivityChecker.ConnectivityChangeEvent -= OnConnectivityChange;
+        AuthManager.OnProvidersChangedEvent -= ShowProviders;
+    }
 
-    protected override void OnDisable() => InternetConnectivityChecker.ConnectivityChangeEvent -= OnConnectivityChange;
+    private void ShowProviders()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        var auth = AuthManager.Instance;
+        facebookLoginButton?.SetActive(auth?.IsProviderConfigured(SignInProvider.Facebook) ?? false);
+        appleLoginButton?.SetActive(auth?.IsProviderConfigured(SignInProvider.Apple) ?? false);
+    }
 
     protected override void Update()
     {

@@ -51,17 +51,8 @@ public sealed class SettingDialog : Behaviour
         Relabel();
     }
 
-    /// <summary>Signs out at the server, closes the game server connection and opens sign-in.</summary>
-    public void OnLogoutClick()
-    {
-        if (OnlineServices.Current is not null)
-        {
-            AuthManager.Instance?.SignOut();
-        }
-        LoginConnectionService.Singleton.Server?.Disconnect();
-        LoginConnectionService.Singleton.Reset();
-        Engine.Scenes.LoadScene(SceneNames.Login);
-    }
+    /// <summary>Signs out (a guest after a warning), closes the game server connection and opens sign-in.</summary>
+    public void OnLogoutClick() => LogoutFlow.Request(Engine);
 
     protected override void Start() => ShowStored();
 

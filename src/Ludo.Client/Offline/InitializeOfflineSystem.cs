@@ -75,7 +75,7 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
         entity.AddSlot(s_slotsBySeat[seat]);
         entity.AddCharacterName(characterName);
         entity.AddLastWinningAmount(0);
-        entity.AddPreviousDiceNumbers([]);
+        entity.AddPreviousDiceNumbers(new List<int>(OfflineService.RollsRoom));
         if (GameData.Robot)
         {
             entity.isRobot = seat != 0;

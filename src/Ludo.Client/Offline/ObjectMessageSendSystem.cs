@@ -39,7 +39,9 @@ public sealed class ObjectMessageSendSystem(Contexts contexts) : ObjectMessageSy
         }
     }
 
-    // A snapshot: the rules hand the turn on while we walk, which changes the group. A robot's turn is the
-    // robot's own: a late tap of the device's player must not roll or move for it.
-    private LudoEntity[] TurnHolders() => Contexts.ludo.GetGroup(s_turnHolders).GetEntities();
+    private readonly List<LudoEntity> _turnHolders = new(Ludo.Rules.TurnRules.MaxSeats);
+
+    // A snapshot in a list of the system's own: the rules hand the turn on while we walk, which changes the
+    // group. A robot's turn is the robot's own: a late tap of the device's player must not roll or move for it.
+    private List<LudoEntity> TurnHolders() => Contexts.ludo.GetGroup(s_turnHolders).GetEntities(_turnHolders);
 }

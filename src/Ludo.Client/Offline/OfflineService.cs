@@ -12,6 +12,12 @@ namespace Offline;
 /// </summary>
 public sealed class OfflineService
 {
+    /// <summary>
+    /// Room made at the start of a table for each player's rolls: far more than a game takes, so that the
+    /// history grows without allocating while the game is played.
+    /// </summary>
+    public const int RollsRoom = 1024;
+
     private const int Seats = 4;
 
     // A seat record is made again only when its player's state changes, so that a roll or a move of a
@@ -24,6 +30,8 @@ public sealed class OfflineService
     private readonly List<int> _ranks = [];
     private readonly List<TableSeat> _seatRecords = [];
     private readonly List<TableSeat> _seats = [];
+    private readonly List<LudoEntity> _seatedBuffer = new(Seats);
+    private readonly List<LudoEntity> _playersBuffer = new(Seats);
     private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
     private Contexts? _contexts;
     private IRandomSource _random = new SystemRandomSource();
@@ -159,7 +167,7 @@ public sealed class OfflineService
     /// <summary>Gives the turn to the next unfinished seat after <paramref name="slot"/>; nothing when none is left.</summary>
     public void NextPlayer(int slot)
     {
-        var seated = Ludo.GetGroup(s_seatedUnfinished).GetEntities();
+        var seated = Ludo.GetGroup(s_seatedUnfinished).GetEntities(_seatedBuffer);
         _seats.Clear();
         foreach (var entity in seated)
         {
@@ -236,7 +244,7 @@ public sealed class OfflineService
     private List<TableSeat> PlayerSeats()
     {
         _seats.Clear();
-        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities())
+        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities(_playersBuffer))
         {
             if (entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens })
             {

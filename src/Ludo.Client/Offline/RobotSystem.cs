@@ -18,6 +18,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>, ITearDownSystem
 {
     private readonly Contexts _contexts;
     private readonly RobotSeat[] _seats = new RobotSeat[TurnRules.MaxSeats];
+    private readonly RecycledTokens _tokens;
 
     public RobotSystem(Contexts contexts)
         : base(contexts.ludo)
@@ -25,6 +26,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>, ITearDownSystem
         _contexts = contexts;
         WaitSeconds = RobotPace.WaitSeconds(RobotPace.Current);
         var engine = Engine.RequireCurrent();
+        _tokens = RecycledTokens.Of(engine);
         for (var slot = 0; slot < _seats.Length; slot++)
         {
             _seats[slot] = new RobotSeat(engine, Step);
@@ -129,7 +131,7 @@ public sealed class RobotSystem : ReactiveSystem<LudoEntity>, ITearDownSystem
 
         var victim = choice.hintData is { Kills: true } preview ? _contexts.ludo.GetEntityWithPlayerId(preview.killPlayerId) : null;
         var victimTokens = victim is { hasLudoTokens: true } ? victim.ludoTokens.Value : null;
-        if (!RobotMove.TryApply(tokens, choice.id, diceNumber, victimTokens, out var result))
+        if (!RobotMove.TryApply(tokens, choice.id, diceNumber, victimTokens, _tokens.CopyOf, out var result))
         {
             Log.Warning($"Robot of player [{robot.playerId?.Value}] could not move token {choice.id}; the turn passes on.");
             OfflineService.Singleton.NextPlayer(slot);

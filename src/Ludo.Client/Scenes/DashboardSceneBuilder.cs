@@ -56,6 +56,7 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         Toast.Create();
         Loading.Create();
         AlertDialog.Create();
+        ChoiceDialog.Create();
         FocusHighlight.Create();
     }
 
@@ -94,10 +95,13 @@ public sealed class DashboardSceneBuilder : ISceneBuilder
         var preference = PreferenceBuilder.Build(mainMenu.gameConstants);
         LobbyWidgets.IconButton(root, "SoundAndLinks", "button/green", "icon/sound", 1030, 22, 64).onClick.AddListener(preference.Open);
         var settings = SettingDialogBuilder.Build();
+        var account = ProfileDialogBuilder.Build();
+        dashboard.onProfileClick.AddListener(account.Open);
         LobbyWidgets.IconButton(root, "Settings", "button/grey", "icon/settings", 1190, 22, 64).onClick.AddListener(settings.Open);
         // The back key closes either panel before anything under it.
         mainMenu.popups.Add(preference.panel!);
         mainMenu.popups.Add(settings.panel!);
+        mainMenu.popups.Add(account.panel!);
     }
 
     private static void OpensScreen(Button button, UIMainMenu mainMenu, Behaviour screen) =>

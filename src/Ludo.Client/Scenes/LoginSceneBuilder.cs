@@ -33,6 +33,7 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         Toast.Create();
         Loading.Create();
         AlertDialog.Create();
+        ChoiceDialog.Create();
         if (engine.FindObjectsOfType<AuthManager>(includeInactive: true).Count == 0)
         {
             var account = new SceneObject("Account");
@@ -65,8 +66,8 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         var play = UiFactory.TextButton(root, "GuestLogin", "Play", "button/green", left, 380, 440, 72, 30);
         LanguageText.Bind(play, "play");
         var status = UiFactory.Label(root, "Status", "", 0, 470, width, 48, 26, new ColorRgba(255, 170, 160, 255), HorizontalAlignment.Center);
-        var facebook = UiFactory.TextButton(root, "FacebookLogin", "Facebook", "button/blue", left, 540, 210, 64, 26);
-        var apple = UiFactory.TextButton(root, "AppleLogin", "Apple", "button/blue", left + 230, 540, 210, 64, 26);
+        var facebook = LobbyWidgets.TextButton(root, "FacebookLogin", AccountTexts.Facebook, "button/blue", left, 540, 210, 64, 26);
+        var apple = LobbyWidgets.TextButton(root, "AppleLogin", AccountTexts.Apple, "button/grey", left + 230, 540, 210, 64, 26);
         var exit = UiFactory.TextButton(root, "Exit", "Exit", "button/red", width - 180, 24, 156, 56, 26);
         LanguageText.Bind(exit, "exit");
 
@@ -80,5 +81,7 @@ public sealed class LoginSceneBuilder : ISceneBuilder
         play.onClick.AddListener(screen.OnLoginWithAnonymousClick);
         input.onSubmit.AddListener(_ => screen.OnLoginWithAnonymousClick());
         exit.onClick.AddListener(screen.ExitGame);
+        facebook.onClick.AddListener(screen.OnLoginWithFacebookClick);
+        apple.onClick.AddListener(screen.OnLoginWithAppleClick);
     }
 }

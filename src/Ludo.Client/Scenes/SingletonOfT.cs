@@ -59,6 +59,17 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
                 }
             }
         }
+        else
+        {
+            // A scene's own instance is recorded as it starts, so the first use in play needs no search of the scene.
+            lock (s_lock)
+            {
+                if (!IsUsable(s_instance))
+                {
+                    s_instance = (T)this;
+                }
+            }
+        }
         OnStart();
     }
 

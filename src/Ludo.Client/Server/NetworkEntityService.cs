@@ -74,7 +74,13 @@ public sealed class NetworkEntityService
             return;
         }
         // Copied now, so the command leaves with what the caller had when it asked.
-        var pending = new PendingCommand(contexts, commandType, message?.DeepCopy() ?? new ServerObject(), roomName, RequestToken(provider));
+        Enqueue(engine, new PendingCommand(contexts, commandType, message?.DeepCopy() ?? new ServerObject(), roomName, RequestToken(provider)));
+    }
+
+    // A method of its own: the locals a closure captures are made as their method starts, so in the one
+    // above every command, an offline one too, would make them.
+    private void Enqueue(Engine engine, PendingCommand pending)
+    {
         _pending.Enqueue(pending);
         var mainThread = engine.MainThread;
         pending.Token.ContinueWith(_ => mainThread.Post(ReleaseReadyCommands), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

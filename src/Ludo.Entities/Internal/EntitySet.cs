@@ -11,6 +11,8 @@ namespace Platform.Entities.Internal;
 internal sealed class EntitySet<TEntity>
     where TEntity : Entity
 {
+    private static readonly Comparison<TEntity> s_byCreation = static (a, b) => a.creationIndex.CompareTo(b.creationIndex);
+
     private Member[] _members = new Member[8];
     private int[] _positionBySlot = new int[8];
     private int _count;
@@ -99,8 +101,19 @@ internal sealed class EntitySet<TEntity>
     {
         var array = new TEntity[_count];
         CopyTo(array);
-        Array.Sort(array, static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+        Array.Sort(array, s_byCreation);
         return array;
+    }
+
+    /// <summary>Replaces the content of <paramref name="target"/> with the members in creation order.</summary>
+    public void CopyInCreationOrder(List<TEntity> target)
+    {
+        target.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            target.Add(_members[i].entity);
+        }
+        target.Sort(s_byCreation);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

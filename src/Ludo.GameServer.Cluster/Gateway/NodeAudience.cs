@@ -96,13 +96,13 @@ public sealed class NodeAudience(Zone.Zone zone, Lazy<ClusterTables> tables, Tab
             _rooms[frame.Room] = room;
             zone.AddRoom(room);
         }
-        Zone.Zone.Merge(room.Variables, roomVariables);
+        room.Variables.MergeFrom(roomVariables);
         foreach (var (userId, variables) in frame.Members!)
         {
             if (userId != frame.UserId && !room.Users.Exists(user => user.UserId == userId) && zone.FindSession(userId) is null)
             {
                 var standIn = new Session(userId, s_standInLimits);
-                Zone.Zone.Merge(standIn.Variables, TableBody.Decode(variables));
+                standIn.Variables.MergeFrom(TableBody.Decode(variables));
                 room.Users.Add(standIn);
             }
         }

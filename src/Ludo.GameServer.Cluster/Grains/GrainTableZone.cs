@@ -76,7 +76,7 @@ internal sealed class GrainTableZone(ILogger logger) : ITableZone
     {
         lock (_gate)
         {
-            Zone.Zone.Merge(room.Variables, changed);
+            room.Variables.MergeFrom(changed);
             ToAll(new TableFrame(TableFrameKind.RoomVariables, room.Name, null, null, TableBody.Encode(changed)));
         }
         if (changed.ContainsKey("gameState") || changed.ContainsKey("handId"))
@@ -93,7 +93,7 @@ internal sealed class GrainTableZone(ILogger logger) : ITableZone
             {
                 return;
             }
-            Zone.Zone.Merge(member, changed);
+            member.MergeFrom(changed);
             ToAll(new TableFrame(TableFrameKind.SeatVariables, room.Name, userId, null, TableBody.Encode(changed)));
         }
     }

@@ -1,4 +1,5 @@
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Metrics;
 using Ludo.GameServer.Store;
 using Ludo.GameServer.Table;
 using Ludo.Protocol;
@@ -18,6 +19,7 @@ public sealed class TableGrain(
     IHandPots pots,
     IPlayRecorder recorder,
     IOptionsMonitor<TableOptions> options,
+    ServerMetrics metrics,
     ILogger<TableGrain> logger) : Grain, ITableGrain
 {
     private static readonly TimeSpan s_callTimeout = TimeSpan.FromSeconds(10);
@@ -124,6 +126,7 @@ public sealed class TableGrain(
             recorder,
             options.CurrentValue,
             new GrainTimeProvider(this, _scheduler),
+            metrics,
             logger);
         _zone.HandChanged += () => OnGrain(SaveAsync);
         state.State.Opening = opening;

@@ -55,6 +55,9 @@ public sealed class AccountStandings(SqliteAccountStore store, TimeProvider time
         _standings.TryRemove(id, out _);
     }
 
+    /// <summary>Drops what is kept of the account, after a change written by another store (a merge that retired it).</summary>
+    public void Forget(string id) => _standings.TryRemove(id, out _);
+
     // Players who went away leave their entry behind; now and then the stale ones go.
     private void Sweep(long now)
     {

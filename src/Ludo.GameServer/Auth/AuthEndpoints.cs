@@ -1,8 +1,9 @@
+using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Store;
 
 namespace Ludo.GameServer.Auth;
 
-/// <summary>The sign-in service over HTTP: guest sign-up, token refresh, display name, sign-out.</summary>
+/// <summary>The sign-in service over HTTP: guest sign-up, token refresh, display name, sign-out, and the providers' endpoints.</summary>
 public static class AuthEndpoints
 {
     public const string GuestSignUpPolicy = "guest-sign-up";
@@ -14,6 +15,7 @@ public static class AuthEndpoints
         auth.MapPost("/refresh", RefreshAsync);
         auth.MapPost("/display-name", SetDisplayNameAsync);
         auth.MapPost("/sign-out", SignOutAsync);
+        auth.MapProviderEndpoints();
     }
 
     private static async Task<IResult> SignUpGuestAsync(
@@ -27,7 +29,7 @@ public static class AuthEndpoints
         var name = DisplayName.Normalize(request.DisplayName);
         if (name is null)
         {
-            return Results.BadRequest(new AuthError("The name must be 1 to 20 characters of text."));
+            return Results.BadRequest(new AuthError("The name must be 1 to 20 characters of text.", "invalid_request"));
         }
         var (refresh, stored) = refreshTokens.StartSignIn();
         var account = await accounts.CreateGuestAsync(name, options.Value.StartingCoins, stored, cancellationToken);
@@ -45,7 +47,7 @@ public static class AuthEndpoints
         var account = rotated is null ? null : await accounts.FindAsync(rotated.Value.AccountId, cancellationToken);
         if (account is null)
         {
-            return Results.Json(new AuthError("The session has ended; sign in again."), statusCode: StatusCodes.Status401Unauthorized);
+            return Results.Json(new AuthError("The session has ended; sign in again.", "session_invalid"), statusCode: StatusCodes.Status401Unauthorized);
         }
         return Results.Ok(new SignInResponse(account.Id, account.DisplayName, idTokens.Issue(account), rotated!.Value.Next, (int)idTokens.Lifetime.TotalSeconds));
     }
@@ -57,17 +59,15 @@ public static class AuthEndpoints
         IAccountStore accounts,
         CancellationToken cancellationToken)
     {
-        var header = http.Headers.Authorization.ToString();
-        var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..] : null;
-        var check = await verifier.VerifyAsync(token, "display name", cancellationToken);
+        var check = await verifier.VerifyAsync(BearerToken.From(http), "display name", cancellationToken);
         if (!check.IsValid)
         {
-            return Results.Json(new AuthError($"The sign-in token is not valid ({check.Fault})."), statusCode: StatusCodes.Status401Unauthorized);
+            return Results.Json(new AuthError($"The sign-in token is not valid ({check.Fault}).", "session_invalid"), statusCode: StatusCodes.Status401Unauthorized);
         }
         var name = DisplayName.Normalize(request.DisplayName);
         if (name is null)
         {
-            return Results.BadRequest(new AuthError("The name must be 1 to 20 characters of text."));
+            return Results.BadRequest(new AuthError("The name must be 1 to 20 characters of text.", "invalid_request"));
         }
         await accounts.SetDisplayNameAsync(check.Account!.Id, name, cancellationToken);
         return Results.Ok(new DisplayNameResponse(name));
@@ -91,4 +91,5 @@ public sealed record SignInResponse(string UserId, string DisplayName, string Id
 
 public sealed record DisplayNameResponse(string DisplayName);
 
-public sealed record AuthError(string Error);
+/// <summary>A refusal: a text for the player, and a code for the client's logic.</summary>
+public sealed record AuthError(string Error, string Code);

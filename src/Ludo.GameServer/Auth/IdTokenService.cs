@@ -81,12 +81,8 @@ public sealed class IdTokenService
         return new IdTokenClaims(subject, generation, new DateTimeOffset(result.SecurityToken.ValidTo, TimeSpan.Zero), null);
     }
 
-    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters)
-    {
-        var now = _time.GetUtcNow().UtcDateTime;
-        return expires is { } end && now < end + parameters.ClockSkew
-            && (notBefore is not { } start || now >= start - parameters.ClockSkew);
-    }
+    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters) =>
+        TokenLifetime.Holds(_time, notBefore, expires, parameters.ClockSkew);
 
     // Names the kind of fault only: exception messages of the library can quote the token.
     private static string Describe(Exception? fault) => fault switch

@@ -52,6 +52,10 @@ public sealed class TokenVerifier(IdTokenService tokens, AccountStandings accoun
         {
             return Refuse(where, "unknown account", claims.Subject);
         }
+        if (account.Status == AccountStatus.Retired)
+        {
+            return Refuse(where, "retired", claims.Subject);
+        }
         if (account.TokenGeneration != claims.Generation)
         {
             return Refuse(where, "revoked", claims.Subject);

@@ -8,6 +8,9 @@ public sealed class EconomyOptions
 
     public const int WheelSegments = 8;
 
+    /// <summary>The longest spin cooldown: far past any use, and short enough that the next spin's time can be written down.</summary>
+    public static readonly TimeSpan LongestSpinCooldown = TimeSpan.FromDays(3650);
+
     private static readonly int[] s_defaultWheel = [50, 100, 150, 200, 300, 500, 750, 1000];
 
     private static readonly Dictionary<string, int> s_defaultPacks = new(StringComparer.Ordinal)
@@ -41,7 +44,7 @@ public sealed class EconomyOptions
     /// <summary>Why the settings cannot run the economy; null when they can.</summary>
     public string? Fault() =>
         Wheel.Count != WheelSegments || Wheel.Any(prize => prize <= 0) ? $"Economy:WheelRewards needs {WheelSegments} prizes above zero."
-        : SpinCooldown < TimeSpan.Zero ? "Economy:SpinCooldown is negative."
+        : SpinCooldown < TimeSpan.Zero || SpinCooldown > LongestSpinCooldown ? $"Economy:SpinCooldown must be 0..{LongestSpinCooldown.TotalDays} days."
         : AdRewardsPerDay < 0 || ShareRewardsPerDay < 0 ? "A daily cap of the economy is negative."
         : AdReward <= 0 || ShareReward <= 0 || Packs.Values.Any(coins => coins <= 0) ? "Every reward of the economy must be above zero."
         : null;

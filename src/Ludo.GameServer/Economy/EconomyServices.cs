@@ -1,3 +1,4 @@
+using Ludo.GameServer.Hosting;
 using Ludo.GameServer.Economy.Commands;
 
 namespace Ludo.GameServer.Economy;
@@ -11,10 +12,7 @@ public static class EconomyServices
     /// </remarks>
     public static IServiceCollection AddEconomy(this IServiceCollection services, IConfiguration configuration)
     {
-        services.AddOptions<EconomyOptions>()
-            .Bind(configuration.GetSection(EconomyOptions.Section))
-            .Validate(options => options.Fault() is null, "The Economy settings are not valid: see EconomyOptions.Fault.")
-            .ValidateOnStart();
+        services.AddCheckedOptions<EconomyOptions>(configuration.GetSection(EconomyOptions.Section), options => options.Fault());
         services.AddSingleton<SqliteEconomyStore>();
         services.AddSingleton<IEconomyStore>(provider => provider.GetRequiredService<SqliteEconomyStore>());
         services.AddSingleton<IPlayRecorder>(provider => provider.GetRequiredService<SqliteEconomyStore>());

@@ -7,7 +7,7 @@ namespace Ludo.GameServer.Economy;
 /// Calls that move coins take the write lock first (an IMMEDIATE transaction), so two requests of one player read
 /// the state one after the other: a second spin sees the first one's row, a second collection its key.
 /// </remarks>
-public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider time) : IEconomyStore, IPlayRecorder
+public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IEconomyStore, IPlayRecorder
 {
     private const long DayMilliseconds = 24 * 60 * 60 * 1000;
 
@@ -31,6 +31,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
         }
         await CountAsync(transaction, accountId, Day(now), ProgressMetrics.Spins, 1, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Spin, prize);
         return new SpinOutcome(true, change.Balance, At(now + (long)cooldown.TotalMilliseconds));
     }
 
@@ -137,6 +138,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
             ("$category", item.Category),
             ("$item", item.Id)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Unlock, -item.Price);
         return (UnlockResult.Unlocked, change.Balance);
     }
 
@@ -256,7 +258,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
             ("$metric", metric),
             ("$amount", amount));
 
-    private static async Task<RewardOutcome> PayAsync(SqliteTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
+    private async Task<RewardOutcome> PayAsync(SqliteTransaction transaction, string accountId, int amount, string reason, string key, long now, CancellationToken cancellationToken)
     {
         var change = await LedgerRows.ApplyAsync(transaction, accountId, amount, reason, key, now, cancellationToken).ConfigureAwait(false);
         var result = change.Result switch
@@ -268,6 +270,7 @@ public sealed class SqliteEconomyStore(SqliteDatabase database, TimeProvider tim
         if (result == RewardResult.Paid)
         {
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            metrics?.LedgerChanged(reason, amount);
         }
         return new RewardOutcome(result, change.Balance);
     }

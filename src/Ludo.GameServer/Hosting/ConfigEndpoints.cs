@@ -7,7 +7,7 @@ public static class ConfigEndpoints
 {
     public static void MapConfigEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/config", (IOptionsMonitor<RemoteConfigOptions> remote, IOptionsMonitor<GameServerOptions> server) =>
+        app.MapGet("/config", (IOptionsMonitor<RemoteConfigOptions> remote, IOptionsMonitor<GameServerOptions> server, Auth.Providers.SignInProviders providers) =>
         {
             var values = remote.CurrentValue;
             var zone = server.CurrentValue;
@@ -19,6 +19,8 @@ public static class ConfigEndpoints
                 ["in_maintenance"] = zone.Maintenance ? "true" : "false",
                 ["maintenance_desc"] = zone.MaintenanceMessage,
                 ["download_url_android"] = values.DownloadUrlAndroid,
+                // The client shows a provider's button only when its id is here.
+                ["sign_in_providers"] = string.Join(",", providers.ProviderIds),
             });
         });
         app.MapGet("/health", () => Results.Text("ok"));

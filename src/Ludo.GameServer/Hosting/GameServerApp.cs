@@ -1,7 +1,9 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Ludo.GameServer.Auth;
+using Ludo.GameServer.Auth.Providers;
 using Ludo.GameServer.Economy;
+using Ludo.GameServer.Metrics;
 using Ludo.GameServer.Network;
 using Ludo.GameServer.Store;
 using Microsoft.AspNetCore.Connections;
@@ -18,12 +20,14 @@ public static class GameServerApp
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        builder.Services.Configure<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section));
-        builder.Services.Configure<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section));
-        builder.Services.Configure<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section));
+        builder.Services.Configure<SignInOptions>(builder.Configuration.GetSection(SignInOptions.Section));
+        builder.Services.AddCheckedOptions<GameServerOptions>(builder.Configuration.GetSection(GameServerOptions.Section), options => options.Fault());
+        builder.Services.AddCheckedOptions<TokenOptions>(builder.Configuration.GetSection(TokenOptions.Section), options => options.Fault());
+        builder.Services.AddCheckedOptions<Table.TableOptions>(builder.Configuration.GetSection(Table.TableOptions.Section), options => options.Fault());
         builder.Services.Configure<RemoteConfigOptions>(builder.Configuration.GetSection(RemoteConfigOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameEndpoints>();
+        builder.Services.AddTelemetry(builder.Configuration);
         builder.Services.AddSingleton(services => new SqliteDatabase(services.GetRequiredService<IOptions<GameServerOptions>>().Value.DatabasePath));
         builder.Services.AddSingleton<SqliteAccountStore>();
         builder.Services.AddSingleton<AccountStandings>();
@@ -37,6 +41,10 @@ public static class GameServerApp
         builder.Services.AddSingleton<IdTokenService>();
         builder.Services.AddSingleton<TokenVerifier>();
         builder.Services.AddSingleton<RefreshTokenService>();
+        builder.Services.AddSingleton<IAccountLinkStore, SqliteAccountLinkStore>();
+        builder.Services.AddSingleton<SignInProviders>();
+        builder.Services.AddSingleton<ConflictTickets>();
+        builder.Services.AddSingleton<ProviderSignIn>();
         builder.Services.AddSingleton<Zone.LobbyExtension>();
         builder.Services.AddSingleton<Table.TableDirectory>();
         builder.Services.AddSingleton<Table.IPublicSeating>(services => services.GetRequiredService<Table.TableDirectory>());
@@ -51,6 +59,13 @@ public static class GameServerApp
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = http.RequestServices.GetRequiredService<IOptions<GameServerOptions>>().Value.GuestSignUpsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                }));
+            limiter.AddPolicy(ProviderEndpoints.AttemptsPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = http.RequestServices.GetRequiredService<IOptions<SignInOptions>>().Value.AttemptsPerMinute,
                     Window = TimeSpan.FromMinutes(1),
                 }));
         });
@@ -73,6 +88,7 @@ public static class GameServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        app.UseTelemetry();
         app.UseRateLimiter();
         app.MapAuthEndpoints();
         app.MapConfigEndpoints();

@@ -1,9 +1,20 @@
+using System.Net;
+
 namespace Ludo.GameServer.Hosting;
 
 /// <summary>The game server's own settings, the section "GameServer" of the configuration.</summary>
 public sealed class GameServerOptions
 {
     public const string Section = "GameServer";
+
+    /// <summary>The largest frame limit that can be met: Kestrel stops reading a connection once it holds 1 MiB unread, so a larger frame never completes.</summary>
+    public const int LargestFrameBytes = 1 << 20;
+
+    /// <summary>The smallest frame limit that still lets a login with its ID token through.</summary>
+    public const int SmallestFrameBytes = 1024;
+
+    /// <summary>The deepest nesting a frame limit may allow: the reader walks nested values by recursion.</summary>
+    public const int DeepestFrameDepth = 64;
 
     /// <summary>The address both endpoints listen on.</summary>
     public string Host { get; set; } = "127.0.0.1";
@@ -26,9 +37,15 @@ public sealed class GameServerOptions
     /// <summary>Frames waiting to go out to one connection; past it the client is taken as not reading and dropped.</summary>
     public int OutgoingQueueFrames { get; set; } = 512;
 
+    /// <summary>Bytes of frames waiting to go out to one connection; past it, too, the client is dropped as not reading.</summary>
+    public long OutgoingQueueBytes { get; set; } = 1024 * 1024;
+
     public int MessagesPerSecond { get; set; } = 40;
 
     public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time a frame may take to arrive once its first byte has; past it the connection is closed.</summary>
+    public TimeSpan FrameDeadline { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long a dropped session waits for its client to resume before the user is logged out.</summary>
     public TimeSpan ReconnectGrace { get; set; } = TimeSpan.FromSeconds(20);
@@ -53,4 +70,17 @@ public sealed class GameServerOptions
 
     /// <summary>Guest sign-ups one address may make per minute.</summary>
     public int GuestSignUpsPerMinute { get; set; } = 30;
+
+    /// <summary>Why the settings cannot run the server; null when they can.</summary>
+    public string? Fault() =>
+        !IPAddress.TryParse(Host, out _) ? "GameServer:Host must be an IP address."
+        : GamePort is < 0 or > IPEndPoint.MaxPort || HttpPort is < 0 or > IPEndPoint.MaxPort ? "GameServer:GamePort and HttpPort must be ports (0 takes a free one)."
+        : string.IsNullOrWhiteSpace(Zone) ? "GameServer:Zone is empty."
+        : MaxFrameBytes is < SmallestFrameBytes or > LargestFrameBytes ? $"GameServer:MaxFrameBytes must be {SmallestFrameBytes}..{LargestFrameBytes}."
+        : MaxFrameDepth is < 1 or > DeepestFrameDepth ? $"GameServer:MaxFrameDepth must be 1..{DeepestFrameDepth}."
+        : OutgoingQueueFrames < 1 || MessagesPerSecond < 1 || GuestSignUpsPerMinute < 1 ? "GameServer:OutgoingQueueFrames, MessagesPerSecond and GuestSignUpsPerMinute must be at least 1."
+        : !TimerDelay.Fits(LoginTimeout, zeroAllowed: false) || !TimerDelay.Fits(ReconnectGrace, zeroAllowed: true) ? $"GameServer:LoginTimeout must be above zero and ReconnectGrace not negative, both at most {TimerDelay.Longest}."
+        : ReplayFrames < 0 || ReplayBytesConnected < 0 || ReplayBytesDetached < 0 || StartingCoins < 0 ? "GameServer:ReplayFrames, ReplayBytesConnected, ReplayBytesDetached and StartingCoins may not be negative."
+        : !Version.TryParse(MinimumClientVersion, out _) ? "GameServer:MinimumClientVersion is not a version: every login would be refused."
+        : null;
 }

@@ -8,8 +8,8 @@ using Microsoft.AspNetCore.Connections;
 namespace Ludo.GameServer.Network;
 
 /// <summary>
-/// One TCP connection of the game protocol. Frames going out wait in a bounded queue that one writer loop
-/// empties; a client that stops reading fills it and is dropped instead of being buffered for ever.
+/// One TCP connection of the game protocol. Frames going out wait in a queue bounded in frames and in bytes that
+/// one writer loop empties; a client that stops reading fills it and is dropped instead of being buffered for ever.
 /// </summary>
 public sealed class ClientConnection
 {
@@ -17,15 +17,19 @@ public sealed class ClientConnection
     private const int FlushBytes = 32 * 1024;
 
     private readonly ConnectionContext _context;
-    private readonly Channel<byte[]> _outgoing;
+    private readonly Channel<OutgoingFrame> _outgoing;
     private readonly CancellationTokenSource _closing = new();
     private readonly ILogger _logger;
+    private readonly long _queueBytes;
+    private long _queued;
 
-    internal ClientConnection(ConnectionContext context, int queueFrames, ILogger logger)
+    /// <param name="queueBytes">The most bytes of frames waiting: a count of frames alone would let large answers (pongs carry what the ping had) hold megabytes per connection.</param>
+    internal ClientConnection(ConnectionContext context, int queueFrames, long queueBytes, ILogger logger)
     {
         _context = context;
         _logger = logger;
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(queueFrames)
+        _queueBytes = queueBytes;
+        _outgoing = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(queueFrames)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -44,12 +48,13 @@ public sealed class ClientConnection
     public CancellationToken Closing => _closing.Token;
 
     /// <summary>Queues an encoded frame; a full queue drops the connection.</summary>
-    public bool TrySend(byte[] frame)
+    public bool TrySend(OutgoingFrame frame)
     {
-        if (_outgoing.Writer.TryWrite(frame))
+        if (Interlocked.Add(ref _queued, frame.Length) <= _queueBytes && _outgoing.Writer.TryWrite(frame))
         {
             return true;
         }
+        Interlocked.Add(ref _queued, -frame.Length);
         if (!_closing.IsCancellationRequested)
         {
             Abort("the client does not read what it is sent");
@@ -100,9 +105,10 @@ public sealed class ClientConnection
                 var batched = 0;
                 while (batched < FlushBytes && reader.TryRead(out var frame))
                 {
-                    output.Write(frame.AsSpan());
+                    frame.WriteTo(output);
                     batched += frame.Length;
                 }
+                Interlocked.Add(ref _queued, -batched);
                 var result = await output.FlushAsync().ConfigureAwait(false);
                 if (result.IsCompleted || result.IsCanceled)
                 {

@@ -6,11 +6,12 @@ using Microsoft.Extensions.Options;
 namespace Ludo.GameServer.Network;
 
 /// <summary>
-/// Kestrel's handler of the game port: reads frames under the size, depth and rate limits, closes a
+/// Kestrel's handler of the game port: reads frames under the size, depth, rate and time limits, closes a
 /// connection that does not log in in time, and hands every frame to the zone.
 /// </summary>
 public sealed class GameConnectionHandler(
     Zone.Zone zone,
+    Metrics.ServerMetrics metrics,
     IOptions<GameServerOptions> options,
     TimeProvider time,
     ILogger<GameConnectionHandler> logger) : ConnectionHandler
@@ -21,9 +22,11 @@ public sealed class GameConnectionHandler(
     public override async Task OnConnectedAsync(ConnectionContext context)
     {
         var settings = options.Value;
-        var connection = new ClientConnection(context, settings.OutgoingQueueFrames, logger);
+        metrics.ConnectionOpened();
+        var connection = new ClientConnection(context, settings.OutgoingQueueFrames, settings.OutgoingQueueBytes, logger);
         var writing = connection.RunWriterAsync();
-        var reader = new FrameReader(context.Transport.Input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
+        var input = new StartedFrameDeadline(context.Transport.Input, settings.FrameDeadline, time);
+        var reader = new FrameReader(input, new FrameLimits(settings.MaxFrameBytes, settings.MaxFrameDepth));
         var rate = new MessageRateLimiter(settings.MessagesPerSecond, time);
         using var loginTimer = time.CreateTimer(
             _ =>
@@ -42,6 +45,7 @@ public sealed class GameConnectionHandler(
             {
                 if (!rate.TryAcquire())
                 {
+                    metrics.Refused(Metrics.CommandRefusal.RateLimited);
                     connection.Close("too many messages");
                     break;
                 }
@@ -54,6 +58,7 @@ public sealed class GameConnectionHandler(
         }
         catch (FrameException e)
         {
+            metrics.Refused(Metrics.CommandRefusal.ProtocolError);
             logger.LogWarning("Protocol error on connection {Connection}: {Fault}", connection.Id, e.Message);
             connection.Close("protocol error");
         }
@@ -67,6 +72,7 @@ public sealed class GameConnectionHandler(
         finally
         {
             zone.OnConnectionClosed(connection);
+            metrics.ConnectionClosed();
             connection.CompleteOutgoing();
             if (await Task.WhenAny(writing, Task.Delay(s_drainTime, CancellationToken.None)).ConfigureAwait(false) != writing)
             {

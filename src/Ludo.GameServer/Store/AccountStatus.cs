@@ -9,4 +9,7 @@ public enum AccountStatus
 
     /// <summary>Blocked by an administrator.</summary>
     Blocked = 2,
+
+    /// <summary>Merged into another account, which took its coins and sign-in links; nothing signs in to it again.</summary>
+    Retired = 3,
 }

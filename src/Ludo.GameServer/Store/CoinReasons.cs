@@ -25,6 +25,12 @@ public static class CoinReasons
     public const string Unlock = "unlock";
 
     /// <summary>
+    /// Coins moved from an account that is retired into the account that is kept: a debit and a credit of the same
+    /// amount, so they neither bring coins into the game nor take them out.
+    /// </summary>
+    public const string Merge = "merge";
+
+    /// <summary>
     /// The reasons that bring new coins into the game. The list is explicit so that a row written under any
     /// other reason shows up in an audit as coins that appeared or vanished, instead of being counted as a reward.
     /// </summary>

@@ -7,6 +7,14 @@ public static class DisplayName
 {
     public const int MaxLength = 20;
 
+    /// <summary>
+    /// The most UTF-16 units a name may take. One character on screen (a text element) can carry any number of
+    /// combining marks, so 20 of them alone bound nothing: a name of 20 such characters could be megabytes, stored
+    /// and then sent in every table's frames to clients that drop a frame that large. Four units a character is
+    /// room for the conjuncts of Devanagari and Gujarati names.
+    /// </summary>
+    public const int MaxUnits = 4 * MaxLength;
+
     /// <returns>The name as it is to be stored, or null when it breaks a rule.</returns>
     public static string? Normalize(string? raw)
     {
@@ -22,6 +30,10 @@ public static class DisplayName
         catch (ArgumentException)
         {
             // A lone surrogate: not text.
+            return null;
+        }
+        if (name.Length > MaxUnits)
+        {
             return null;
         }
         var length = new StringInfo(name).LengthInTextElements;

@@ -85,5 +85,17 @@ internal static class SchemaMigrations
         CREATE INDEX coin_ledger_account_reason ON coin_ledger (account_id, reason, created_at);
         CREATE INDEX coin_ledger_reason_time ON coin_ledger (reason, created_at);
         """,
+        """
+        CREATE TABLE account_identities (
+            issuer TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            provider_id TEXT NOT NULL,
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            linked_at INTEGER NOT NULL,
+            PRIMARY KEY (issuer, subject)
+        );
+        CREATE UNIQUE INDEX account_identities_account_provider ON account_identities (account_id, provider_id);
+        ALTER TABLE accounts ADD COLUMN merged_into TEXT REFERENCES accounts (id);
+        """,
     ];
 }

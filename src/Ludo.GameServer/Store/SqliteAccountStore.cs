@@ -1,6 +1,6 @@
 namespace Ludo.GameServer.Store;
 
-public sealed class SqliteAccountStore(SqliteDatabase database, TimeProvider time) : IAccountStore
+public sealed class SqliteAccountStore(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IAccountStore
 {
     public async Task<Account> CreateGuestAsync(string displayName, long welcomeCoins, NewRefreshToken refreshToken, CancellationToken cancellationToken = default)
     {
@@ -31,6 +31,7 @@ public sealed class SqliteAccountStore(SqliteDatabase database, TimeProvider tim
             await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Welcome, welcomeCoins);
         return new Account(id, displayName, AccountStatus.Active, "", 0, welcomeCoins);
     }
 

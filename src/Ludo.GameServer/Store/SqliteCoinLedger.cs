@@ -1,6 +1,6 @@
 namespace Ludo.GameServer.Store;
 
-public sealed class SqliteCoinLedger(SqliteDatabase database, TimeProvider time) : ICoinLedger
+public sealed class SqliteCoinLedger(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : ICoinLedger
 {
     public async Task<CoinChange> ApplyAsync(string accountId, long delta, string reason, string idempotencyKey, CancellationToken cancellationToken = default)
     {
@@ -10,6 +10,7 @@ public sealed class SqliteCoinLedger(SqliteDatabase database, TimeProvider time)
         if (change.Result == CoinChangeResult.Applied)
         {
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            metrics?.LedgerChanged(reason, delta);
         }
         return change;
     }

@@ -9,7 +9,7 @@ namespace Ludo.GameServer.Store;
 /// A pot is paid out only to players who paid into it, and every coin row is keyed by hand, reason and account, so
 /// even a hand state gone wrong could not pay one player twice for one hand.
 /// </remarks>
-public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) : IHandPots
+public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time, Metrics.ServerMetrics? metrics = null) : IHandPots
 {
     // Hand ids travel to clients as doubles.
     private const long LargestExactId = 1L << 53;
@@ -76,6 +76,7 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
             ("$pot", pot),
             ("$now", Now)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        metrics?.LedgerChanged(CoinReasons.Boot, -boot, accountIds.Count);
         return new BootCollection(true, pot, [], balances);
     }
 
@@ -259,6 +260,10 @@ public sealed class SqliteHandPots(SqliteDatabase database, TimeProvider time) :
         }
         await ExecuteAsync(transaction, "UPDATE hands SET closed_at = $now WHERE id = $hand;", cancellationToken, ("$hand", handId), ("$now", Now)).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        foreach (var (_, coins) in shares)
+        {
+            metrics?.LedgerChanged(reason, coins);
+        }
         return new PotClosing(false, balances);
     }
 

@@ -23,7 +23,7 @@ public sealed partial class Table
             }
             if (ChatContent(parameters) is not { } data)
             {
-                Refuse(userId, "chat", "not an emoji or a text the table relays");
+                Refuse(userId, "chat", "not an emoji or a text the table relays", Metrics.CommandRefusal.ChatNotRelayed);
                 return;
             }
             var seat = FindSeat(userId)!;
@@ -34,7 +34,7 @@ public sealed partial class Table
             }
             if (seat.Chat.Count >= ChatPerWindow)
             {
-                Refuse(userId, "chat", "too many messages");
+                Refuse(userId, "chat", "too many messages", Metrics.CommandRefusal.ChatTooFast);
                 return;
             }
             seat.Chat.Enqueue(now);

@@ -35,7 +35,7 @@ public sealed partial class Table
                 return;
             }
             StopTimer();
-            _phase = TablePhase.CollectBootAmount;
+            MovePhase(TablePhase.CollectBootAmount);
             SetRoomVariables(new ServerObject().PutUtfString("gameState", nameof(TablePhase.CollectBootAmount)));
         }
         _ = CollectBootAsync();
@@ -150,7 +150,7 @@ public sealed partial class Table
     private void FinishHand(Seat? winner)
     {
         StopTimer();
-        _phase = TablePhase.Result;
+        MovePhase(TablePhase.Result);
         var winnerId = winner?.UserId;
         var pot = _pot;
         _ = PayOutAsync(winnerId, pot);
@@ -206,7 +206,7 @@ public sealed partial class Table
             {
                 return;
             }
-            _phase = TablePhase.Closed;
+            MovePhase(TablePhase.Closed);
             StopTimer();
             foreach (var seat in _seats)
             {
@@ -278,7 +278,7 @@ public sealed partial class Table
     /// <summary>Sets the phase, its room variable and tells the table, the notification filled in by <paramref name="note"/>. Under the lock.</summary>
     private void SetPhase(TablePhase phase, Func<ServerObject, ServerObject>? note = null)
     {
-        _phase = phase;
+        MovePhase(phase);
         SetRoomVariables(new ServerObject().PutUtfString("gameState", phase.ToString()));
         var body = new ServerObject().PutUtfString("game-state", phase.ToString());
         Notify(note?.Invoke(body) ?? body);

@@ -19,9 +19,10 @@ public sealed partial class Table
             var roll = _game!.Roll(userId);
             if (!roll.Accepted)
             {
-                Refuse(userId, "roll the die", roll.Rejection.ToString());
+                Refuse(userId, "roll the die", roll.Rejection.ToString(), Metrics.ServerMetrics.RefusalOf(roll.Rejection));
                 return;
             }
+            _metrics.RollApplied(DueFor());
             var player = _game.Find(userId)!;
             seat.DieShown = true;
             SetSeatVariables(seat, new ServerObject()
@@ -49,9 +50,10 @@ public sealed partial class Table
             var move = _game!.Move(userId, tokenNumber);
             if (!move.Accepted)
             {
-                Refuse(userId, $"move token {tokenNumber}", move.Rejection.ToString());
+                Refuse(userId, $"move token {tokenNumber}", move.Rejection.ToString(), Metrics.ServerMetrics.RefusalOf(move.Rejection));
                 return;
             }
+            _metrics.MoveApplied(DueFor());
             seat.DieShown = false;
             SetSeatVariables(seat, new ServerObject()
                 .PutBool("turn", false)
@@ -100,6 +102,7 @@ public sealed partial class Table
             seat.DieShown = false;
         }
         var step = ++_step;
+        _dueSince = _time.GetTimestamp();
         Arm(_settings.TurnTime, () => TurnTimedOut(step));
         SetSeatVariables(seat, turn
             .PutBool("turn", true)
@@ -163,15 +166,24 @@ public sealed partial class Table
         seat = FindSeat(userId)!;
         if (seat is null)
         {
-            Refuse(userId, what, "not seated at this table");
+            Refuse(userId, what, "not seated at this table", Metrics.CommandRefusal.NotSeated);
             return false;
         }
         if (_phase != TablePhase.Running || _game is null)
         {
-            Refuse(userId, what, $"the table is at {_phase}");
+            Refuse(userId, what, $"the table is at {_phase}", Metrics.CommandRefusal.WrongTablePhase);
             return false;
         }
         return true;
+    }
+
+    /// <summary>How long the step now applied was due; the next step (a move after a roll) is due from now. Under the lock.</summary>
+    private TimeSpan DueFor()
+    {
+        var now = _time.GetTimestamp();
+        var due = _time.GetElapsedTime(_dueSince, now);
+        _dueSince = now;
+        return due;
     }
 
     private static ServerArray Wire(IReadOnlyList<Token> tokens)

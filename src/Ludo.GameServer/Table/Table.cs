@@ -29,12 +29,16 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private readonly Economy.IPlayRecorder _recorder;
     private readonly TableOptions _settings;
     private readonly TimeProvider _time;
+    private readonly Metrics.ServerMetrics _metrics;
     private readonly ILogger _logger;
     private ITimer _timer;
     private volatile TablePhase _phase = TablePhase.Stop;
 
     // Counts the table's steps: a timer set for one step does nothing once the table has moved on.
     private long _step;
+
+    // When the turn holder's step became due (the turn given, the die shown): the start of its turn latency.
+    private long _dueSince;
     private int _countDown;
     private long _handId;
     private long _pot;
@@ -42,7 +46,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private FairDiceSource? _dice;
     private LudoGame? _game;
 
-    internal Table(TableSetup setup, ITableZone zone, ITableSeating directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, ILogger logger)
+    internal Table(TableSetup setup, ITableZone zone, ITableSeating directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, Metrics.ServerMetrics metrics, ILogger logger)
     {
         Number = setup.Number;
         Boot = setup.Boot;
@@ -55,6 +59,8 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
         _recorder = recorder;
         _settings = settings;
         _time = time;
+        _metrics = metrics;
+        _metrics.TableMoved(null, TablePhase.Stop);
         _logger = logger;
         _timer = time.CreateTimer(_ => { }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Room = new Room($"table-{Number}", RoomGroup, MaxPlayers, announcesUsers: true, this);
@@ -148,7 +154,8 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
             }
             if (PrivateCode is null || userId != CreatorId || _phase != TablePhase.Stop)
             {
-                Refuse(userId, "start the game", PrivateCode is null ? "the table is public" : userId != CreatorId ? "only the room's creator starts it" : $"the room is at {_phase}");
+                Refuse(userId, "start the game", PrivateCode is null ? "the table is public" : userId != CreatorId ? "only the room's creator starts it" : $"the room is at {_phase}",
+                    PrivateCode is null || userId != CreatorId ? Metrics.CommandRefusal.NotAllowed : Metrics.CommandRefusal.WrongTablePhase);
                 return;
             }
             if (_seats.Count < 2)
@@ -200,12 +207,22 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
         {
             return true;
         }
-        Refuse(userId, what, "not seated at this table");
+        Refuse(userId, what, "not seated at this table", Metrics.CommandRefusal.NotSeated);
         return false;
     }
 
-    private void Refuse(string userId, string what, string why) =>
+    private void Refuse(string userId, string what, string why, Metrics.CommandRefusal reason)
+    {
+        _metrics.Refused(reason);
         _logger.LogWarning("Table {Table} refused to let user {User} {What}: {Why}", Room.Name, userId, what, why);
+    }
+
+    /// <summary>Every change of phase goes through here, so the tables-by-phase gauge stays exact. Under the lock.</summary>
+    private void MovePhase(TablePhase next)
+    {
+        _metrics.TableMoved(_phase, next);
+        _phase = next;
+    }
 
     private void Notify(ServerObject notification) => _zone.SendToRoom(Room, NotificationResponse, notification);
 

@@ -19,6 +19,7 @@ public sealed class TableDirectory(
     IEnumerable<Economy.Commands.EconomyCommand> economy,
     IOptionsMonitor<TableOptions> options,
     TimeProvider time,
+    Metrics.ServerMetrics metrics,
     ILoggerFactory loggers) : ITableSeating, IPublicSeating
 {
     private readonly Lock _gate = new();
@@ -130,7 +131,7 @@ public sealed class TableDirectory(
     private Table Open(Zone.Zone zone, int boot, int players, string? code, string? creatorId)
     {
         var number = ++_tables;
-        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, recorder, options.CurrentValue, time, _logger);
+        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, recorder, options.CurrentValue, time, metrics, _logger);
         zone.AddRoom(table.Room);
         _logger.LogInformation("Opened {Kind} {Table} for {Players} players at {Boot} coins", code is null ? "public table" : "private room", table.Room.Name, players, boot);
         return table;

@@ -1,3 +1,5 @@
+using Ludo.GameServer.Hosting;
+
 namespace Ludo.GameServer.Table;
 
 /// <summary>The tables' settings, the section "Tables" of the configuration.</summary>
@@ -26,4 +28,13 @@ public sealed class TableOptions
     public int MaxTimeouts { get; set; } = 3;
 
     public bool OffersFee(int fee) => (EntryFees.Length > 0 ? EntryFees : s_defaultFees).Contains(fee);
+
+    /// <summary>Why the settings cannot run a table; null when they can.</summary>
+    public string? Fault() =>
+        EntryFees.Any(fee => fee <= 0) ? "Tables:EntryFees must all be above zero."
+        : PrivateJoinFailuresPerMinute < 0 ? "Tables:PrivateJoinFailuresPerMinute is negative."
+        : MaxTimeouts < 1 ? "Tables:MaxTimeouts must be at least 1."
+        : !TimerDelay.Fits(TurnTime, zeroAllowed: false) ? $"Tables:TurnTime must be above zero and at most {TimerDelay.Longest}."
+        : !TimerDelay.Fits(CountDown, zeroAllowed: true) || !TimerDelay.Fits(ResultHold, zeroAllowed: true) ? $"Tables:CountDown and ResultHold may not be negative nor above {TimerDelay.Longest}."
+        : null;
 }

@@ -1,14 +1,16 @@
+using Ludo.GameServer.Network;
+
 namespace Ludo.GameServer.Zone;
 
 /// <summary>The last frames sent in a session, by sequence number, so that a client that comes back gets what it missed.</summary>
 internal sealed class ReplayBuffer(ReplayLimits limits)
 {
     // Grown as frames come: most sessions keep a handful, and a full-size queue for each would cost more than the session.
-    private readonly Queue<(long Sequence, byte[] Frame)> _frames = new();
+    private readonly Queue<(long Sequence, OutgoingFrame Frame)> _frames = new();
     private long _bytes;
 
     /// <param name="connected">Whether the session has a connection now; it decides how many bytes are kept.</param>
-    public void Add(long sequence, byte[] frame, bool connected)
+    public void Add(long sequence, OutgoingFrame frame, bool connected)
     {
         _frames.Enqueue((sequence, frame));
         _bytes += frame.Length;
@@ -21,13 +23,13 @@ internal sealed class ReplayBuffer(ReplayLimits limits)
     }
 
     /// <summary>The frames after <paramref name="lastSeen"/>, in order; null when some of them are no longer kept.</summary>
-    public List<byte[]>? After(long lastSeen, long latest)
+    public List<OutgoingFrame>? After(long lastSeen, long latest)
     {
         if (lastSeen > latest || lastSeen < 0)
         {
             return null;
         }
-        var missed = new List<byte[]>((int)Math.Min(latest - lastSeen, _frames.Count));
+        var missed = new List<OutgoingFrame>((int)Math.Min(latest - lastSeen, _frames.Count));
         var expected = lastSeen + 1;
         foreach (var (sequence, frame) in _frames)
         {

@@ -61,10 +61,10 @@ public sealed class Session
         lock (_send)
         {
             var sequence = ++_sequence;
-            var bytes = frame.Numbered(sequence);
+            var outgoing = new OutgoingFrame(frame, sequence);
             var connection = Connection;
-            _replay.Add(sequence, bytes, connected: connection is not null);
-            connection?.TrySend(bytes);
+            _replay.Add(sequence, outgoing, connected: connection is not null);
+            connection?.TrySend(outgoing);
         }
     }
 

@@ -35,24 +35,42 @@ public sealed class SharedFrame
     /// <summary>The frame as one session sends it, numbered <paramref name="sequence"/>.</summary>
     public byte[] Numbered(long sequence)
     {
-        Span<byte> digits = stackalloc byte[20];
-        sequence.TryFormat(digits, out var digitCount, default, CultureInfo.InvariantCulture);
-        var separator = _bodyIsEmpty ? 0 : 1;
+        var bytes = new byte[NumberedLength(sequence)];
+        WriteNumbered(bytes, sequence);
+        return bytes;
+    }
+
+    /// <summary>The length of <see cref="Numbered"/>'s bytes, without making them.</summary>
+    public int NumberedLength(long sequence) =>
+        _unnumbered.Length - 1 + (_bodyIsEmpty ? 0 : 1) + s_sequenceKey.Length + Digits(sequence) + 2;
+
+    /// <summary>Writes <see cref="Numbered"/>'s bytes into <paramref name="bytes"/>, which holds at least <see cref="NumberedLength"/> of them.</summary>
+    public void WriteNumbered(Span<byte> bytes, long sequence)
+    {
         var open = _unnumbered.Length - 1;
-        var bytes = new byte[open + separator + s_sequenceKey.Length + digitCount + 2];
+        var length = NumberedLength(sequence);
         _unnumbered.AsSpan(0, open).CopyTo(bytes);
         var at = open;
-        if (separator == 1)
+        if (!_bodyIsEmpty)
         {
             bytes[at++] = (byte)',';
         }
-        s_sequenceKey.CopyTo(bytes, at);
+        s_sequenceKey.CopyTo(bytes[at..]);
         at += s_sequenceKey.Length;
-        digits[..digitCount].CopyTo(bytes.AsSpan(at));
+        sequence.TryFormat(bytes[at..], out var digitCount, default, CultureInfo.InvariantCulture);
         at += digitCount;
         bytes[at++] = (byte)'}';
         bytes[at] = (byte)'}';
-        BinaryPrimitives.WriteInt32BigEndian(bytes, bytes.Length - FrameCodec.HeaderBytes);
-        return bytes;
+        BinaryPrimitives.WriteInt32BigEndian(bytes, length - FrameCodec.HeaderBytes);
+    }
+
+    private static int Digits(long sequence)
+    {
+        var digits = 1;
+        for (var rest = sequence; rest >= 10; rest /= 10)
+        {
+            digits++;
+        }
+        return digits;
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class Zone
                 room = session.Rooms.Find(joined => joined.Name == roomName);
                 if (room is null)
                 {
+                    _metrics.Refused(Metrics.CommandRefusal.RoomNotJoined);
                     _logger.LogWarning("User {User} sent {Command} to room {Room}, which it has not joined", session.UserId, LogText.Escape(command), LogText.Escape(roomName));
                     return;
                 }
@@ -35,6 +36,7 @@ public sealed partial class Zone
         }
         if (handler is null)
         {
+            _metrics.Refused(Metrics.CommandRefusal.UnknownCommand);
             _logger.LogWarning("User {User} sent the unknown command {Command} to {Target}", session.UserId, LogText.Escape(command), roomName is null ? "the zone" : LogText.Escape(roomName));
             return;
         }
@@ -43,6 +45,7 @@ public sealed partial class Zone
             var check = await _verifier.VerifyCommandAsync(parameters.GetUtfString(TokenKey), command, session.Tokens, cancellationToken).ConfigureAwait(false);
             if (check.Account?.Id != session.UserId)
             {
+                _metrics.Refused(Metrics.CommandRefusal.SignInEnded);
                 if (check.IsValid)
                 {
                     _logger.LogWarning("User {User} sent {Command} with the token of another user", session.UserId, LogText.Escape(command));
@@ -57,6 +60,7 @@ public sealed partial class Zone
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
+            _metrics.Refused(Metrics.CommandRefusal.HandlerFailed);
             _logger.LogError(e, "Command {Command} of user {User} failed", LogText.Escape(command), session.UserId);
             session.SendResponse(ErrorResponse, new ServerObject().PutUtfString("message", "Some thing went wrong.."), room);
         }

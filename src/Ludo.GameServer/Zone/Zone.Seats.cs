@@ -14,7 +14,7 @@ public sealed partial class Zone
     {
         lock (_gate)
         {
-            Merge(session.Variables, variables);
+            session.Variables.MergeFrom(variables);
             // Tables seat only players with a character: one who never names theirs plays as the default.
             if (!session.Variables.ContainsKey(CharacterNameVariable))
             {
@@ -30,7 +30,7 @@ public sealed partial class Zone
         var update = new SharedFrame(FrameKind.RoomVariablesUpdate, new ServerObject().PutUtfString(FrameKeys.Room, room.Name).PutServerObject(FrameKeys.Variables, changed));
         lock (_gate)
         {
-            Merge(room.Variables, changed);
+            room.Variables.MergeFrom(changed);
             foreach (var user in room.Users)
             {
                 user.Send(update);
@@ -49,7 +49,7 @@ public sealed partial class Zone
             {
                 return;
             }
-            Merge(member.Variables, changed);
+            member.Variables.MergeFrom(changed);
             foreach (var user in room.Users)
             {
                 user.Send(update);
@@ -134,7 +134,7 @@ public sealed partial class Zone
         var rooms = held.Rooms.ToList();
         held.Rooms.Clear();
         var displayName = session.Variables.GetUtfString("displayName");
-        Merge(session.Variables, held.Variables);
+        session.Variables.MergeFrom(held.Variables);
         session.Variables.PutUtfString("displayName", displayName ?? "");
         foreach (var room in rooms)
         {
@@ -159,22 +159,4 @@ public sealed partial class Zone
     }
 
     private static Session? Member(Room room, string userId) => room.Users.Find(user => user.UserId == userId);
-
-    internal static void Merge(ServerObject into, ServerObject from)
-    {
-        foreach (var key in from.Keys)
-        {
-            _ = from.GetValueType(key) switch
-            {
-                ServerDataType.Int => into.PutInt(key, from.GetInt(key)),
-                ServerDataType.Long => into.PutLong(key, from.GetLong(key)),
-                ServerDataType.Double => into.PutDouble(key, from.GetDouble(key)),
-                ServerDataType.Bool => into.PutBool(key, from.GetBool(key)),
-                ServerDataType.UtfString => into.PutUtfString(key, from.GetUtfString(key)!),
-                ServerDataType.ServerObject => into.PutServerObject(key, from.GetServerObject(key)!.DeepCopy()),
-                ServerDataType.ServerArray => into.PutServerArray(key, from.GetServerArray(key)!.DeepCopy()),
-                _ => into,
-            };
-        }
-    }
 }

@@ -32,6 +32,7 @@ public sealed partial class Zone
     private readonly Economy.OwnedCharacters _characters;
     private readonly IOptionsMonitor<GameServerOptions> _options;
     private readonly TimeProvider _time;
+    private readonly Metrics.ServerMetrics _metrics;
     private readonly ILogger<Zone> _logger;
 
     public Zone(
@@ -41,6 +42,7 @@ public sealed partial class Zone
         Economy.OwnedCharacters characters,
         IOptionsMonitor<GameServerOptions> options,
         TimeProvider time,
+        Metrics.ServerMetrics metrics,
         ILogger<Zone> logger)
     {
         _verifier = verifier;
@@ -48,6 +50,7 @@ public sealed partial class Zone
         _zoneHandlers = zoneHandlers.ToDictionary(handler => handler.Command, StringComparer.Ordinal);
         _options = options;
         _time = time;
+        _metrics = metrics;
         _logger = logger;
         Lobby = new Room(LobbyName, LobbyGroup, int.MaxValue, announcesUsers: false, lobby);
         AddRoom(Lobby);

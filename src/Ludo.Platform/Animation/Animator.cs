@@ -10,7 +10,9 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class Animator : Behaviour, IFrameAnimated
 {
-    private Dictionary<int, bool> _parameters = [];
+    // Room for a few parameters from the start, so that the first one set in play does not grow the table.
+    private const int ParameterRoom = 4;
+    private Dictionary<int, bool> _parameters = new(ParameterRoom);
     private AnimatorState? _state;
     private double _enteredAt;
     private int _shown = -1;
@@ -77,7 +79,15 @@ public sealed class Animator : Behaviour, IFrameAnimated
 
     protected override void OnDisable() => Engine.UnregisterAnimated(this);
 
-    protected override void OnCloned(CloneContext context) => _parameters = new Dictionary<int, bool>(_parameters);
+    protected override void OnCloned(CloneContext context)
+    {
+        var copy = new Dictionary<int, bool>(Math.Max(_parameters.Count, ParameterRoom));
+        foreach (var (name, value) in _parameters)
+        {
+            copy[name] = value;
+        }
+        _parameters = copy;
+    }
 
     private void Evaluate()
     {

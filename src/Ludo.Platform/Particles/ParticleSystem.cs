@@ -180,7 +180,13 @@ public sealed class ParticleSystem : Graphic, IFrameAnimated
 
     protected override void OnCloned(CloneContext context)
     {
-        _particles = new Particle[_particles.Length];
+        // Room for the bursts of one cycle from the start: a copy made with its scene then plays without growing.
+        var burst = 0;
+        foreach (var b in _bursts)
+        {
+            burst += b.Count;
+        }
+        _particles = new Particle[Math.Max(_particles.Length, Math.Min(burst, MaxParticles))];
         _bursts = [.. _bursts];
         _random = new Random(_random.Next());
         _count = 0;

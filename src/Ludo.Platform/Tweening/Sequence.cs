@@ -9,15 +9,16 @@ namespace Platform.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _entries;
     private float _duration;
     private float _lastPlacedAt;
     private double _lastTime = -1;
     private int _lastLoop;
 
-    internal Sequence(TweenRunner runner)
+    internal Sequence(TweenRunner runner, int entries = 0)
         : base(runner)
     {
+        _entries = new List<Entry>(entries);
     }
 
     public override float Duration => _duration;

@@ -71,6 +71,32 @@ public sealed class TweenRunner
         return false;
     }
 
+    /// <summary>
+    /// Makes <paramref name="tweens"/> tweens of values of <typeparamref name="T"/> and <paramref name="sequences"/>
+    /// sequences ahead, with room in the runner's lists for all of them at once, so that a scene whose busiest
+    /// moment plays that many allocates nothing when it comes.
+    /// </summary>
+    public void Reserve<T>(int tweens, int sequences, int sequenceEntries)
+    {
+        var type = typeof(Tweener<T>);
+        if (!_freeTweeners.TryGetValue(type, out var free))
+        {
+            _freeTweeners[type] = free = new Stack<Tween>(tweens);
+        }
+        for (var i = free.Count; i < tweens; i++)
+        {
+            free.Push(new Tweener<T>(this));
+        }
+        for (var i = _freeSequences.Count; i < sequences; i++)
+        {
+            _freeSequences.Push(new Sequence(this, sequenceEntries));
+        }
+        var all = tweens + sequences;
+        _active.EnsureCapacity(all);
+        _added.EnsureCapacity(all);
+        _ended.EnsureCapacity(all);
+    }
+
     internal Tweener<T> Tweener<T>(object subject, Func<object, T> get, Action<object, T> set, T end, float duration, ValueOps<T> ops)
     {
         var tween = _freeTweeners.TryGetValue(typeof(Tweener<T>), out var free) && free.TryPop(out var pooled)

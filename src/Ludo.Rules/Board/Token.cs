@@ -114,6 +114,20 @@ public sealed class Token
     /// <summary>A new token with the same field values that shares this token's <see cref="hintData"/> instance.</summary>
     public Token Clone() => (Token)MemberwiseClone();
 
+    /// <summary>Takes every value of <paramref name="other"/>: a recycled instance becomes its copy.</summary>
+    public void CopyFrom(Token other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        id = other.id;
+        playerId = other.playerId;
+        position = other.position;
+        prevPosition = other.prevPosition;
+        hint = other.hint;
+        move = other.move;
+        delayCount = other.delayCount;
+        hintData = other.hintData;
+    }
+
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "[id: {0}, position: {1}, prevPosition: {2}, move: {3}, hint: {4}]", id, position, prevPosition, move, hint);
 }

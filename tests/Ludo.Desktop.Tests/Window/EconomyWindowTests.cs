@@ -24,16 +24,7 @@ public sealed class EconomyWindowTests(XvfbDisplay display) : IDisposable
     public void Spin_collect_a_task_unlock_a_character_wear_it_at_the_table_and_see_the_leaderboard()
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
-        using var game = RunningGame.Start(
-            display,
-            ["--server", $"127.0.0.1:{LoopbackPorts.Free()}", "--sign-in", $"http://127.0.0.1:{LoopbackPorts.Free()}", "--robot-speed", "fast"],
-            new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
-        game.WaitFor("so the game started its own");
-        Screenshots.Until(() => Shot(game, "login.png"), shot => Pixels.Count(shot, SKRectI.Create(420, 380, 440, 72), IsGreen) > 10_000, "no sign-in screen");
-        game.Click(640, 322);
-        game.Xdo.Type("Asha");
-        game.Click(640, 416);
-        game.WaitFor("Screen shown: Dashboard");
+        using var game = GuestLobby.Start(display, data, ["--robot-speed", "fast"]);
         using var lobby = Screenshots.Until(() => Shot(game, "lobby.png"), shot => Pixels.Count(shot, s_balance, IsGold) > 100, "the balance never showed");
 
         game.Click(514, 54);

@@ -13,12 +13,15 @@ internal static class GuestLobby
     private static readonly SKRectI s_nameField = SKRectI.Create(420, 290, 440, 64);
     private static readonly SKRectI s_playButton = SKRectI.Create(420, 380, 440, 72);
 
-    public static RunningGame Start(XvfbDisplay display, string dataFolder, IEnumerable<string>? more = null, int width = 1280, int height = 720)
+    /// <param name="environment">More of the program's environment (the server it starts reads its settings there too).</param>
+    public static RunningGame Start(XvfbDisplay display, string dataFolder, IEnumerable<string>? more = null, int width = 1280, int height = 720,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["XDG_DATA_HOME"] = dataFolder };
         var game = RunningGame.Start(
             display,
             ["--server", $"127.0.0.1:{LoopbackPorts.Free()}", "--sign-in", $"http://127.0.0.1:{LoopbackPorts.Free()}", "--size", $"{width}x{height}", .. more ?? []],
-            new Dictionary<string, string> { ["XDG_DATA_HOME"] = dataFolder });
+            variables);
         try
         {
             game.WaitFor("so the game started its own");

@@ -11,6 +11,9 @@ public class SharedFrameTests
         { new ServerObject(), 1 },
         { new ServerObject().PutUtfString("user", "ab\"c\u00e9").PutServerObject("variables", new ServerObject().PutInt("turn", 3).PutServerArray("tokens", new ServerArray().AddServerObject(new ServerObject().PutBool("hint", true)))), 9 },
         { new ServerObject().PutLong("n", -5), long.MaxValue },
+        { new ServerObject().PutInt("turn", 1), 10 },
+        { new ServerObject(), 99 },
+        { new ServerObject().PutBool("b", false), 1_000_000 },
     };
 
     [Theory]
@@ -22,6 +25,20 @@ public class SharedFrameTests
         var expected = FrameCodec.Encode(new Frame(FrameKind.UserVariablesUpdate, body.DeepCopy().PutLong(FrameKeys.Sequence, sequence)));
 
         Assert.Equal(expected, shared.Numbered(sequence));
+    }
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void A_frame_written_into_a_connection_buffer_is_the_numbered_frame_and_takes_its_length(ServerObject body, long sequence)
+    {
+        var shared = new SharedFrame(FrameKind.UserVariablesUpdate, body);
+        var output = new System.Buffers.ArrayBufferWriter<byte>();
+        var outgoing = new Network.OutgoingFrame(shared, sequence);
+
+        outgoing.WriteTo(output);
+
+        Assert.Equal(shared.Numbered(sequence), output.WrittenSpan.ToArray());
+        Assert.Equal(output.WrittenCount, outgoing.Length);
     }
 
     [Fact]

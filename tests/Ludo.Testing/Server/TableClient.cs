@@ -9,6 +9,8 @@ public sealed class TableClient(ProtocolClient client, SignInResponse account) :
 {
     public ProtocolClient Client { get; } = client;
 
+    public SignInResponse Account => account;
+
     public string UserId => account.UserId;
 
     public string IdToken => account.IdToken;
@@ -56,23 +58,23 @@ public sealed class TableClient(ProtocolClient client, SignInResponse account) :
         {
             case FrameKind.RoomJoin when body.GetServerObject(FrameKeys.Room) is { } room && room.GetUtfString(FrameKeys.Group) == "Ludo":
                 Room = room.GetUtfString(FrameKeys.Name);
-                Merge(RoomVariables, room.GetServerObject(FrameKeys.Variables)!);
+                RoomVariables.MergeFrom(room.GetServerObject(FrameKeys.Variables)!);
                 var users = room.GetServerArray(FrameKeys.Users)!;
                 for (var i = 0; i < users.Size; i++)
                 {
                     var user = users.GetServerObject(i)!;
-                    Merge(VariablesOf(user.GetUtfString(FrameKeys.Name)!), user.GetServerObject(FrameKeys.Variables)!);
+                    VariablesOf(user.GetUtfString(FrameKeys.Name)!).MergeFrom(user.GetServerObject(FrameKeys.Variables)!);
                 }
                 break;
             case FrameKind.RoomVariablesUpdate:
-                Merge(RoomVariables, body.GetServerObject(FrameKeys.Variables)!);
+                RoomVariables.MergeFrom(body.GetServerObject(FrameKeys.Variables)!);
                 break;
             case FrameKind.UserVariablesUpdate:
-                Merge(VariablesOf(body.GetUtfString(FrameKeys.User)!), body.GetServerObject(FrameKeys.Variables)!);
+                VariablesOf(body.GetUtfString(FrameKeys.User)!).MergeFrom(body.GetServerObject(FrameKeys.Variables)!);
                 break;
             case FrameKind.UserEnterRoom:
                 var entered = body.GetServerObject(FrameKeys.User)!;
-                Merge(VariablesOf(entered.GetUtfString(FrameKeys.Name)!), entered.GetServerObject(FrameKeys.Variables)!);
+                VariablesOf(entered.GetUtfString(FrameKeys.Name)!).MergeFrom(entered.GetServerObject(FrameKeys.Variables)!);
                 break;
         }
         return frame;
@@ -122,22 +124,4 @@ public sealed class TableClient(ProtocolClient client, SignInResponse account) :
     }
 
     public ValueTask DisposeAsync() => Client.DisposeAsync();
-
-    private static void Merge(ServerObject into, ServerObject from)
-    {
-        foreach (var key in from.Keys)
-        {
-            _ = from.GetValueType(key) switch
-            {
-                ServerDataType.Int => into.PutInt(key, from.GetInt(key)),
-                ServerDataType.Long => into.PutLong(key, from.GetLong(key)),
-                ServerDataType.Double => into.PutDouble(key, from.GetDouble(key)),
-                ServerDataType.Bool => into.PutBool(key, from.GetBool(key)),
-                ServerDataType.UtfString => into.PutUtfString(key, from.GetUtfString(key)!),
-                ServerDataType.ServerObject => into.PutServerObject(key, from.GetServerObject(key)!.DeepCopy()),
-                ServerDataType.ServerArray => into.PutServerArray(key, from.GetServerArray(key)!.DeepCopy()),
-                _ => into,
-            };
-        }
-    }
 }

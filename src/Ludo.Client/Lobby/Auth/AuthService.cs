@@ -3,8 +3,8 @@ using Platform.Logging;
 namespace Lobby;
 
 /// <summary>
-/// The game's side of our sign-in service: who is signed in, their ID token and the refresh token that renews
-/// it. An ID token is renewed when it has expired or is about to, and one renewal runs at a time, because the
+/// The game's side of our sign-in service: who is signed in (and which providers their account links), their
+/// ID token and the refresh token that renews it. An ID token is renewed when it has expired or is about to, and one renewal runs at a time, because the
 /// service rotates the refresh token on each use and takes a second use of an old one as theft. Safe to call
 /// from any thread; <see cref="StateChanged"/> is raised on the thread that changed the user.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class AuthService
 
     public SignInClient Client { get; }
 
+    /// <summary>The clock of token expiry and of the waits of a sign-in.</summary>
+    public TimeProvider Time => _time;
+
     public AuthUser? CurrentUser { get; private set; }
 
     /// <summary>Takes up the sign-in kept from an earlier start, without asking the service; true when there was one.</summary>
@@ -57,6 +60,38 @@ public sealed class AuthService
         StateChanged?.Invoke();
         return user;
     }
+
+    /// <summary>
+    /// Hands a provider's code to our server: a sign-in when nobody is signed in here, else a link to the
+    /// signed-in account (a guest keeps its coins). The answer's session replaces the one kept.
+    /// </summary>
+    /// <exception cref="SignInException">Refused; a link conflict carries both accounts and nothing changed.</exception>
+    public async Task<ProviderSignInResult> SignInWithProviderAsync(ProviderGrant grant, CancellationToken cancellationToken = default)
+    {
+        var result = HasSession
+            ? await AsCallerAsync(bearer => Client.ProviderSignInAsync(grant, bearer, cancellationToken), cancellationToken).ConfigureAwait(false)
+            : await Client.ProviderSignInAsync(grant, null, cancellationToken).ConfigureAwait(false);
+        Accept(result.Session, result.Account.Providers);
+        StateChanged?.Invoke();
+        return result;
+    }
+
+    /// <summary>Keeps one of the two accounts of a link conflict; the server moves the other's coins and links into it.</summary>
+    public async Task<ProviderSignInResult> ResolveLinkConflictAsync(string ticket, LinkKeep keep, CancellationToken cancellationToken = default)
+    {
+        var result = await AsCallerAsync(bearer => Client.ResolveLinkConflictAsync(bearer, ticket, keep, cancellationToken), cancellationToken)
+            .ConfigureAwait(false);
+        Accept(result.Session, result.Account.Providers);
+        StateChanged?.Invoke();
+        return result;
+    }
+
+    /// <summary>Asks which providers the signed-in account links, and keeps the answer on <see cref="CurrentUser"/>.</summary>
+    public async Task<AccountInfo> RefreshAccountAsync(CancellationToken cancellationToken = default) =>
+        Keep(await AsCallerAsync(bearer => Client.GetAccountAsync(bearer, cancellationToken), cancellationToken).ConfigureAwait(false));
+
+    public async Task<AccountInfo> UnlinkAsync(string providerId, CancellationToken cancellationToken = default) =>
+        Keep(await AsCallerAsync(bearer => Client.UnlinkAsync(bearer, providerId, cancellationToken), cancellationToken).ConfigureAwait(false));
 
     /// <summary>The current ID token, renewed first when <paramref name="forceRefresh"/> or when it is near its expiry.</summary>
     /// <exception cref="InvalidOperationException">Nobody is signed in.</exception>
@@ -105,7 +140,7 @@ public sealed class AuthService
             if (_session is { } session)
             {
                 _session = session with { DisplayName = name };
-                CurrentUser = new AuthUser(session.UserId, name);
+                CurrentUser = new AuthUser(session.UserId, name, CurrentUser?.Providers);
                 _file?.Save(_session);
             }
         }
@@ -132,14 +167,52 @@ public sealed class AuthService
         }
     }
 
-    private AuthUser Accept(SignInResult result)
+    private bool HasSession
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _session is not null;
+            }
+        }
+    }
+
+    // A token the server no longer takes (expired on the way) is renewed once and the call made again.
+    private async Task<T> AsCallerAsync<T>(Func<string, Task<T>> call, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await call(await GetIdTokenAsync(false, cancellationToken).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (SignInException refused) when (refused.Code == SignInException.SessionInvalid)
+        {
+            return await call(await GetIdTokenAsync(true, cancellationToken).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+    }
+
+    private AccountInfo Keep(AccountInfo account)
+    {
+        lock (_lock)
+        {
+            if (CurrentUser is { } user && user.UserId == account.UserId)
+            {
+                CurrentUser = user with { Providers = account.Providers };
+            }
+        }
+        return account;
+    }
+
+    private AuthUser Accept(SignInResult result, IReadOnlyList<string>? providers = null)
     {
         lock (_lock)
         {
             _session = new KeptSession(result.UserId, result.DisplayName, result.RefreshToken);
             _idToken = result.IdToken;
             _idTokenExpires = _time.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0, result.ExpiresIn));
-            CurrentUser = new AuthUser(result.UserId, result.DisplayName);
+            // A refresh says nothing of the providers: what is known of the same account stays.
+            var known = CurrentUser?.UserId == result.UserId ? CurrentUser.Providers : null;
+            CurrentUser = new AuthUser(result.UserId, result.DisplayName, providers ?? known);
             try
             {
                 _file?.Save(_session);

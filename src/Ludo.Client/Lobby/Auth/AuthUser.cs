@@ -1,7 +1,13 @@
 namespace Lobby;
 
-/// <summary>The signed-in account as the sign-in service knows it; every account is a guest until linking exists.</summary>
-public sealed record AuthUser(string UserId, string DisplayName)
+/// <summary>
+/// The signed-in account as the sign-in service knows it. <see cref="Providers"/> is null until the service has
+/// said which providers are linked (a session kept from an earlier start); until then it counts as a guest,
+/// which errs on the side of warning before a sign-out.
+/// </summary>
+public sealed record AuthUser(string UserId, string DisplayName, IReadOnlyList<string>? Providers = null)
 {
-    public bool IsAnonymous => true;
+    public bool IsAnonymous => Providers is not { Count: > 0 };
+
+    public bool HasProvider(string providerId) => Providers?.Contains(providerId, StringComparer.Ordinal) ?? false;
 }

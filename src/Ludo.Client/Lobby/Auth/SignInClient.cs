@@ -7,8 +7,8 @@ using Common;
 namespace Lobby;
 
 /// <summary>
-/// Our server's sign-in service over HTTP: guest sign-up, token refresh, display name, sign-out, and its
-/// health address. Every call is bounded by the HTTP client's time-out; no token is ever put into an
+/// Our server's sign-in service over HTTP: guest sign-up, token refresh, display name, sign-out, the
+/// provider sign-in with its link, conflict, unlink and account calls, and its health address. Every call is bounded by the HTTP client's time-out; no token is ever put into an
 /// exception's text.
 /// </summary>
 public sealed class SignInClient(HttpClient http) : IServiceHealth, IRemoteConfigSource
@@ -32,10 +32,30 @@ public sealed class SignInClient(HttpClient http) : IServiceHealth, IRemoteConfi
     public async Task<string> SetDisplayNameAsync(string idToken, string displayName, CancellationToken cancellationToken = default) =>
         (await PostAsync<DisplayNameResult>("auth/display-name", new { displayName }, idToken, cancellationToken).ConfigureAwait(false)).DisplayName;
 
+    /// <summary>The providers this server has configured and can reach now.</summary>
+    public async Task<IReadOnlyList<SignInProvider>> GetProvidersAsync(CancellationToken cancellationToken = default) =>
+        (await SendAsync<ProviderList>(HttpMethod.Get, "auth/providers", null, null, cancellationToken).ConfigureAwait(false)).Providers ?? [];
+
+    /// <summary>Signs in with the provider's code; with <paramref name="bearer"/> it links the provider to the caller instead.</summary>
+    /// <exception cref="SignInException">Refused; a link conflict carries <see cref="SignInException.Conflict"/>.</exception>
+    public Task<ProviderSignInResult> ProviderSignInAsync(ProviderGrant grant, string? bearer, CancellationToken cancellationToken = default) =>
+        SendAsync<ProviderSignInResult>(HttpMethod.Post, "auth/provider",
+            new { grant.ProviderId, grant.Code, grant.CodeVerifier, grant.RedirectUri, grant.Nonce }, bearer, cancellationToken);
+
+    public Task<ProviderSignInResult> ResolveLinkConflictAsync(string bearer, string ticket, LinkKeep keep, CancellationToken cancellationToken = default) =>
+        SendAsync<ProviderSignInResult>(HttpMethod.Post, "auth/link-conflict",
+            new { ticket, keep = keep == LinkKeep.Current ? "current" : "other" }, bearer, cancellationToken);
+
+    public Task<AccountInfo> GetAccountAsync(string bearer, CancellationToken cancellationToken = default) =>
+        SendAsync<AccountInfo>(HttpMethod.Get, "auth/account", null, bearer, cancellationToken);
+
+    public Task<AccountInfo> UnlinkAsync(string bearer, string providerId, CancellationToken cancellationToken = default) =>
+        SendAsync<AccountInfo>(HttpMethod.Post, "auth/unlink", new { providerId }, bearer, cancellationToken);
+
     public async Task SignOutAsync(string refreshToken, CancellationToken cancellationToken = default)
     {
         using var response = await http.PostAsJsonAsync("auth/sign-out", new { refreshToken }, s_json, cancellationToken).ConfigureAwait(false);
-        EnsureSuccess(response, "sign-out");
+        await EnsureSuccessAsync(response, "sign-out", cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> IsAvailableAsync(TimeSpan timeout, CancellationToken cancellationToken = default)
@@ -56,31 +76,51 @@ public sealed class SignInClient(HttpClient http) : IServiceHealth, IRemoteConfi
     public async Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken cancellationToken = default)
     {
         using var response = await http.GetAsync("config", cancellationToken).ConfigureAwait(false);
-        EnsureSuccess(response, "config");
+        await EnsureSuccessAsync(response, "config", cancellationToken).ConfigureAwait(false);
         return await response.Content.ReadFromJsonAsync<Dictionary<string, string>>(s_json, cancellationToken).ConfigureAwait(false)
             ?? throw new SignInException(response.StatusCode, "The server sent an empty configuration.");
     }
 
-    private async Task<T> PostAsync<T>(string path, object body, string? bearer, CancellationToken cancellationToken)
+    private Task<T> PostAsync<T>(string path, object body, string? bearer, CancellationToken cancellationToken) =>
+        SendAsync<T>(HttpMethod.Post, path, body, bearer, cancellationToken);
+
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, string? bearer, CancellationToken cancellationToken)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body, options: s_json) };
+        using var request = new HttpRequestMessage(method, path) { Content = body is null ? null : JsonContent.Create(body, options: s_json) };
         if (bearer is not null)
         {
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         }
         using var response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
-        EnsureSuccess(response, path);
+        await EnsureSuccessAsync(response, path, cancellationToken).ConfigureAwait(false);
         return await response.Content.ReadFromJsonAsync<T>(s_json, cancellationToken).ConfigureAwait(false)
             ?? throw new SignInException(response.StatusCode, $"The sign-in service sent an empty answer to {path}.");
     }
 
-    private static void EnsureSuccess(HttpResponseMessage response, string what)
+    private static async Task EnsureSuccessAsync(HttpResponseMessage response, string what, CancellationToken cancellationToken)
     {
-        if (!response.IsSuccessStatusCode)
+        if (response.IsSuccessStatusCode)
         {
-            throw new SignInException(response.StatusCode, $"The sign-in service refused {what} ({(int)response.StatusCode}).");
+            return;
         }
+        Refusal? refusal = null;
+        try
+        {
+            refusal = await response.Content.ReadFromJsonAsync<Refusal>(s_json, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // A refusal without our body (a proxy's page) has no code: the status alone speaks.
+        }
+        var code = refusal?.Code;
+        throw new SignInException(response.StatusCode,
+            $"The sign-in service refused {what} ({(int)response.StatusCode}{(code is null ? "" : " " + code)}).",
+            code, refusal?.Error, refusal?.Conflict);
     }
 
     private sealed record DisplayNameResult(string DisplayName);
+
+    private sealed record ProviderList(IReadOnlyList<SignInProvider>? Providers);
+
+    private sealed record Refusal(string? Error, string? Code, LinkConflict? Conflict);
 }

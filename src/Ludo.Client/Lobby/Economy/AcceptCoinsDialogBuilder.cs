@@ -21,7 +21,7 @@ internal static class AcceptCoinsDialogBuilder
         box.AddComponent<Image>(image => image.Sprite = "dialog");
         LobbyWidgets.Caption(box, "Title", EconomyTexts.Congratulations, 0, 24, 520, 56, 38, HorizontalAlignment.Center);
         UiFactory.Sprite(box, "Coins", "coins", 150, 96, 96, 96).RaycastTarget = false;
-        var coins = UiFactory.Label(box, "CoinsText", "", 256, 96, 200, 96, 48, new ColorRgba(214, 150, 20, 255));
+        var coins = UiFactory.Label(box, "CoinsText", "", 256, 96, 200, 96, 48, LobbyWidgets.CoinGold);
         coins.Wrap = false;
         var collect = LobbyWidgets.TextButton(box, "Collect", EconomyTexts.Collect, "button/green", 140, 236, 240, 72, 32);
         panel.SetActive(false);

@@ -31,12 +31,10 @@ internal static class CoinPacksScreenBuilder
 
     private static SceneObject RowTemplate()
     {
-        var row = SceneObject.CreateTemplate(nameof(PurchaseCoinItemView));
-        row.Transform.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(RowWidth, RowHeight));
-        row.AddComponent<Image>(image => image.Sprite = "input");
+        var row = LobbyWidgets.ListRow(nameof(PurchaseCoinItemView), RowWidth, RowHeight);
         UiFactory.Sprite(row, "Coins", "coins", 16, 8, 64, 64).RaycastTarget = false;
         var payout = UiFactory.Label(row, "Payout", "", 96, 0, 420, RowHeight, 30, LobbyWidgets.Ink);
-        var price = UiFactory.Label(row, "Price", "", 420, 0, 160, RowHeight, 28, new ColorRgba(214, 150, 20, 255), HorizontalAlignment.Right);
+        var price = UiFactory.Label(row, "Price", "", 420, 0, 160, RowHeight, 28, LobbyWidgets.CoinGold, HorizontalAlignment.Right);
         var buy = LobbyWidgets.TextButton(row, "Buy", EconomyTexts.Buy, "button/green", 620, 10, 180, 60, 28);
         row.AddComponent<PurchaseCoinItemView>(view =>
         {

@@ -24,13 +24,11 @@ internal static class DailyTasksScreenBuilder
 
     private static SceneObject RowTemplate()
     {
-        var row = SceneObject.CreateTemplate(nameof(DailyTaskItem));
-        row.Transform.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(RowWidth, RowHeight));
-        row.AddComponent<Image>(image => image.Sprite = "input");
+        var row = LobbyWidgets.ListRow(nameof(DailyTaskItem), RowWidth, RowHeight);
         var description = UiFactory.Label(row, "Description", "", 24, 8, 440, 44, 26, LobbyWidgets.Ink);
         description.Ellipsis = true;
         var progress = UiFactory.Label(row, "Progress", "", 24, 50, 200, 34, 22, LobbyWidgets.Faint);
-        var reward = UiFactory.Label(row, "Reward", "", 470, 4, 170, 84, 26, new ColorRgba(214, 150, 20, 255), HorizontalAlignment.Center);
+        var reward = UiFactory.Label(row, "Reward", "", 470, 4, 170, 84, 26, LobbyWidgets.CoinGold, HorizontalAlignment.Center);
         var thumb = UiFactory.Sprite(row, "Thumb", "star", 520, 10, 72, 72);
         thumb.RaycastTarget = false;
         thumb.Color = new ColorRgba(255, 196, 40, 255);

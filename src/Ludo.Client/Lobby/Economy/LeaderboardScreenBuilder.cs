@@ -27,9 +27,7 @@ internal static class LeaderboardScreenBuilder
 
     private static SceneObject RowTemplate()
     {
-        var row = SceneObject.CreateTemplate(nameof(LeaderboardItemView));
-        row.Transform.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(RowWidth, RowHeight));
-        row.AddComponent<Image>(image => image.Sprite = "input");
+        var row = LobbyWidgets.ListRow(nameof(LeaderboardItemView), RowWidth, RowHeight);
         var rank = UiFactory.Label(row, "Rank", "", 12, 0, 60, RowHeight, 28, LobbyWidgets.Ink, HorizontalAlignment.Center);
         var picture = UiFactory.Rect(row, "Picture", 84, 4, 48, 48);
         var avatar = UiFactory.Rect(picture, "Avatar", 0, 0, 48, 48).AddComponent<Image>(image =>
@@ -45,7 +43,7 @@ internal static class LeaderboardScreenBuilder
         });
         var name = UiFactory.Label(row, "Name", "", 148, 0, 460, RowHeight, 26, LobbyWidgets.Ink);
         name.Ellipsis = true;
-        var points = UiFactory.Label(row, "Points", "", 620, 0, 180, RowHeight, 26, new ColorRgba(214, 150, 20, 255), HorizontalAlignment.Right);
+        var points = UiFactory.Label(row, "Points", "", 620, 0, 180, RowHeight, 26, LobbyWidgets.CoinGold, HorizontalAlignment.Right);
         row.AddComponent<LeaderboardItemView>(view =>
         {
             view.playerNameText = name;

@@ -57,7 +57,7 @@ internal static class ShopScreenBuilder
         card.AddComponent<Image>(image => image.Sprite = "input");
         UiFactory.Sprite(card, "Picture", Picture(id), 14, 14, 96, 96).RaycastTarget = false;
         LobbyWidgets.Caption(card, "Name", name, 118, 20, 130, 40, 28);
-        var priceText = UiFactory.Label(card, "Price", "", 118, 64, 130, 36, 24, new ColorRgba(214, 150, 20, 255));
+        var priceText = UiFactory.Label(card, "Price", "", 118, 64, 130, 36, 24, LobbyWidgets.CoinGold);
         var button = LobbyWidgets.TextButton(card, "Button", EconomyTexts.Unlock, "button/blue", 30, 126, 200, 60, 26);
         var selected = LobbyWidgets.Caption(card, "Selected", EconomyTexts.Selected, 30, 126, 200, 60, 28, HorizontalAlignment.Center);
         selected.Color = new ColorRgba(40, 150, 70, 255);

@@ -15,6 +15,8 @@ public sealed class LanguageList
 {
     public const string ResourceName = "LangList";
 
+    private const int MaxTaggedTexts = 4096;
+
     private static readonly JsonSerializerOptions s_json = new()
     {
         Converters = { new JsonStringEnumConverter<Language>() },
@@ -24,6 +26,7 @@ public sealed class LanguageList
     };
 
     private readonly ConcurrentDictionary<(string, Language), bool> _brokenLogged = new();
+    private readonly ConcurrentDictionary<(string Font, string Text), string> _tagged = new();
     private Dictionary<string, LanguageElement>? _byKey;
 
     public List<LangValuePair> fonts = [];
@@ -46,7 +49,17 @@ public sealed class LanguageList
     }
 
     /// <summary>The font name of the first entry for <paramref name="language"/>, or null.</summary>
-    public string? FontOf(Language language) => fonts.FirstOrDefault(pair => pair.Language == language)?.Value;
+    public string? FontOf(Language language)
+    {
+        foreach (var pair in fonts)
+        {
+            if (pair?.Language == language)
+            {
+                return pair.Value;
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// The text of <paramref name="key"/> in <paramref name="language"/>, prefixed with that language's font tag;
@@ -60,12 +73,35 @@ public sealed class LanguageList
             return defaultValue;
         }
         var text = GetText(key, defaultValue, language);
-        return FontOf(language) is { } font ? "<font=" + font + ">" + text : text;
+        if (FontOf(language) is not { } font)
+        {
+            return text;
+        }
+        // Kept once made: a label shown again asks for the same tagged text. The table's texts are few; a
+        // stream of other defaults only restarts the cache.
+        if (_tagged.Count > MaxTaggedTexts)
+        {
+            _tagged.Clear();
+        }
+        return _tagged.GetOrAdd((font, text), static pair => "<font=" + pair.Font + ">" + pair.Text);
     }
 
     /// <summary>The translation alone, without a font tag; <paramref name="defaultValue"/> when there is none.</summary>
-    public string GetText(string key, string defaultValue, Language language) =>
-        Find(key)?.Values.FirstOrDefault(pair => pair.Language == language)?.Value ?? defaultValue;
+    public string GetText(string key, string defaultValue, Language language)
+    {
+        // A loop rather than a query: labels read this each time they are shown, while a game is played.
+        if (Find(key) is { Values: var values })
+        {
+            for (var i = 0; i < values.Count; i++)
+            {
+                if (values[i] is { } pair && pair.Language == language)
+                {
+                    return pair.Value ?? defaultValue;
+                }
+            }
+        }
+        return defaultValue;
+    }
 
     /// <summary>
     /// The translated format of <paramref name="key"/> filled with <paramref name="args"/>, with the font tag when

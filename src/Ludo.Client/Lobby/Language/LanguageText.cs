@@ -10,6 +10,13 @@ namespace Common.Language;
 /// </summary>
 public sealed class LanguageText : Behaviour
 {
+    // The labels on screen, in every engine: one subscription for all of them, so that a label shown and
+    // hidden (a note, a dialog) neither makes a delegate nor copies the event's list each time.
+    private static readonly HashSet<LanguageText> s_shown = [];
+    private static readonly List<LanguageText> s_refreshing = [];
+
+    static LanguageText() => LanguageManager.LanguageChanged += RefreshShown;
+
     public string key = "";
     public string defaultValue = "";
     public Text? _text;
@@ -41,17 +48,38 @@ public sealed class LanguageText : Behaviour
 
     protected override void OnEnable()
     {
-        LanguageManager.LanguageChanged += OnLanguageChanged;
+        lock (s_shown)
+        {
+            s_shown.Add(this);
+        }
         Refresh();
     }
 
-    protected override void OnDisable() => LanguageManager.LanguageChanged -= OnLanguageChanged;
-
-    private void OnLanguageChanged(Engine engine)
+    protected override void OnDisable()
     {
-        if (engine == Engine && !IsDestroyed)
+        lock (s_shown)
         {
-            Refresh();
+            s_shown.Remove(this);
+        }
+    }
+
+    private static void RefreshShown(Engine engine)
+    {
+        // Refreshed outside the lock from a copy: a refreshed label may show or hide others.
+        lock (s_refreshing)
+        {
+            lock (s_shown)
+            {
+                s_refreshing.AddRange(s_shown);
+            }
+            foreach (var label in s_refreshing)
+            {
+                if (label.Engine == engine && !label.IsDestroyed)
+                {
+                    label.Refresh();
+                }
+            }
+            s_refreshing.Clear();
         }
     }
 }

@@ -10,11 +10,21 @@ internal static class LobbyWidgets
 {
     public static readonly ColorRgba Ink = new(40, 40, 48, 255);
     public static readonly ColorRgba Faint = new(150, 150, 150, 255);
+    public static readonly ColorRgba CoinGold = new(214, 150, 20, 255);
 
     public const float ScreenX = 190;
     public const float ScreenY = 120;
     public const float ScreenWidth = 900;
     public const float ScreenHeight = 560;
+
+    /// <summary>The template of one row of a list screen: a light panel of the given size that the list copies per item.</summary>
+    public static SceneObject ListRow(string name, float width, float height)
+    {
+        var row = SceneObject.CreateTemplate(name);
+        row.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(width, height));
+        row.AddComponent<Image>(image => image.Sprite = "input");
+        return row;
+    }
 
     /// <summary>A game-mode screen: a dialog box over the lobby with its title and a back button; hidden until opened.</summary>
     public static SceneObject Screen(SceneObject root, string name, UiText title, UIMainMenu menu)

@@ -65,13 +65,7 @@ public sealed class AudioService
 
     /// <summary>Plays the sound after <paramref name="delay"/> seconds of engine time; not cancellable.</summary>
     public void PlayDelay(SoundType soundType, float delay, float lastSeconds = 0f) =>
-        PlayAfter(soundType, delay, lastSeconds).Forget($"The delayed sound {soundType}");
-
-    private async Task PlayAfter(SoundType soundType, float delay, float lastSeconds)
-    {
-        await Time.Delay(delay);
-        Play(soundType, lastSeconds);
-    }
+        DelayedSounds.Of(Engine.RequireCurrent()).Play(soundType, delay, lastSeconds);
 
     public void PauseMusic(bool isPause)
     {

@@ -30,18 +30,25 @@ public sealed class LudoPathManager : Behaviour
     private const float SameSquareDistance = 0.1f * WorldUnit;
     private const float StackTweenTime = 0.01f;
 
+    private const int TableTokens = TurnRules.MaxSeats * Token.PerPlayer;
+
+    private const int ReservedTweens = 256;
+
+    private const int ReservedSequences = 24;
+
     private static readonly Action<object> s_moveStart = static view => ((TokenView)view).MoveStart();
     private static readonly Action<object> s_walkDone = static view => Instance?.OnWalkComplete((TokenView)view);
     private static readonly Action s_stepSound = static () => AudioService.Singleton.Play(SoundType.TokenMove);
     private static readonly Action s_safeSound = static () => AudioService.Singleton.Play(SoundType.SafePositionLudo);
 
-    private readonly HashSet<TokenView> _walking = [];
+    // Sized with the board for a whole table (16 tokens, a walk of at most a lap), so play never grows them.
+    private readonly HashSet<TokenView> _walking = new(TableTokens);
 
     // Reused by every walk: a move is planned and its tweens made in one call, so none of them is kept.
-    private readonly List<Vector3> _path = [];
-    private readonly List<TokenView> _views = [];
-    private readonly List<TokenView> _stack = [];
-    private readonly List<TokenView> _left = [];
+    private readonly List<Vector3> _path = new(Token.TrackLength + Token.PerPlayer * 2);
+    private readonly List<TokenView> _views = new(TableTokens);
+    private readonly List<TokenView> _stack = new(TableTokens);
+    private readonly List<TokenView> _left = new(TableTokens);
 
     public List<Transform> commonPath = [];
     public List<Transform> playerPath0 = [];
@@ -54,7 +61,13 @@ public sealed class LudoPathManager : Behaviour
 
     public static LudoPathManager? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // A capture's walk back, the longest, tweens every square of a lap in one sequence: the tweens of the
+        // busiest moment of a game are made with the board, not when it comes.
+        Engine.Tweens.Reserve<Vector3>(ReservedTweens, ReservedSequences, Token.TrackLength * 3);
+    }
 
     protected override void OnDestroy()
     {

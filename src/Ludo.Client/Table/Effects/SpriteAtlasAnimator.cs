@@ -30,7 +30,17 @@ public sealed class SpriteAtlasAnimator : Behaviour
     /// <summary>The state shown now; null before the first animation.</summary>
     public TokenState? CurrentState { get; private set; }
 
-    protected override void Awake() => _image = GetComponent<Image>();
+    private Action PlayIdleHandler => _playIdle ??= PlayIdle;
+
+    private EngineTimer AnimationTimer => _animation ??= new EngineTimer(this, NextFrame);
+
+    protected override void Awake()
+    {
+        _image = GetComponent<Image>();
+        // Made with the table, so the first animation of a game makes nothing.
+        _ = PlayIdleHandler;
+        _ = AnimationTimer;
+    }
 
     public void SetColor(Color value) => color = value;
 
@@ -46,7 +56,7 @@ public sealed class SpriteAtlasAnimator : Behaviour
 
     public void PlayCut() => ChangeAnimationState(TokenState.Cut, true, null);
 
-    public void PlayWin() => ChangeAnimationState(TokenState.Win, false, _playIdle ??= PlayIdle);
+    public void PlayWin() => ChangeAnimationState(TokenState.Win, false, PlayIdleHandler);
 
     /// <summary>Stops what plays and starts <paramref name="state"/> from its first frame.</summary>
     public void ChangeAnimationState(TokenState state, bool loop, Action? onFinish)
@@ -92,7 +102,7 @@ public sealed class SpriteAtlasAnimator : Behaviour
     {
         ShowFrame(_frame);
         _heldAFrameMore = false;
-        (_animation ??= new EngineTimer(this, NextFrame)).Start(interval);
+        AnimationTimer.Start(interval);
     }
 
     private void NextFrame()

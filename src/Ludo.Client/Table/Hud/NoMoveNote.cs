@@ -37,7 +37,18 @@ public sealed class NoMoveNote : Behaviour
         _dice = dice;
         _stillNoMove = stillNoMove;
         _player = player;
-        (_showing ??= new EngineTimer(this, ShowOrHide)).StartWhen(_diceStopped ??= DiceStopped);
+        ShowingTimer.StartWhen(DiceStoppedCheck);
+    }
+
+    private EngineTimer ShowingTimer => _showing ??= new EngineTimer(this, ShowOrHide);
+
+    private Func<bool> DiceStoppedCheck => _diceStopped ??= DiceStopped;
+
+    protected override void Awake()
+    {
+        // Made with the table, so the first note of a game makes nothing.
+        _ = ShowingTimer;
+        _ = DiceStoppedCheck;
     }
 
     private bool DiceStopped() => _dice is not { IsRolling: true };
@@ -60,6 +71,6 @@ public sealed class NoMoveNote : Behaviour
             var centre = note.Transform.Center;
             Log.Info($"No move with {_dice?.LastDiceNumber}: the note shows at ({centre.X:F0}, {centre.Y:F0}).");
         }
-        _showing!.Start(ShownSeconds);
+        ShowingTimer.Start(ShownSeconds);
     }
 }

@@ -18,6 +18,9 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 {
     public const string NoCoins = "--";
 
+    /// <summary>Seconds between the end of a game against robots and its result.</summary>
+    public const float RobotResultSeconds = 2f;
+
     public SceneObject canvas = null!;
     public SceneObject winPanel = null!;
     public SceneObject losePanel = null!;
@@ -42,6 +45,11 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
     public bool IsOpen => canvas.ActiveSelf;
 
     private int _coinsEarned;
+
+    // Cancels the waits of the dialog's panels when the dialog goes with its table.
+    private CancellationTokenSource? _closing;
+    private EngineTimer? _robotResult;
+    private bool _winnerIsRobot;
 
     public async Task ShowWin(int coinsEarned)
     {
@@ -72,14 +80,6 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
         Open(losePanel);
     }
 
-    public async Task ShowRobotWin()
-    {
-        await DialogDelay(2f);
-        AudioService.Singleton.Play(SoundType.GameWinLudo);
-        Open(robotWinPanel);
-    }
-
-    public Task ShowRobotResult(bool isRobot) => isRobot ? ShowLose(2f) : ShowRobotWin();
 
     public async Task ShowPassAndPlay(IReadOnlyList<string?> players)
     {
@@ -100,26 +100,54 @@ public sealed class UIResultDialog : Behaviour, IResultDialog
 
     /// <summary>A wait of <paramref name="delay"/> seconds of engine time that announces, when it ends, that a
     /// panel opens; whoever awaits it resumes after the announcement, on the main thread.</summary>
+    /// <remarks>A dialog destroyed first (the table left within the wait) cancels it: nothing opens, nothing is announced.</remarks>
     public EngineWait DialogDelay(float delay)
     {
-        var wait = Time.Delay(delay);
-        wait.OnCompleted(onPopupOpen.Invoke);
+        var wait = Time.Delay(delay, _closing?.Token ?? CancellationToken.None);
+        wait.OnCompleted(() =>
+        {
+            if (!wait.IsCanceled)
+            {
+                onPopupOpen.Invoke();
+            }
+        });
         return wait;
     }
 
-    void IResultDialog.ShowRobotResult(bool winnerIsRobot) => ShowRobotResult(winnerIsRobot).Forget("The robot table's result dialog");
+    /// <summary>After <see cref="RobotResultSeconds"/>, the defeat when a robot won, else the win, on the dialog's own
+    /// timer: the end of a game against robots allocates nothing, and a dialog gone first opens nothing.</summary>
+    void IResultDialog.ShowRobotResult(bool winnerIsRobot)
+    {
+        _winnerIsRobot = winnerIsRobot;
+        RobotResultTimer.Start(RobotResultSeconds);
+    }
+
+    private EngineTimer RobotResultTimer => _robotResult ??= new EngineTimer(this, OpenRobotResult);
+
+    private void OpenRobotResult()
+    {
+        onPopupOpen.Invoke();
+        AudioService.Singleton.Play(_winnerIsRobot ? SoundType.OpponentWin : SoundType.GameWinLudo);
+        Open(_winnerIsRobot ? losePanel : robotWinPanel);
+    }
 
     void IResultDialog.ShowPassAndPlayResult(IReadOnlyList<string> namesByPlace) => ShowPassAndPlay(namesByPlace).Forget("The pass-and-play result dialog");
 
     // A dialog a headless test registered stays in place; the closing table's dialog has let go by now.
     protected override void Awake()
     {
+        _closing = new CancellationTokenSource();
+        // Made with the table, so the end of its game makes nothing.
+        _ = RobotResultTimer;
         Instance = this;
         TableScreens.ResultDialog ??= this;
     }
 
     protected override void OnDestroy()
     {
+        _closing?.Cancel();
+        _closing?.Dispose();
+        _closing = null;
         if (Instance == this)
         {
             Instance = null;

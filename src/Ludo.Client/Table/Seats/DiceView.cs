@@ -32,6 +32,10 @@ public sealed class DiceView : Behaviour
 
     private int _lastDiceNumber;
     private Button? _button;
+
+    // The roll's empty message is the view's own and never filled: online the service sends a copy, offline
+    // the rules only read it.
+    private ServerObject? _rollMessage;
     private bool _rollingDice;
     private bool _hasDiceNumber;
     private bool _rollingTimeout;
@@ -48,7 +52,7 @@ public sealed class DiceView : Behaviour
     {
         ButtonEnable(false);
         StartDiceAnimation();
-        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice, new ServerObject());
+        NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.RollDice, _rollMessage ??= new ServerObject());
     }
 
     public void SetDiceNumber(int number)
@@ -82,7 +86,7 @@ public sealed class DiceView : Behaviour
             .Recycle();
         diceImage.SceneObject.SetActive(false);
         _rollingTimeout = false;
-        (_minimumRoll ??= new EngineTimer(this, MinimumRollOver)).Start(MinimumRollSeconds);
+        MinimumRollTimer.Start(MinimumRollSeconds);
     }
 
     public void StopDiceAnimation()
@@ -124,7 +128,14 @@ public sealed class DiceView : Behaviour
         }
     }
 
-    protected override void Awake() => _button ??= GetComponent<Button>();
+    private EngineTimer MinimumRollTimer => _minimumRoll ??= new EngineTimer(this, MinimumRollOver);
+
+    protected override void Awake()
+    {
+        _button ??= GetComponent<Button>();
+        // Made with the table, so the first roll of a game makes nothing.
+        _ = MinimumRollTimer;
+    }
 
     private void ShowSix()
     {

@@ -34,7 +34,18 @@ public partial class LudoPlayerViewHolder
             EndOffer();
             return;
         }
-        (_offerReveal ??= new EngineTimer(this, RevealOffer)).StartWhen(_diceStopped ??= DiceStopped);
+        OfferRevealTimer.StartWhen(DiceStoppedCheck);
+    }
+
+    private EngineTimer OfferRevealTimer => _offerReveal ??= new EngineTimer(this, RevealOffer);
+
+    private Func<bool> DiceStoppedCheck => _diceStopped ??= DiceStopped;
+
+    protected override void Awake()
+    {
+        // Made with the table, so the first offer of a game makes nothing.
+        _ = OfferRevealTimer;
+        _ = DiceStoppedCheck;
     }
 
     private bool DiceStopped() => !diceView.IsRolling;

@@ -36,6 +36,9 @@ public sealed class TokenView : Behaviour
     private Token? _token;
 
     // Each wait is this view's own and restarts in place: a new value, hint or offer replaces the one pending.
+    // The move's message is the view's own and only ever holds this view's token number: online the service
+    // sends a copy, offline the rules read it in the next command step.
+    private ServerObject? _moveMessage;
     private EngineTimer? _moveDelay;
     private EngineTimer? _hintDelay;
     private EngineTimer? _autoMoveDelay;
@@ -56,10 +59,23 @@ public sealed class TokenView : Behaviour
 
     public Vector3 OriginalScale => _originalScale;
 
+    private EngineTimer MoveDelayTimer => _moveDelay ??= new EngineTimer(this, MoveAfterDelay);
+
+    private EngineTimer HintDelayTimer => _hintDelay ??= new EngineTimer(this, HintAfterDelay);
+
+    private EngineTimer AutoMoveTimer => _autoMoveDelay ??= new EngineTimer(this, MoveOffered);
+
+    private Action TapHandler => _onTap ??= OnTap;
+
     protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>();
         animator = GetComponentInChildren<SpriteAtlasAnimator>(includeInactive: true);
+        // The waits are made with the table, so the first walk or offer of a game makes none.
+        _ = MoveDelayTimer;
+        _ = HintDelayTimer;
+        _ = AutoMoveTimer;
+        _ = TapHandler;
     }
 
     protected override void Start()
@@ -103,7 +119,7 @@ public sealed class TokenView : Behaviour
         _pendingMove = token;
         _pendingMoveSlot = slot;
         _pendingMoveAnimated = moveAnimation;
-        (_moveDelay ??= new EngineTimer(this, MoveAfterDelay)).Start(MoveDelay);
+        MoveDelayTimer.Start(MoveDelay);
         _token = token;
     }
 
@@ -115,7 +131,7 @@ public sealed class TokenView : Behaviour
             animator?.PlayIdle();
         }
         _hintedToken = token;
-        (_hintDelay ??= new EngineTimer(this, HintAfterDelay)).Start(HintDelay);
+        HintDelayTimer.Start(HintDelay);
 
         var button = GetComponentInChildren<Button>(includeInactive: true);
         if (button is not null)
@@ -131,7 +147,7 @@ public sealed class TokenView : Behaviour
             _offeredSlot = slot;
             if (autoMove)
             {
-                (_autoMoveDelay ??= new EngineTimer(this, MoveOffered)).Start(AutoMoveDelay);
+                AutoMoveTimer.Start(AutoMoveDelay);
             }
             else if (button is not null)
             {
@@ -143,7 +159,7 @@ public sealed class TokenView : Behaviour
                     Log.Info($"Token {token.id} of quadrant {slot} can be moved: tap at ({centre.X:F0}, {centre.Y:F0}).");
                 }
                 _armedButton = button;
-                button.onClick.AddListener(_onTap ??= OnTap);
+                button.onClick.AddListener(TapHandler);
             }
         }
         else if (mergedAtPosition != Vector3.Zero && mergedScale != Vector3.Zero)
@@ -155,7 +171,7 @@ public sealed class TokenView : Behaviour
     /// <summary>The local player's move of this token, shown at once without waiting for the game server.</summary>
     public void OnMoveToken(Token token, int slot)
     {
-        var message = new ServerObject().PutInt("token_number", token.id);
+        var message = (_moveMessage ??= new ServerObject()).PutInt("token_number", token.id);
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken, message);
         if (!token.hint || token.hintData is not { } hint)
         {

@@ -24,7 +24,7 @@ public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
             {
                 continue;
             }
-            var autoMove = tokens.Count(t => t.hint) == 1;
+            var autoMove = HintedCount(tokens) == 1;
             var slot = entity.hasViewIndex ? entity.viewIndex.value : 0;
             var views = panel.tokenViews;
             foreach (var token in tokens)
@@ -36,5 +36,18 @@ public sealed class TokensHintAnimationSystem : ReactiveSystem<LudoEntity>
             }
             panel.OfferTokens(tokens);
         }
+    }
+
+    private static int HintedCount(List<Token> tokens)
+    {
+        var hinted = 0;
+        foreach (var token in tokens)
+        {
+            if (token.hint)
+            {
+                hinted++;
+            }
+        }
+        return hinted;
     }
 }

@@ -7,13 +7,14 @@ namespace Ludo.Client.Tests.Lobby.SignIn;
 
 /// <summary>
 /// Our server's sign-in service as an HTTP handler, for tests: guest sign-up, refresh with rotation (a used
-/// refresh token is refused), display name, sign-out and health. Tests read what was asked in <see cref="Requests"/>.
+/// refresh token is refused), display name, sign-out, health, and the accounts' calls of <see cref="Accounts"/>. Tests read what was asked in <see cref="Requests"/>.
 /// </summary>
 public sealed class FakeSignInService : HttpMessageHandler
 {
     private static readonly JsonSerializerOptions s_json = new(JsonSerializerDefaults.Web);
 
     private readonly ConcurrentDictionary<string, string> _refreshTokens = new();
+    private readonly ConcurrentDictionary<string, string> _idTokens = new();
     private int _issued;
 
     public ConcurrentQueue<(string Path, JsonElement Body)> Requests { get; } = new();
@@ -36,6 +37,8 @@ public sealed class FakeSignInService : HttpMessageHandler
         ["download_url_android"] = "",
     };
 
+    public FakeAccounts Accounts { get; } = new();
+
     public int Count(string path) => Requests.Count(request => request.Path == path);
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
@@ -55,11 +58,12 @@ public sealed class FakeSignInService : HttpMessageHandler
                 return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("ok") };
             case "/auth/guest":
                 var name = body.GetProperty("displayName").GetString()!.Trim();
-                return SignedIn($"user-{Interlocked.Increment(ref _issued)}", name);
+                var guest = Accounts.Add($"user-{Interlocked.Increment(ref _issued)}", name);
+                return SignedIn(guest.UserId, name);
             case "/auth/refresh":
                 var presented = body.GetProperty("refreshToken").GetString()!;
-                return _refreshTokens.TryRemove(presented, out var user)
-                    ? SignedIn(user, "Asha")
+                return _refreshTokens.TryRemove(presented, out var user) && !Accounts[user].Retired
+                    ? SignedIn(user, Accounts[user].Name)
                     : JsonAnswer(HttpStatusCode.Unauthorized, new { error = "The session has ended; sign in again." });
             case "/auth/sign-out":
                 _refreshTokens.TryRemove(body.GetProperty("refreshToken").GetString()!, out _);
@@ -68,10 +72,28 @@ public sealed class FakeSignInService : HttpMessageHandler
                 return JsonAnswer(HttpStatusCode.Unauthorized, new { error = "The sign-in token is not valid." });
             case "/auth/display-name":
                 return JsonAnswer(HttpStatusCode.OK, new { displayName = body.GetProperty("displayName").GetString() });
+            case "/auth/providers":
+                return JsonAnswer(HttpStatusCode.OK, Accounts.ProviderList());
+            case "/auth/provider" when request.Headers.Authorization is null:
+                return await Accounts.ProviderSignInAsync(body, null, SignedIn);
+            case "/auth/provider" or "/auth/link-conflict" or "/auth/account" or "/auth/unlink" when Caller(request) is not { } caller:
+                return FakeAccounts.Refusal(HttpStatusCode.Unauthorized, "session_invalid", "The sign-in token is not valid.");
+            case "/auth/provider":
+                return await Accounts.ProviderSignInAsync(body, Caller(request), SignedIn);
+            case "/auth/link-conflict":
+                return Accounts.ResolveConflict(body, Caller(request)!, SignedIn);
+            case "/auth/account":
+                return Accounts.Describe(Caller(request)!);
+            case "/auth/unlink":
+                return Accounts.Unlink(body, Caller(request)!);
             default:
                 return new HttpResponseMessage(HttpStatusCode.NotFound);
         }
     }
+
+    private string? Caller(HttpRequestMessage request) =>
+        request.Headers.Authorization is { Scheme: "Bearer", Parameter: { } token } && _idTokens.TryGetValue(token, out var userId)
+        && !Accounts[userId].Retired ? userId : null;
 
     private HttpResponseMessage SignedIn(string userId, string name)
     {
@@ -79,6 +101,7 @@ public sealed class FakeSignInService : HttpMessageHandler
         var refresh = $"refresh-{serial}";
         _refreshTokens[refresh] = userId;
         LastIdToken = $"id-{serial}";
+        _idTokens[LastIdToken] = userId;
         return JsonAnswer(HttpStatusCode.OK, new { userId, displayName = name, idToken = LastIdToken, refreshToken = refresh, expiresIn = ExpiresIn });
     }
 

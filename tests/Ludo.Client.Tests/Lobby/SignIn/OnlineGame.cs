@@ -19,12 +19,16 @@ public sealed class OnlineGame : IDisposable
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
 
     public OnlineGame(FakeSignInService service, string folder)
+        : this(service, new Uri("http://127.0.0.1:8080/"), folder) => Service = service;
+
+    /// <summary>The game against the sign-in service at <paramref name="signIn"/> (a real server on loopback).</summary>
+    public OnlineGame(HttpMessageHandler handler, Uri signIn, string folder)
     {
-        Service = service;
+        Service = null!;
         SessionPath = Path.Combine(folder, SessionFile.FileName);
         Contexts.sharedInstance.Reset();
         GameScenes.Register(Host.Engine);
-        var http = new HttpClient(service, disposeHandler: false) { BaseAddress = new Uri("http://127.0.0.1:8080/") };
+        var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = signIn };
         Auth = new AuthService(new SignInClient(http), new SessionFile(SessionPath), Time);
         new OnlineServices(Auth, Clients).Install(Host.Engine);
         Host.Engine.Scenes.LoadScene(SceneNames.Login);
@@ -33,6 +37,7 @@ public sealed class OnlineGame : IDisposable
 
     public HeadlessHost Host { get; } = new();
 
+    /// <summary>The fake service; not set when the game talks to a real server.</summary>
     public FakeSignInService Service { get; }
 
     public InMemoryClients Clients { get; } = new();
