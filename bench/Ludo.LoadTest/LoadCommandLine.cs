@@ -51,6 +51,13 @@ internal static class LoadCommandLine
         CustomParser = ParseServer,
     };
 
+    private static readonly Option<IPEndPoint?> s_secondNode = new("--second-node")
+    {
+        Description = "Another node of --server's cluster (a loopback HOST:PORT): every other bot plays through it.",
+        HelpName = "HOST:PORT",
+        CustomParser = ParseServer,
+    };
+
     private static readonly Option<Uri?> s_signIn = new("--sign-in")
     {
         Description = "The sign-in service of --server (default: port 8080 of its host).",
@@ -111,11 +118,15 @@ internal static class LoadCommandLine
     {
         var root = new RootCommand("Bot clients that play whole Ludo games against the game server on loopback, and the figures they measure.")
         {
-            s_bots, s_seats, s_fee, s_seconds, s_games, s_server, s_signIn, s_guests, s_think, s_randomToken,
+            s_bots, s_seats, s_fee, s_seconds, s_games, s_server, s_secondNode, s_signIn, s_guests, s_think, s_randomToken,
             s_soak, s_warmUp, s_memoryGrowth, s_stuckAfter, s_database,
         };
         root.Validators.Add(result =>
         {
+            if (result.GetResult(s_secondNode) is not null && result.GetResult(s_server) is null)
+            {
+                result.AddError("--second-node belongs to --server: the first node of the same cluster.");
+            }
             if (result.GetResult(s_signIn) is not null && result.GetResult(s_server) is null)
             {
                 result.AddError("--sign-in belongs to --server; our own server's sign-in is found by itself.");
@@ -144,6 +155,7 @@ internal static class LoadCommandLine
             Duration = TimeSpan.FromSeconds(result.GetValue(s_seconds)),
             Games = result.GetValue(s_games),
             Server = server,
+            SecondNode = result.GetValue(s_secondNode),
             SignIn = server is null ? null : result.GetValue(s_signIn) ?? new Uri($"http://{server.Address}:8080"),
             GuestSignUp = result.GetValue(s_guests) || server is not null,
             Think = TimeSpan.FromMilliseconds(result.GetValue(s_think)),

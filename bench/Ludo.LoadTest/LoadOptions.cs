@@ -22,6 +22,9 @@ internal sealed record LoadOptions
     /// <summary>A server already running on this machine; null to start our own in a child process.</summary>
     public IPEndPoint? Server { get; init; }
 
+    /// <summary>A second node of the same cluster as <see cref="Server"/>: every other bot connects there.</summary>
+    public IPEndPoint? SecondNode { get; init; }
+
     /// <summary>The sign-in service of <see cref="Server"/>.</summary>
     public Uri? SignIn { get; init; }
 

@@ -62,7 +62,7 @@ internal static class LoadRun
     private static async Task<int> PlayAsync(LoadOptions options, IPEndPoint server, IReadOnlyList<string> tokens, LoadTally tally, ServerProcess? own, SoakWatch? soak, CancellationToken limit)
     {
         var join = TableFrames.JoinPublic(options.Fee, options.Seats);
-        var bots = tokens.Select((token, i) => new Bot(server, token, options, join, tally, seed: i)).ToArray();
+        var bots = tokens.Select((token, i) => new Bot(i % 2 == 1 && options.SecondNode is { } second ? second : server, token, options, join, tally, seed: i)).ToArray();
         using var stopBots = CancellationTokenSource.CreateLinkedTokenSource(limit);
         using var stopHelpers = CancellationTokenSource.CreateLinkedTokenSource(limit);
         var peak = new PeakMemory();

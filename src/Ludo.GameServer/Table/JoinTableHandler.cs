@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 namespace Ludo.GameServer.Table;
 
 /// <summary>The zone's request for a seat at a public table by entry fee and number of players.</summary>
-public sealed class JoinTableHandler(TableDirectory directory, IAccountStore accounts, IOptionsMonitor<TableOptions> options) : IExtensionHandler
+public sealed class JoinTableHandler(IPublicSeating seating, IAccountStore accounts, IOptionsMonitor<TableOptions> options) : IExtensionHandler
 {
     public string Command => "req::join::ludo";
 
@@ -22,7 +22,7 @@ public sealed class JoinTableHandler(TableDirectory directory, IAccountStore acc
         if (refusal is null)
         {
             var balance = (await accounts.FindAsync(request.Session.UserId, cancellationToken).ConfigureAwait(false))?.Coins ?? 0;
-            refusal = balance < boot ? TableMessages.NeedCoins(boot) : directory.JoinPublic(request.Zone, request.Session, balance, boot, players);
+            refusal = balance < boot ? TableMessages.NeedCoins(boot) : await seating.JoinPublicAsync(request.Zone, request.Session, balance, boot, players).ConfigureAwait(false);
         }
         JoinRefusal.Send(request.Session, refusal);
     }

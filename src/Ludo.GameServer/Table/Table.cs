@@ -23,8 +23,8 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
 
     private readonly Lock _gate = new();
     private readonly List<Seat> _seats = [];
-    private readonly Zone.Zone _zone;
-    private readonly TableDirectory _directory;
+    private readonly ITableZone _zone;
+    private readonly ITableSeating _directory;
     private readonly IHandPots _pots;
     private readonly Economy.IPlayRecorder _recorder;
     private readonly TableOptions _settings;
@@ -46,7 +46,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private FairDiceSource? _dice;
     private LudoGame? _game;
 
-    internal Table(TableSetup setup, Zone.Zone zone, TableDirectory directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, Metrics.ServerMetrics metrics, ILogger logger)
+    internal Table(TableSetup setup, ITableZone zone, ITableSeating directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, Metrics.ServerMetrics metrics, ILogger logger)
     {
         Number = setup.Number;
         Boot = setup.Boot;
@@ -114,7 +114,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
 
     /// <summary>Seats the player when the table waits for players and has room; starts a full public table.</summary>
     /// <returns>Why not, or null when seated.</returns>
-    internal string? TrySeat(Session session, long balance)
+    internal string? TrySeat(string userId, long balance)
     {
         lock (_gate)
         {
@@ -128,13 +128,13 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
             }
             var slots = MaxPlayers == 2 ? s_twoSeatSlots : s_fourSeatSlots;
             var slot = slots.First(s => _seats.All(seat => seat.Slot != s));
-            var seat = new Seat(session.UserId, slot);
+            var seat = new Seat(userId, slot);
             _seats.Add(seat);
             Volatile.Write(ref _seatCount, _seats.Count);
-            _directory.Hold(session.UserId, this);
-            _zone.SeatInRoom(session, Room, SeatVariables(seat, balance));
-            _zone.SendToMember(Room, session.UserId, NotificationResponse, new ServerObject().PutUtfString("game-state", nameof(TablePhase.Stop)).PutInt("time", 0));
-            _logger.LogInformation("User {User} sits at {Table} in slot {Slot}", session.UserId, Room.Name, slot);
+            _directory.Hold(userId, this);
+            _zone.SeatInRoom(userId, Room, SeatVariables(seat, balance));
+            _zone.SendToMember(Room, userId, NotificationResponse, new ServerObject().PutUtfString("game-state", nameof(TablePhase.Stop)).PutInt("time", 0));
+            _logger.LogInformation("User {User} sits at {Table} in slot {Slot}", userId, Room.Name, slot);
             if (PrivateCode is null && _seats.Count == MaxPlayers)
             {
                 Start();

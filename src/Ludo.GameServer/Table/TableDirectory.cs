@@ -20,7 +20,7 @@ public sealed class TableDirectory(
     IOptionsMonitor<TableOptions> options,
     TimeProvider time,
     Metrics.ServerMetrics metrics,
-    ILoggerFactory loggers)
+    ILoggerFactory loggers) : ITableSeating, IPublicSeating
 {
     private readonly Lock _gate = new();
     private readonly ConcurrentDictionary<string, Table> _seatedAt = new(StringComparer.Ordinal);
@@ -31,10 +31,8 @@ public sealed class TableDirectory(
     private readonly Dictionary<string, Economy.Commands.EconomyCommand> _tableWide = economy.Where(command => command.AtTables).ToDictionary(command => command.Command, StringComparer.Ordinal);
     private long _tables;
 
-    /// <summary>A command of the lobby that every table answers too; null for one that only the lobby answers.</summary>
-    internal IExtensionHandler? FindTableWide(string command) => _tableWide.GetValueOrDefault(command);
+    public IExtensionHandler? FindTableWide(string command) => _tableWide.GetValueOrDefault(command);
 
-    /// <summary>The table the user sits at; null when none.</summary>
     public Table? TableOf(string userId) => _seatedAt.GetValueOrDefault(userId);
 
     /// <summary>Seats the player at the oldest public table of that fee and size that waits for players, else at a new one.</summary>
@@ -50,14 +48,14 @@ public sealed class TableDirectory(
             _publicTables.RemoveAll(table => table.Phase == TablePhase.Closed);
             foreach (var table in _publicTables)
             {
-                if (table.Boot == boot && table.MaxPlayers == players && table.IsFilling && table.TrySeat(session, balance) is null)
+                if (table.Boot == boot && table.MaxPlayers == players && table.IsFilling && table.TrySeat(session.UserId, balance) is null)
                 {
                     return null;
                 }
             }
             var created = Open(zone, boot, players, code: null, creatorId: null);
             _publicTables.Add(created);
-            return created.TrySeat(session, balance);
+            return created.TrySeat(session.UserId, balance);
         }
     }
 
@@ -80,7 +78,7 @@ public sealed class TableDirectory(
             }
             var table = Open(zone, boot, Rules.TurnRules.MaxSeats, code, session.UserId);
             _privateRooms[code] = table;
-            return table.TrySeat(session, balance);
+            return table.TrySeat(session.UserId, balance);
         }
     }
 
@@ -105,7 +103,7 @@ public sealed class TableDirectory(
             {
                 return TableMessages.NeedCoins(table.Boot);
             }
-            return table.TrySeat(session, balance) is { } refused ? Failed(session.UserId, refused) : null;
+            return table.TrySeat(session.UserId, balance) is { } refused ? Failed(session.UserId, refused) : null;
         }
     }
 
@@ -118,14 +116,11 @@ public sealed class TableDirectory(
         }
     }
 
-    /// <summary>Records where the player sits; called by the table under its lock.</summary>
-    internal void Hold(string userId, Table table) => _seatedAt[userId] = table;
+    public void Hold(string userId, Table table) => _seatedAt[userId] = table;
 
-    /// <summary>The player no longer sits at <paramref name="table"/>; called by the table under its lock.</summary>
-    internal void Release(string userId, Table table) => _seatedAt.TryRemove(new KeyValuePair<string, Table>(userId, table));
+    public void Release(string userId, Table table) => _seatedAt.TryRemove(new KeyValuePair<string, Table>(userId, table));
 
-    /// <summary>The table has closed: its code is free again.</summary>
-    internal void Forget(Table table)
+    public void Forget(Table table)
     {
         if (table.PrivateCode is { } code)
         {
@@ -141,6 +136,9 @@ public sealed class TableDirectory(
         _logger.LogInformation("Opened {Kind} {Table} for {Players} players at {Boot} coins", code is null ? "public table" : "private room", table.Room.Name, players, boot);
         return table;
     }
+
+    Task<string?> IPublicSeating.JoinPublicAsync(Zone.Zone zone, Session session, long balance, int boot, int players) =>
+        Task.FromResult(JoinPublic(zone, session, balance, boot, players));
 
     private string? Limited(string userId) =>
         _limiter.IsBlocked(userId, options.CurrentValue.PrivateJoinFailuresPerMinute) ? TableMessages.TooManyTries : null;

@@ -82,6 +82,7 @@ public sealed partial class Zone
                 session.Send(FrameKind.RoomJoin, new ServerObject().PutServerObject(FrameKeys.Room, ZoneFrames.Room(room, session)));
             }
             _logger.LogInformation("User {User} logged in on connection {Connection}", account.Id, connection.Id);
+            LoggedIn?.Invoke(session);
         }
     }
 

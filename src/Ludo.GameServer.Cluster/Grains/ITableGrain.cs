@@ -1,0 +1,24 @@
+namespace Ludo.GameServer.Cluster.Grains;
+
+/// <summary>One table of the cluster, by its number; it runs the same table as a single server does.</summary>
+public interface ITableGrain : IGrainWithIntegerKey
+{
+    /// <summary>Seats the player, opening the table with <paramref name="opening"/> when it is new.</summary>
+    /// <returns>Why not, or null when seated.</returns>
+    Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience);
+
+    Task RollAsync(string userId);
+
+    Task MoveAsync(string userId, int tokenNumber);
+
+    Task StartPrivateAsync(string userId);
+
+    /// <summary>The player left the room.</summary>
+    Task LeaveAsync(string userId);
+
+    /// <summary>The player's connection is on another node now: the table's frames go there, starting with the whole room.</summary>
+    /// <returns>Whether the player still sits here.</returns>
+    Task<bool> AttachAsync(string userId, ITableAudience audience);
+
+    Task<TableStatus> StatusAsync();
+}

@@ -1,0 +1,24 @@
+using Ludo.GameServer.Table;
+
+namespace Ludo.GameServer.Cluster.Grains;
+
+/// <summary>What outlives a table's activation: enough to refund its hand and tell its players when its silo dies.</summary>
+[GenerateSerializer]
+public sealed class TableGrainState
+{
+    [Id(0)]
+    public TableOpening? Opening { get; set; }
+
+    [Id(1)]
+    public TablePhase Phase { get; set; }
+
+    [Id(2)]
+    public long HandId { get; set; }
+
+    [Id(3)]
+    public List<string> Players { get; set; } = [];
+
+    /// <summary>The table has closed or has been given up; it seats nobody any more.</summary>
+    [Id(4)]
+    public bool Closed { get; set; }
+}

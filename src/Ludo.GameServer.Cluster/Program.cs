@@ -1,0 +1,8 @@
+using Ludo.GameServer.Cluster.Hosting;
+using Ludo.GameServer.Hosting;
+
+var app = GameServerApp.Build(args, ClusterHosting.Add);
+await ClusterHosting.PrepareAsync(app.Services);
+await GameServerApp.StartAsync(app);
+ClusterHosting.StartNode(app.Services);
+await app.WaitForShutdownAsync();

@@ -1,0 +1,179 @@
+using System.Net.Http.Json;
+using Ludo.GameServer.Auth;
+using Ludo.GameServer.Store;
+using Ludo.GameServer.Table;
+using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Testing.Postgres;
+using Ludo.Testing.Server;
+using Microsoft.Data.Sqlite;
+
+namespace Ludo.GameServer.Cluster.Tests;
+
+/// <summary>The real server program started twice on loopback as one cluster, players connected to each.</summary>
+public sealed class TwoNodeTests : IAsyncLifetime
+{
+    private const int Boot = 100;
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-nodes-").FullName;
+    private readonly List<IAsyncDisposable> _owned = [];
+    private ClusterProcess _first = null!;
+    private ClusterProcess _second = null!;
+
+    public async Task InitializeAsync()
+    {
+        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
+        // The first node makes the ledger's file and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var owned in _owned)
+        {
+            await owned.DisposeAsync();
+        }
+        await _first.DisposeAsync();
+        await _second.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Players_on_two_nodes_sit_at_one_table_and_play_it_to_the_result_with_the_pot_paid_once()
+    {
+        var a = await SeatAsync(_first, "Asha");
+        var b = await SeatAsync(_second, "Ravi");
+        await a.WaitForPhaseAsync(nameof(TablePhase.Running));
+        Assert.Equal(a.Room, b.Room);
+
+        var result = await PlayToResultAsync(a, [a, b]);
+
+        Assert.True(result.GetBool("game_over"));
+        var winner = a.VariablesOf(a.UserId).GetBool("winner") ? a : b;
+        var loser = winner == a ? b : a;
+        var store = Store();
+        await Ludo.Testing.Eventually.TrueAsync(() => store.Accounts.FindAsync(winner.UserId).Result!.Coins == 1000 + Boot, "the winner to be paid");
+        Assert.Equal(1000 - Boot, (await store.Accounts.FindAsync(loser.UserId))!.Coins);
+        Assert.Empty(await store.Pots.OpenPotsAsync());
+        var totals = await store.Pots.TotalsAsync();
+        Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
+    }
+
+    [Fact]
+    public async Task Killing_the_node_that_holds_a_running_table_refunds_the_hand_on_the_other_and_its_player_comes_back_there()
+    {
+        var a = await SeatAsync(_first, "Asha");
+        var b = await SeatAsync(_second, "Ravi");
+        await a.WaitForPhaseAsync(nameof(TablePhase.Running));
+        var store = Store();
+        Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
+
+        _first.Kill();
+        // The test is the client that tries the other address: player a logs in again on the surviving node.
+        var back = await LoginAsync(_second, a.IdToken);
+
+        var told = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(60));
+        var toldOther = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(30));
+        Assert.All([told, toldOther], error => Assert.Equal((TableMessages.TableFailed, true), (error.GetUtfString("message"), error.GetBool("back_to_lobby"))));
+        Assert.Empty(await store.Pots.OpenPotsAsync());
+        Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
+        var totals = await store.Pots.TotalsAsync();
+        Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
+    }
+
+    private async Task<TableClient> SeatAsync(ClusterProcess node, string name)
+    {
+        var response = await node.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest(name));
+        response.EnsureSuccessStatusCode();
+        var account = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
+        var player = new TableClient(await LoginAsync(node, account.IdToken), account);
+        await player.JoinPublicAsync(Boot, 2);
+        await player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && player.Room is not null);
+        return player;
+    }
+
+    private async Task<ProtocolClient> LoginAsync(ClusterProcess node, string idToken)
+    {
+        var client = await ProtocolClient.ConnectAsync(node.GamePort);
+        _owned.Add(client);
+        await client.LoginAsync(idToken);
+        await client.WaitForResponseAsync("room_joined");
+        return client;
+    }
+
+    private (AccountStore Accounts, HandPots Pots) Store()
+    {
+        var database = new SqliteDatabase(Path.Combine(_folder, "ludo.db"));
+        return (new AccountStore(database, TimeProvider.System), new HandPots(database, TimeProvider.System));
+    }
+
+    /// <summary>Waits past the usual frame deadline: the cluster first has to find the dead node dead.</summary>
+    private static async Task<ServerObject> WaitForResponseAsync(ProtocolClient client, string command, TimeSpan within)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Frame frame;
+            try
+            {
+                frame = await client.NextAsync();
+            }
+            catch (OperationCanceledException) when (watch.Elapsed < within)
+            {
+                continue;
+            }
+            if (TableClient.IsResponse(frame, command))
+            {
+                return frame.Body.GetServerObject(FrameKeys.Parameters)!;
+            }
+        }
+    }
+
+    /// <summary>Plays by what <paramref name="observer"/> sees: a roll when a player's die is enabled, else that player's first token offered.</summary>
+    private static async Task<ServerObject> PlayToResultAsync(TableClient observer, TableClient[] players)
+    {
+        while (true)
+        {
+            var due = players.FirstOrDefault(p => observer.VariablesOf(p.UserId) is var v && v.GetBool("turn") && (v.GetBool("enableRoll") || Hinted(observer, p.UserId).Count > 0));
+            if (due is not null)
+            {
+                if (observer.VariablesOf(due.UserId).GetBool("enableRoll"))
+                {
+                    await due.RollAsync();
+                    await observer.WaitForUserUpdateAsync(due.UserId, "diceRoll");
+                }
+                else
+                {
+                    await due.MoveAsync(Hinted(observer, due.UserId)[0]);
+                    await observer.WaitForAsync(frame => frame.Kind == FrameKind.UserVariablesUpdate
+                        && frame.Body.GetUtfString(FrameKeys.User) == due.UserId
+                        && frame.Body.GetServerObject(FrameKeys.Variables) is { } changed && changed.ContainsKey("tokens") && !changed.ContainsKey("rollDice"));
+                }
+                continue;
+            }
+            var next = await observer.NextAsync();
+            if (TableClient.IsResponse(next, "notification") && next.Body.GetServerObject(FrameKeys.Parameters)!.GetUtfString("game-state") == nameof(TablePhase.Result))
+            {
+                return next.Body.GetServerObject(FrameKeys.Parameters)!;
+            }
+        }
+    }
+
+    private static List<int> Hinted(TableClient observer, string userId)
+    {
+        var tokens = observer.VariablesOf(userId).GetServerArray("tokens");
+        var hinted = new List<int>();
+        for (var i = 0; i < (tokens?.Size ?? 0); i++)
+        {
+            if (tokens!.GetServerObject(i)!.GetBool("hint"))
+            {
+                hinted.Add(tokens.GetServerObject(i)!.GetInt("id"));
+            }
+        }
+        return hinted;
+    }
+}
