@@ -23,23 +23,7 @@ public sealed class IdTokenService
         _key = key;
         _options = options.Value;
         _time = time;
-        _validation = new TokenValidationParameters
-        {
-            ValidIssuer = _options.Issuer,
-            ValidAudience = _options.Audience,
-            IssuerSigningKey = key.Key,
-            ValidAlgorithms = [SecurityAlgorithms.EcdsaSha256],
-            RequireSignedTokens = true,
-            RequireExpirationTime = true,
-            ValidateIssuer = true,
-            ValidateAudience = true,
-            ValidateLifetime = true,
-            ValidateIssuerSigningKey = true,
-            TryAllIssuerSigningKeys = false,
-            ClockSkew = _options.ClockSkew,
-            // The library reads the machine clock; the server's clock is the injected one.
-            LifetimeValidator = IsWithinLifetime,
-        };
+        _validation = TokenLifetime.Strict(_options.Issuer, _options.Audience, [key.Key], [SecurityAlgorithms.EcdsaSha256], _options.ClockSkew, time);
     }
 
     public TimeSpan Lifetime => _options.IdTokenLifetime;
@@ -80,9 +64,6 @@ public sealed class IdTokenService
         var generation = result.Claims.TryGetValue(GenerationClaim, out var gen) ? Convert.ToInt64(gen, System.Globalization.CultureInfo.InvariantCulture) : -1;
         return new IdTokenClaims(subject, generation, new DateTimeOffset(result.SecurityToken.ValidTo, TimeSpan.Zero), null);
     }
-
-    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters) =>
-        TokenLifetime.Holds(_time, notBefore, expires, parameters.ClockSkew);
 
     // Names the kind of fault only: exception messages of the library can quote the token.
     private static string Describe(Exception? fault) => fault switch

@@ -1,3 +1,5 @@
+using Microsoft.IdentityModel.Tokens;
+
 namespace Ludo.GameServer.Auth;
 
 /// <summary>The time check of a token on the server's own clock (the token library would read the machine's).</summary>
@@ -10,4 +12,26 @@ internal static class TokenLifetime
         var now = time.GetUtcNow().UtcDateTime;
         return expires is { } end && now - skew < end && (notBefore is not { } start || now + skew >= start);
     }
+
+    /// <summary>
+    /// What every ID token we accept must pass, ours or a provider's: signed by one of <paramref name="keys"/> with one
+    /// of <paramref name="algorithms"/>, from the issuer, for the audience, and within its lifetime on <paramref name="time"/>.
+    /// </summary>
+    public static TokenValidationParameters Strict(
+        string issuer, string audience, IEnumerable<SecurityKey> keys, IEnumerable<string> algorithms, TimeSpan skew, TimeProvider time) => new()
+    {
+        ValidIssuer = issuer,
+        ValidAudience = audience,
+        IssuerSigningKeys = keys,
+        ValidAlgorithms = algorithms,
+        RequireSignedTokens = true,
+        RequireExpirationTime = true,
+        ValidateIssuer = true,
+        ValidateAudience = true,
+        ValidateLifetime = true,
+        ValidateIssuerSigningKey = true,
+        TryAllIssuerSigningKeys = false,
+        ClockSkew = skew,
+        LifetimeValidator = (notBefore, expires, _, parameters) => Holds(time, notBefore, expires, parameters.ClockSkew),
+    };
 }

@@ -123,26 +123,8 @@ public sealed class OidcProvider
         return new ProviderIdentity(new ProviderLink(ProviderId, metadata.Issuer, subject), Claim("name") ?? Claim("given_name"));
     }
 
-    private TokenValidationParameters Validation(ProviderMetadata metadata) => new()
-    {
-        ValidIssuer = metadata.Issuer,
-        ValidAudience = _options.ClientId,
-        IssuerSigningKeys = metadata.Keys,
-        ValidAlgorithms = s_algorithms,
-        RequireSignedTokens = true,
-        RequireExpirationTime = true,
-        ValidateIssuer = true,
-        ValidateAudience = true,
-        ValidateLifetime = true,
-        ValidateIssuerSigningKey = true,
-        TryAllIssuerSigningKeys = false,
-        ClockSkew = _settings.ClockSkew,
-        // The library reads the machine clock; the server's clock is the injected one.
-        LifetimeValidator = IsWithinLifetime,
-    };
-
-    private bool IsWithinLifetime(DateTime? notBefore, DateTime? expires, SecurityToken token, TokenValidationParameters parameters) =>
-        TokenLifetime.Holds(_time, notBefore, expires, parameters.ClockSkew);
+    private TokenValidationParameters Validation(ProviderMetadata metadata) =>
+        TokenLifetime.Strict(metadata.Issuer, _options.ClientId, metadata.Keys, s_algorithms, _settings.ClockSkew, _time);
 
     private SignInRefusal Refuse(string fault, string? cause = null)
     {
