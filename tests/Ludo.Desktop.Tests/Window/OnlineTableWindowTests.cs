@@ -150,6 +150,8 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
         var rolls = 0;
         var lastClick = TimeSpan.Zero;
         var requestsAtClick = 0;
+        List<Offer> standing = [];
+        var retries = 0;
         while (true)
         {
             Assert.False(game.Process.HasExited, $"The game stopped: {game.Errors}");
@@ -159,8 +161,10 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
             var offers = Offers(log);
             if (offers.Count > handled)
             {
+                standing = offers[handled..];
                 handled = offers.Count;
-                var offer = offers[^1];
+                retries = 0;
+                var offer = standing[^1];
                 var played = rolls >= MinimumWindowRolls && (WindowMoves().IsMatch(log) || rolls >= MaximumWindowRolls);
                 if (!offer.IsToken && played && SettledTrack(game, firstTurn).Count > 0)
                 {
@@ -172,8 +176,10 @@ public sealed partial class OnlineTableWindowTests(XvfbDisplay display) : IAsync
             }
             else if (handled > 0 && Requests(log) == requestsAtClick && clock.Elapsed - lastClick > TimeSpan.FromSeconds(3))
             {
-                // A click the window never saw: the offer still stands.
-                var offer = offers[^1];
+                // A click the window never saw, or one where a token stood when it was offered but has since
+                // walked on (it can be offered mid-walk): the offers still stand, so the next one is tried.
+                retries++;
+                var offer = standing[^(1 + (retries % standing.Count))];
                 game.Click(offer.X, offer.Y);
                 lastClick = clock.Elapsed;
             }
