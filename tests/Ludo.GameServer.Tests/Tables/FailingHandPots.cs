@@ -60,5 +60,7 @@ internal sealed class FailingHandPots(IHandPots real) : IHandPots
 
     public Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default) => real.OpenPotsAsync(cancellationToken);
 
+    public Task<int> CloseEmptyHandsAsync(CancellationToken cancellationToken = default) => real.CloseEmptyHandsAsync(cancellationToken);
+
     public Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default) => real.TotalsAsync(cancellationToken);
 }
