@@ -2,12 +2,14 @@ using Ludo.GameServer.Store;
 
 namespace Ludo.GameServer.Tests.Tables;
 
-/// <summary>The real hand pots, made to fail on purpose: a collection or pay-out whose reply is lost after it was stored, or pay-outs that throw.</summary>
+/// <summary>The real hand pots, made to fail on purpose: a collection or pay-out whose reply is lost after it was stored, or pay-outs and refunds that throw.</summary>
 internal sealed class FailingHandPots(IHandPots real) : IHandPots
 {
     /// <summary>When set, the boot is taken and stored, then the call fails as if its answer was lost.</summary>
     public bool LoseCollectionReply { get; set; }
 
+    private int _refundFailures;
+    private int _refundAnswers;
     private int _payOutFailures;
     private int _lostPayOutReplies;
     private int _payOutCalls;
@@ -26,6 +28,16 @@ internal sealed class FailingHandPots(IHandPots real) : IHandPots
         get => Volatile.Read(ref _lostPayOutReplies);
         set => Volatile.Write(ref _lostPayOutReplies, value);
     }
+
+    /// <summary>Refunds that fail before they reach the store, from the next one on.</summary>
+    public int RefundFailures
+    {
+        get => Volatile.Read(ref _refundFailures);
+        set => Volatile.Write(ref _refundFailures, value);
+    }
+
+    /// <summary>Refunds whose answer reached the table.</summary>
+    public int RefundAnswers => Volatile.Read(ref _refundAnswers);
 
     public int PayOutCalls => Volatile.Read(ref _payOutCalls);
 
@@ -56,7 +68,16 @@ internal sealed class FailingHandPots(IHandPots real) : IHandPots
         return closing;
     }
 
-    public Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default) => real.RefundAsync(handId, cancellationToken);
+    public async Task<PotClosing> RefundAsync(long handId, CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Decrement(ref _refundFailures) >= 0)
+        {
+            throw new IOException("The store is away.");
+        }
+        var closing = await real.RefundAsync(handId, cancellationToken);
+        Interlocked.Increment(ref _refundAnswers);
+        return closing;
+    }
 
     public Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default) => real.OpenPotsAsync(cancellationToken);
 

@@ -44,6 +44,38 @@ public class StoreFailureTests
     }
 
     [Fact]
+    public async Task A_boot_taken_whose_refund_the_store_keeps_refusing_is_given_back_in_the_background()
+    {
+        FailingHandPots? pots = null;
+        await using var server = await StartAsync(made => pots = made);
+        await using var game = await TableGame.SeatAsync(server, 2);
+        var before = await game.Pots.TotalsAsync();
+        pots!.LoseCollectionReply = true;
+        pots.RefundFailures = 6;
+
+        await game.Observer.WaitForPhaseAsync("CountDown");
+        for (var second = 0; second < 5; second++)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        foreach (var player in game.Players)
+        {
+            Assert.Equal(TableFailed, (await player.WaitForResponseAsync("error")).GetUtfString("message"));
+            await player.WaitForAsync(frame => frame.Kind == FrameKind.UserExitRoom && frame.Body.GetUtfString(FrameKeys.User) == player.UserId);
+        }
+        Assert.Single(await game.Pots.OpenPotsAsync());
+        await AdvanceUntilAsync(server, () => pots.RefundAnswers == 1, "the refund to go through");
+
+        foreach (var player in game.Players)
+        {
+            Assert.Equal(1000, (await AccountAsync(server, player)).Coins);
+        }
+        Assert.Empty(await game.Pots.OpenPotsAsync());
+        Assert.Equal(before, await game.Pots.TotalsAsync());
+    }
+
+    [Fact]
     public async Task A_pay_out_that_fails_is_tried_again_and_the_winner_is_paid_once()
     {
         FailingHandPots? pots = null;
