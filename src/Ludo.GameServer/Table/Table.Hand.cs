@@ -336,7 +336,7 @@ public sealed partial class Table
             {
                 await Task.Delay(pause, _time, _stopping).ConfigureAwait(false);
                 var closing = await call(_stopping).ConfigureAwait(false);
-                _logger.LogWarning("Table {Table} went through {What} hand {Hand} at try {Attempt}", Room.Name, what, handId, attempt);
+                _logger.LogWarning("{What} hand {Hand} of table {Table} went through at try {Attempt}", what, handId, Room.Name, attempt);
                 return closing;
             }
             catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
@@ -346,7 +346,7 @@ public sealed partial class Table
             catch (ArgumentException e)
             {
                 // The store refused the call itself, not its disk: no later try would differ.
-                _logger.LogError(e, "Table {Table} cannot go through {What} hand {Hand}", Room.Name, what, handId);
+                _logger.LogError(e, "Table {Table} gives up {What} hand {Hand}", Room.Name, what, handId);
                 break;
             }
             catch (Exception e)

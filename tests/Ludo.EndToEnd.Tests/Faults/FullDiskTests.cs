@@ -58,7 +58,7 @@ public sealed class FullDiskTests
         await winner.WaitForAsync(frame => TableClient.IsResponse(frame, "sync_profile")
             && frame.Body.GetServerObject(FrameKeys.Parameters)!.GetInt("coins") == 1000 + Boot);
         Assert.Empty(await server.OpenPotsAsync());
-        await server.WaitForLineAsync($"went through paying out hand {stuck.HandId}");
+        await server.WaitForLineAsync($"paying out hand {stuck.HandId} of table {stuck.TableName} went through");
         await SeatAsync(first, second);
         await first.WaitForPhaseAsync("Running");
         Assert.Equal(1000 - Boot, first.Mine.GetInt("chips"));

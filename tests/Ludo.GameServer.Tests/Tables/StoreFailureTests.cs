@@ -21,11 +21,7 @@ public class StoreFailureTests
         var before = await game.Pots.TotalsAsync();
         pots!.LoseCollectionReply = true;
 
-        await game.Observer.WaitForPhaseAsync("CountDown");
-        for (var second = 0; second < 5; second++)
-        {
-            server.Clock.Advance(TimeSpan.FromSeconds(1));
-        }
+        await RunOutCountDownAsync(server, game);
 
         foreach (var player in game.Players)
         {
@@ -53,11 +49,7 @@ public class StoreFailureTests
         pots!.LoseCollectionReply = true;
         pots.RefundFailures = 6;
 
-        await game.Observer.WaitForPhaseAsync("CountDown");
-        for (var second = 0; second < 5; second++)
-        {
-            server.Clock.Advance(TimeSpan.FromSeconds(1));
-        }
+        await RunOutCountDownAsync(server, game);
 
         foreach (var player in game.Players)
         {
@@ -110,6 +102,7 @@ public class StoreFailureTests
         pots!.PayOutFailures = failures;
         pots.LostPayOutReplies = lostReplies;
         var stayer = game.Players[0];
+        var table = stayer.Room;
 
         await LeaveAsync(game.Players[1]);
 
@@ -126,7 +119,7 @@ public class StoreFailureTests
         Assert.Equal(0, await LedgerRowsAsync(server, handId, CoinReasons.Refund));
         Assert.Empty(await game.Pots.OpenPotsAsync());
         Assert.Equal(before, await game.Pots.TotalsAsync());
-        await server.Logs.WaitForAsync($"went through paying out hand {handId} at try {failures + lostReplies + 1}");
+        await server.Logs.WaitForAsync($"paying out hand {handId} of table {table} went through at try {failures + lostReplies + 1}");
     }
 
     [Fact]
@@ -170,6 +163,16 @@ public class StoreFailureTests
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Lets the count-down run out, so that the table opens its hand and takes the boot.</summary>
+    private static async Task RunOutCountDownAsync(RunningServer server, TableGame game)
+    {
+        await game.Observer.WaitForPhaseAsync("CountDown");
+        for (var second = 0; second < 5; second++)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
     }
 
