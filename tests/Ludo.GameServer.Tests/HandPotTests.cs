@@ -1,7 +1,9 @@
 using Ludo.GameServer.Store;
+using Ludo.GameServer.Table;
 using Ludo.GameServer.Tests.Store;
 using Ludo.Testing.Server;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Ludo.GameServer.Tests;
 
@@ -179,19 +181,45 @@ public abstract class HandPotTests(StoreBackend backend)
         Assert.Equal(new CoinTotals(2000, 2000), await store.Pots.TotalsAsync());
     }
 
+    [Fact]
+    public async Task The_start_refunds_a_hand_that_took_its_boot_and_closes_one_that_never_did_moving_no_other_coins()
+    {
+        await using var store = await PotStore.CreateAsync(backend);
+        var players = new List<string> { await store.AccountAsync(1000), await store.AccountAsync(1000) };
+        // One table was killed before it took its boot, the other mid-hand.
+        var untaken = await store.Pots.OpenHandAsync("table-1");
+        var taken = await store.Pots.OpenHandAsync("table-2");
+        await store.Pots.CollectBootAsync(taken, players, 100);
+        var played = await store.Pots.OpenHandAsync("table-3");
+        await store.Pots.CollectBootAsync(played, players, 50);
+        await store.Pots.PayOutAsync(played, [(players[0], 100)]);
+        var before = await store.Pots.TotalsAsync();
+
+        await OpenPotRefunds.RefundAllAsync(store.Pots, NullLogger.Instance);
+        await OpenPotRefunds.RefundAllAsync(store.Pots, NullLogger.Instance);
+
+        Assert.Equal(0, await store.Database.Int64Async("SELECT COUNT(*) FROM hands WHERE closed_at IS NULL;"));
+        Assert.Empty(await store.Ledger.RowsAsync(untaken));
+        Assert.Equal(["boot:2:-200", "refund:2:200"], await store.Ledger.RowsAsync(taken));
+        Assert.Equal(["boot:2:-100", "payout:1:100"], await store.Ledger.RowsAsync(played));
+        Assert.Equal(new long[] { 1050, 950 }, await store.BalancesAsync(players));
+        Assert.Equal(before, await store.Pots.TotalsAsync());
+    }
+
     /// <summary>A store on a database of its own, with accounts made the way a sign-up makes them.</summary>
     private sealed class PotStore : IAsyncDisposable
     {
-        private readonly TestDatabase _database;
         private readonly AccountStore _accounts;
 
         private PotStore(TestDatabase database)
         {
-            _database = database;
+            Database = database;
             _accounts = new AccountStore(database.Database, TimeProvider.System);
             Pots = new HandPots(database.Database, TimeProvider.System);
             Ledger = new LedgerReader(database.Database);
         }
+
+        public TestDatabase Database { get; }
 
         public HandPots Pots { get; }
 
@@ -209,7 +237,7 @@ public abstract class HandPotTests(StoreBackend backend)
 
         public async Task<long[]> BalancesAsync(IEnumerable<string> accountIds) => await Task.WhenAll(accountIds.Select(BalanceAsync));
 
-        public ValueTask DisposeAsync() => _database.DisposeAsync();
+        public ValueTask DisposeAsync() => Database.DisposeAsync();
     }
 
     /// <summary>The ledger rows of a hand, summed by reason: "reason:rows:coins", in the order they were first written.</summary>

@@ -34,6 +34,7 @@ public class SettingsCheckTests
     [InlineData("Tables:TurnTime", "60.00:00:00")]
     [InlineData("Tables:CountDown", "-00:00:01")]
     [InlineData("Tables:ResultHold", "50.00:00:00")]
+    [InlineData("Tables:StoreRetryLongest", "00:00:00")]
     [InlineData("Tokens:Issuer", "")]
     [InlineData("Tokens:IdTokenLifetime", "00:00:00")]
     [InlineData("Tokens:RefreshTokenLifetime", "10675199.00:00:00")]

@@ -36,21 +36,29 @@ public abstract class StoreTests(StoreBackend backend)
         await Assert.ThrowsAnyAsync<DbException>(() => transaction.ExecuteAsync("DELETE FROM coin_ledger WHERE account_id = @id;", CancellationToken.None, ("@id", account.UserId)));
     }
 
-    [Fact]
-    public async Task A_guest_sign_up_stores_account_welcome_coins_and_refresh_token_together_or_nothing()
+    [Theory]
+    [InlineData("guest")]
+    [InlineData("provider")]
+    public async Task A_new_account_stores_its_row_welcome_coins_and_refresh_token_together_or_nothing(string kind)
     {
         await using var store = await backend.CreateAsync();
         var accounts = new AccountStore(store.Database, TimeProvider.System);
+        var links = new AccountLinkStore(store.Database, TimeProvider.System);
         var token = new NewRefreshToken("same-hash", "family", DateTimeOffset.UtcNow.AddDays(1));
+        async Task<Account?> CreateAsync(string name, string subject) => kind == "guest"
+            ? await accounts.CreateGuestAsync(name, 1000, token)
+            : await links.CreateLinkedAsync(name, 1000, new ProviderLink("apple.com", "https://provider.test", subject), token);
 
-        var first = await accounts.CreateGuestAsync("Asha", 1000, token);
-        // The second sign-up breaks on its refresh token, the last of its three rows.
-        await Assert.ThrowsAnyAsync<DbException>(() => accounts.CreateGuestAsync("Ravi", 1000, token));
+        var first = (await CreateAsync("Asha", "first"))!;
+        // The second one breaks on its refresh token, the last of its three rows.
+        await Assert.ThrowsAnyAsync<DbException>(() => CreateAsync("Ravi", "second"));
 
         Assert.Equal(1000, (await accounts.FindAsync(first.Id))!.Coins);
         Assert.Equal(1, await store.Int64Async("SELECT COUNT(*) FROM accounts;"));
+        Assert.Equal(1, await store.Int64Async("SELECT COUNT(*) FROM accounts WHERE id = @id AND kind = @kind;", ("@id", first.Id), ("@kind", kind)));
         Assert.Equal(1, await store.Int64Async("SELECT COUNT(*) FROM coin_ledger WHERE reason = 'welcome' AND delta = 1000;"));
         Assert.Equal(1, await store.Int64Async("SELECT COUNT(*) FROM refresh_tokens WHERE account_id = @id;", ("@id", first.Id)));
+        Assert.Equal(kind == "guest" ? 0 : 1, await store.Int64Async("SELECT COUNT(*) FROM account_identities;"));
     }
 
     [Fact]

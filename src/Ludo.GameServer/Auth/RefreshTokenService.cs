@@ -39,6 +39,9 @@ public sealed class RefreshTokenService(
                 await accounts.RevokeIdTokensAsync(outcome.AccountId!, cancellationToken).ConfigureAwait(false);
                 logger.LogWarning("A spent refresh token was used again for account {Account}; its sign-in is revoked", outcome.AccountId);
                 return null;
+            case RefreshResult.Inactive:
+                logger.LogInformation("A refresh token of account {Account}, which is not active, was refused; every sign-in of it is revoked", outcome.AccountId);
+                return null;
             default:
                 logger.LogInformation("Refresh token refused: {Result}", outcome.Result);
                 return null;

@@ -25,6 +25,8 @@ public sealed class ProfilePushingHandPots(HandPots inner, ProfilePusher pusher)
 
     public Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default) => inner.OpenPotsAsync(cancellationToken);
 
+    public Task<int> CloseEmptyHandsAsync(CancellationToken cancellationToken = default) => inner.CloseEmptyHandsAsync(cancellationToken);
+
     public Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default) => inner.TotalsAsync(cancellationToken);
 
     private async Task<PotClosing> PushedAsync(PotClosing closing, CancellationToken cancellationToken)

@@ -41,39 +41,21 @@ public sealed class AccountLinkStore(StoreDatabase database, TimeProvider time, 
 
     public async Task<Account?> CreateLinkedAsync(string displayName, long welcomeCoins, ProviderLink link, NewRefreshToken refreshToken, CancellationToken cancellationToken = default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(welcomeCoins);
-        var id = Guid.NewGuid().ToString("N");
         var now = Now;
         await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         if (await OwnerAsync(transaction, link.Issuer, link.Subject, cancellationToken).ConfigureAwait(false) is not null)
         {
             return null;
         }
-        await transaction.ExecuteAsync(
-            """
-            INSERT INTO accounts (id, kind, display_name, coins, created_at) VALUES (@account, 'provider', @name, @coins, @now);
-            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
-            VALUES (@account, @coins, @coins, @reason, @key, @now);
-            INSERT INTO refresh_tokens (token_hash, family_id, account_id, created_at, expires_at) VALUES (@hash, @family, @account, @now, @expires);
-            """,
-            cancellationToken,
-            ("@account", id),
-            ("@name", displayName),
-            ("@coins", welcomeCoins),
-            ("@reason", CoinReasons.Welcome),
-            ("@key", $"{CoinReasons.Welcome}:{id}"),
-            ("@now", now),
-            ("@hash", refreshToken.Hash),
-            ("@family", refreshToken.FamilyId),
-            ("@expires", refreshToken.ExpiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        var account = await NewAccountRows.InsertAsync(transaction, NewAccountRows.ProviderKind, displayName, welcomeCoins, refreshToken, now, cancellationToken).ConfigureAwait(false);
         // Claimed by another sign-in meanwhile: the rollback takes the new account back with its coins.
-        if (!await ClaimAsync(transaction, id, link, now, cancellationToken).ConfigureAwait(false))
+        if (!await ClaimAsync(transaction, account.Id, link, now, cancellationToken).ConfigureAwait(false))
         {
             return null;
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         metrics?.LedgerChanged(CoinReasons.Welcome, welcomeCoins);
-        return new Account(id, displayName, AccountStatus.Active, "", 0, welcomeCoins);
+        return account;
     }
 
     public async Task<LinkResult> LinkAsync(string accountId, ProviderLink link, CancellationToken cancellationToken = default)
@@ -116,7 +98,7 @@ public sealed class AccountLinkStore(StoreDatabase database, TimeProvider time, 
             ("@account", accountId),
             ("@provider", providerId)).ConfigureAwait(false);
         var kind = await transaction.ScalarAsync("SELECT kind FROM accounts WHERE id = @account;", cancellationToken, ("@account", accountId)).ConfigureAwait(false) as string;
-        if (others == 0 && kind != "guest")
+        if (others == 0 && kind != NewAccountRows.GuestKind)
         {
             return UnlinkOutcome.LastSignInMethod;
         }

@@ -4,32 +4,19 @@ public sealed class AccountStore(StoreDatabase database, TimeProvider time, Metr
 {
     public async Task<Account> CreateGuestAsync(string displayName, long welcomeCoins, NewRefreshToken refreshToken, CancellationToken cancellationToken = default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(welcomeCoins);
-        var id = Guid.NewGuid().ToString("N");
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         // One commit is one wait for the disk, and a sign-up that fails half-way leaves nothing behind.
         await using var transaction = await database.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
-        await transaction.ExecuteAsync(
-            """
-            INSERT INTO accounts (id, kind, display_name, coins, created_at) VALUES (@id, 'guest', @name, @coins, @now);
-            INSERT INTO coin_ledger (account_id, delta, balance_after, reason, idempotency_key, created_at)
-            VALUES (@id, @coins, @coins, @reason, @key, @now);
-            INSERT INTO refresh_tokens (token_hash, family_id, account_id, created_at, expires_at)
-            VALUES (@hash, @family, @id, @now, @expires);
-            """,
-            cancellationToken,
-            ("@id", id),
-            ("@name", displayName),
-            ("@coins", welcomeCoins),
-            ("@reason", CoinReasons.Welcome),
-            ("@key", $"{CoinReasons.Welcome}:{id}"),
-            ("@now", now),
-            ("@hash", refreshToken.Hash),
-            ("@family", refreshToken.FamilyId),
-            ("@expires", refreshToken.ExpiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        var account = await NewAccountRows.InsertAsync(
+            transaction,
+            NewAccountRows.GuestKind,
+            displayName,
+            welcomeCoins,
+            refreshToken,
+            time.GetUtcNow().ToUnixTimeMilliseconds(),
+            cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         metrics?.LedgerChanged(CoinReasons.Welcome, welcomeCoins);
-        return new Account(id, displayName, AccountStatus.Active, "", 0, welcomeCoins);
+        return account;
     }
 
     public async Task<Account?> FindAsync(string id, CancellationToken cancellationToken = default)

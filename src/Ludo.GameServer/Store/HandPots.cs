@@ -145,6 +145,10 @@ public sealed class HandPots(StoreDatabase database, TimeProvider time, Metrics.
         return pots;
     }
 
+    public Task<int> CloseEmptyHandsAsync(CancellationToken cancellationToken = default) =>
+        // The collection sets collected_at in the transaction that takes the boot, so a hand without it holds nothing.
+        database.ExecuteAsync("UPDATE hands SET closed_at = @now WHERE closed_at IS NULL AND collected_at IS NULL;", cancellationToken, ("@now", Now));
+
     /// <remarks>Created and Spent count the rows of <see cref="CoinReasons.Rewards"/> and <see cref="CoinReasons.Spending"/> only; see there why the lists are explicit.</remarks>
     public async Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default)
     {

@@ -30,6 +30,14 @@ public interface IHandPots
     /// <summary>Hands whose pot holds coins and is not closed: what a restart must refund or resume.</summary>
     Task<IReadOnlyList<OpenPot>> OpenPotsAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Closes every open hand that never took its boot (its table stopped first, or the collection failed); no coins
+    /// move. For the start of the server, before any table opens a hand: one about to take its boot would find its
+    /// hand closed.
+    /// </summary>
+    /// <returns>How many hands it closed.</returns>
+    Task<int> CloseEmptyHandsAsync(CancellationToken cancellationToken = default);
+
     /// <summary>The coins of all balances plus all open pots, the coins ever created by rewards and ever spent in the shop: for audits and tests.</summary>
     Task<CoinTotals> TotalsAsync(CancellationToken cancellationToken = default);
 }

@@ -5,7 +5,8 @@ public interface IRefreshTokenStore
 {
     /// <summary>
     /// Spends <paramref name="tokenHash"/> and stores <paramref name="nextHash"/> in its family, as one transaction.
-    /// A token spent before, or of a revoked family, revokes the whole family instead.
+    /// A token spent before, or of a revoked family, revokes the whole family instead; a token of an account that is
+    /// not active revokes every refresh token of that account.
     /// </summary>
     Task<RefreshOutcome> RotateAsync(string tokenHash, string nextHash, DateTimeOffset now, DateTimeOffset nextExpiresAt, CancellationToken cancellationToken = default);
 

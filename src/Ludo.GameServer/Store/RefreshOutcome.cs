@@ -11,4 +11,7 @@ public enum RefreshResult
 
     /// <summary>The token was spent before or its family revoked: taken as stolen, the family is revoked now.</summary>
     Reused,
+
+    /// <summary>The account is banned, blocked or retired: nothing signs in to it, and all its refresh tokens are revoked now.</summary>
+    Inactive,
 }

@@ -13,6 +13,17 @@ public sealed class RefreshTokenStore(StoreDatabase database, TimeProvider time)
         {
             return new RefreshOutcome(RefreshResult.Unknown, null);
         }
+        // Read under the account's lock: a ban or a merge that commits first is seen here.
+        if (await transaction.Int64Async("SELECT status FROM accounts WHERE id = @account;", cancellationToken, ("@account", token.AccountId)).ConfigureAwait(false) != (long)AccountStatus.Active)
+        {
+            await transaction.ExecuteAsync(
+                "UPDATE refresh_tokens SET revoked_at = @now WHERE account_id = @account AND revoked_at IS NULL;",
+                cancellationToken,
+                ("@account", token.AccountId),
+                ("@now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return new RefreshOutcome(RefreshResult.Inactive, token.AccountId);
+        }
         if (token.Spent)
         {
             await RevokeAsync(transaction, token, now, cancellationToken).ConfigureAwait(false);

@@ -4,7 +4,7 @@ namespace Ludo.GameServer.Table;
 
 /// <summary>
 /// At start: a hand left open by an earlier run of the server (stopped or crashed mid-hand) can never be
-/// played on, so every player gets back what they paid into it.
+/// played on, so every player gets back what they paid into it, and a hand that never took its boot is closed.
 /// </summary>
 public static class OpenPotRefunds
 {
@@ -19,6 +19,10 @@ public static class OpenPotRefunds
                 pot.TableName,
                 pot.Pot,
                 pot.Contributions.Count);
+        }
+        if (await pots.CloseEmptyHandsAsync(cancellationToken).ConfigureAwait(false) is var closed and > 0)
+        {
+            logger.LogWarning("Closed {Hands} hands left open by an earlier run before their boot was taken; no coins moved", closed);
         }
     }
 }

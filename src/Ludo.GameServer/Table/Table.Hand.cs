@@ -52,7 +52,7 @@ public sealed partial class Table
         catch (Exception e)
         {
             _logger.LogError(e, "Table {Table} could not open a hand", Room.Name);
-            Abandon();
+            Abandon(TableMessages.TableFailed);
             return;
         }
         try
@@ -63,11 +63,13 @@ public sealed partial class Table
         {
             _logger.LogError(e, "Table {Table} failed collecting the boot of hand {Hand}", Room.Name, handId);
             // The collection is all or none, but whether it was committed is not known: the refund finds out.
-            if (await TryStoreAsync(() => _pots.RefundAsync(handId), "refunding", handId).ConfigureAwait(false) is null)
+            Task<PotClosing> Refund(CancellationToken cancellationToken) => _pots.RefundAsync(handId, cancellationToken);
+            var refunded = await TryStoreAsync(Refund, "refunding", handId).ConfigureAwait(false);
+            Abandon(TableMessages.TableFailed);
+            if (refunded is null)
             {
-                _logger.LogError("Hand {Hand} of table {Table} stays open; the next start of the server refunds it", handId, Room.Name);
+                await KeepTryingAsync(Refund, "refunding", handId).ConfigureAwait(false);
             }
-            Abandon();
         }
     }
 
@@ -158,43 +160,51 @@ public sealed partial class Table
 
     private async Task PayOutAsync(string? winnerId, long pot)
     {
-        // Paying out and refunding are idempotent, so a try that failed half-way may simply be made again.
-        var closing = await TryStoreAsync(
-            () => winnerId is null ? _pots.RefundAsync(_handId) : _pots.PayOutAsync(_handId, [(winnerId, pot)]),
-            "paying out",
-            _handId).ConfigureAwait(false);
+        var handId = _handId;
+        Task<PotClosing> Settle(CancellationToken cancellationToken) =>
+            winnerId is null ? _pots.RefundAsync(handId, cancellationToken) : _pots.PayOutAsync(handId, [(winnerId, pot)], cancellationToken);
+        var closing = await TryStoreAsync(Settle, "paying out", handId).ConfigureAwait(false);
         if (closing is null)
         {
-            _logger.LogError("Hand {Hand} of table {Table} stays open; the next start of the server refunds it", _handId, Room.Name);
-            Abandon();
-            return;
-        }
-        lock (_gate)
-        {
-            if (_phase == TablePhase.Closed)
+            // The players need not wait for the store: the pot stays open, and goes to the winner once it is written.
+            Abandon(winnerId is null ? TableMessages.TableFailed : TableMessages.ResultNotYetSaved);
+            closing = await KeepTryingAsync(Settle, "paying out", handId).ConfigureAwait(false);
+            if (closing is null)
             {
                 return;
             }
-            if (winnerId is not null && FindSeat(winnerId) is { } seat)
+        }
+        lock (_gate)
+        {
+            if (_phase != TablePhase.Closed)
             {
-                var won = new ServerObject().PutBool("winner", true).PutInt("lastWinningAmount", ClampToInt(pot));
-                if (closing.Balances.TryGetValue(winnerId, out var balance))
-                {
-                    won.PutInt("chips", ClampToInt(balance));
-                }
-                SetSeatVariables(seat, won);
+                ShowResult(winnerId, pot, closing);
             }
-            var step = ++_step;
-            Arm(_settings.ResultHold, () => Close(step));
-            SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
-            SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
-            _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, _handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
+            _logger.LogInformation("Table {Table} finished hand {Hand}: {Outcome}", Room.Name, handId, winnerId is null ? "refunded" : $"{pot} coins to user {winnerId}");
         }
         // After the result is out, so that a failure to count it towards the day's tasks leaves the hand as played.
         if (winnerId is not null)
         {
-            await _recorder.RecordHandAsync(_handId, _paidIn, winnerId, pot).ConfigureAwait(false);
+            await _recorder.RecordHandAsync(handId, _paidIn, winnerId, pot).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>Tells the table who won and how the dice fell, and keeps the result up for a while. Under the lock.</summary>
+    private void ShowResult(string? winnerId, long pot, PotClosing closing)
+    {
+        if (winnerId is not null && FindSeat(winnerId) is { } seat)
+        {
+            var won = new ServerObject().PutBool("winner", true).PutInt("lastWinningAmount", ClampToInt(pot));
+            if (closing.Balances.TryGetValue(winnerId, out var balance))
+            {
+                won.PutInt("chips", ClampToInt(balance));
+            }
+            SetSeatVariables(seat, won);
+        }
+        var step = ++_step;
+        Arm(_settings.ResultHold, () => Close(step));
+        SetRoomVariables(new ServerObject().PutUtfString("diceSeed", _dice?.RevealSeed() ?? ""));
+        SetPhase(TablePhase.Result, note => note.PutBool("game_over", true));
     }
 
     /// <summary>Takes everybody still here out of the room and closes the table.</summary>
@@ -295,14 +305,13 @@ public sealed partial class Table
 
     /// <summary>Makes an idempotent call to the store up to <see cref="StoreAttempts"/> times.</summary>
     /// <returns>What the first try that went through returned; null when none did.</returns>
-    private async Task<T?> TryStoreAsync<T>(Func<Task<T>> call, string what, long handId)
-        where T : class
+    private async Task<PotClosing?> TryStoreAsync(Func<CancellationToken, Task<PotClosing>> call, string what, long handId)
     {
         for (var attempt = 1; attempt <= StoreAttempts; attempt++)
         {
             try
             {
-                return await call().ConfigureAwait(false);
+                return await call(_stopping).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -312,8 +321,46 @@ public sealed partial class Table
         return null;
     }
 
+    /// <summary>
+    /// After <see cref="TryStoreAsync"/> gave up: makes the idempotent call again, after pauses that double up to
+    /// <see cref="TableOptions.StoreRetryLongest"/>, for as long as the server runs.
+    /// </summary>
+    /// <returns>What the try that went through returned; null when the server stopped first, or the call can never go through.</returns>
+    private async Task<PotClosing?> KeepTryingAsync(Func<CancellationToken, Task<PotClosing>> call, string what, long handId)
+    {
+        var longest = _settings.StoreRetryLongest;
+        var pause = TimeSpan.FromSeconds(1) < longest ? TimeSpan.FromSeconds(1) : longest;
+        for (var attempt = StoreAttempts + 1; ; attempt++)
+        {
+            try
+            {
+                await Task.Delay(pause, _time, _stopping).ConfigureAwait(false);
+                var closing = await call(_stopping).ConfigureAwait(false);
+                _logger.LogWarning("{What} hand {Hand} of table {Table} went through at try {Attempt}", what, handId, Room.Name, attempt);
+                return closing;
+            }
+            catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+            {
+                break;
+            }
+            catch (ArgumentException e)
+            {
+                // The store refused the call itself, not its disk: no later try would differ.
+                _logger.LogError(e, "Table {Table} gives up {What} hand {Hand}", Room.Name, what, handId);
+                break;
+            }
+            catch (Exception e)
+            {
+                pause = pause * 2 < longest ? pause * 2 : longest;
+                _logger.LogError(e, "Table {Table} failed {What} hand {Hand} (try {Attempt}); the next try in {Pause}", Room.Name, what, handId, attempt, pause);
+            }
+        }
+        _logger.LogError("Hand {Hand} of table {Table} stays open; the next start of the server refunds it", handId, Room.Name);
+        return null;
+    }
+
     /// <summary>The hand cannot go on: every player is told and sent back to the lobby, and the table closes.</summary>
-    private void Abandon()
+    private void Abandon(string message)
     {
         lock (_gate)
         {
@@ -325,7 +372,7 @@ public sealed partial class Table
             foreach (var seat in _seats)
             {
                 _zone.SendToMember(Room, seat.UserId, ErrorResponse, new ServerObject()
-                    .PutUtfString("message", TableMessages.TableFailed)
+                    .PutUtfString("message", message)
                     .PutBool("back_to_lobby", true));
             }
             Close(_step);

@@ -31,6 +31,9 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private readonly TimeProvider _time;
     private readonly Metrics.ServerMetrics _metrics;
     private readonly ILogger _logger;
+
+    // The server stops: a hand whose pot the store would not close by then is left open for the next start.
+    private readonly CancellationToken _stopping;
     private ITimer _timer;
     private volatile TablePhase _phase = TablePhase.Stop;
 
@@ -46,7 +49,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
     private FairDiceSource? _dice;
     private LudoGame? _game;
 
-    internal Table(TableSetup setup, ITableZone zone, ITableSeating directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, Metrics.ServerMetrics metrics, ILogger logger)
+    internal Table(TableSetup setup, ITableZone zone, ITableSeating directory, IHandPots pots, Economy.IPlayRecorder recorder, TableOptions settings, TimeProvider time, Metrics.ServerMetrics metrics, ILogger logger, CancellationToken stopping = default)
     {
         Number = setup.Number;
         Boot = setup.Boot;
@@ -62,6 +65,7 @@ public sealed partial class Table : IRoomExtension, ISeatKeeper
         _metrics = metrics;
         _metrics.TableMoved(null, TablePhase.Stop);
         _logger = logger;
+        _stopping = stopping;
         _timer = time.CreateTimer(_ => { }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Room = new Room($"table-{Number}", RoomGroup, MaxPlayers, announcesUsers: true, this);
         Room.Variables

@@ -20,6 +20,7 @@ public sealed class TableDirectory(
     IOptionsMonitor<TableOptions> options,
     TimeProvider time,
     Metrics.ServerMetrics metrics,
+    IHostApplicationLifetime lifetime,
     ILoggerFactory loggers) : ITableSeating, IPublicSeating
 {
     private readonly Lock _gate = new();
@@ -131,7 +132,7 @@ public sealed class TableDirectory(
     private Table Open(Zone.Zone zone, int boot, int players, string? code, string? creatorId)
     {
         var number = ++_tables;
-        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, recorder, options.CurrentValue, time, metrics, _logger);
+        var table = new Table(new TableSetup(number, boot, players, code, creatorId), zone, this, pots, recorder, options.CurrentValue, time, metrics, _logger, lifetime.ApplicationStopping);
         zone.AddRoom(table.Room);
         _logger.LogInformation("Opened {Kind} {Table} for {Players} players at {Boot} coins", code is null ? "public table" : "private room", table.Room.Name, players, boot);
         return table;

@@ -16,6 +16,7 @@ internal static class TableMessages
     public const string AlreadySeated = "You are already at a table.";
     public const string WaitForFriend = "Wait for a friend to join.";
     public const string TableFailed = "This table had to close. Any entry fee it took is given back.";
+    public const string ResultNotYetSaved = "This hand is over, but its result could not be saved yet. The winner gets the pot as soon as it is.";
     public const string CreatorLeft = "The room's creator has left. Create a room or join another one.";
 
     public static string NeedCoins(long fee) => string.Format(CultureInfo.InvariantCulture, "You need {0} coins to play at this table.", fee);

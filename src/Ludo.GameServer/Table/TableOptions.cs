@@ -24,6 +24,12 @@ public sealed class TableOptions
     /// <summary>How long the result stays on the table before everybody is taken out and the table closes.</summary>
     public TimeSpan ResultHold { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The longest pause between tries to close a hand's pot (its payout or refund) while the store fails; the
+    /// pauses grow from a second up to this.
+    /// </summary>
+    public TimeSpan StoreRetryLongest { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Missed turns after which a player is taken off the table.</summary>
     public int MaxTimeouts { get; set; } = 3;
 
@@ -35,6 +41,7 @@ public sealed class TableOptions
         : PrivateJoinFailuresPerMinute < 0 ? "Tables:PrivateJoinFailuresPerMinute is negative."
         : MaxTimeouts < 1 ? "Tables:MaxTimeouts must be at least 1."
         : !TimerDelay.Fits(TurnTime, zeroAllowed: false) ? $"Tables:TurnTime must be above zero and at most {TimerDelay.Longest}."
+        : !TimerDelay.Fits(StoreRetryLongest, zeroAllowed: false) ? $"Tables:StoreRetryLongest must be above zero and at most {TimerDelay.Longest}."
         : !TimerDelay.Fits(CountDown, zeroAllowed: true) || !TimerDelay.Fits(ResultHold, zeroAllowed: true) ? $"Tables:CountDown and ResultHold may not be negative nor above {TimerDelay.Longest}."
         : null;
 }

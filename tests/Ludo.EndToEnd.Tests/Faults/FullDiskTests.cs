@@ -8,19 +8,21 @@ namespace Ludo.EndToEnd.Tests.Faults;
 /// <summary>
 /// The server program with its SQLite file on a small tmpfs the test mounts, filled to the last byte: a result's
 /// payout, a boot collection and a wheel's reward each fail cleanly (the players are told, nothing is half-written,
-/// the file passes SQLite's integrity check), and once space is freed play goes on and the books add up.
+/// the file passes SQLite's integrity check), and once space is freed the held payout lands without a restart, play
+/// goes on and the books add up.
 /// </summary>
 public sealed class FullDiskTests
 {
     private const int Boot = 100;
     private const string TableFailed = "This table had to close. Any entry fee it took is given back.";
+    private const string ResultNotYetSaved = "This hand is over, but its result could not be saved yet. The winner gets the pot as soon as it is.";
 
     [Fact]
     public async Task Coin_changes_on_a_full_disk_fail_cleanly_and_play_goes_on_once_space_is_freed()
     {
         using var disk = SmallDisk.Mount("4m");
         await using var server = await ChildProcessServer.StartAsync(
-            new Dictionary<string, string> { ["Tables:CountDown"] = "00:00:01" },
+            new Dictionary<string, string> { ["Tables:CountDown"] = "00:00:01", ["Tables:StoreRetryLongest"] = "00:00:01" },
             databaseFolder: disk.Path);
         await using var winner = await server.LoginPlayerAsync("Asha");
         await using var leaver = await server.LoginPlayerAsync("Ravi");
@@ -34,7 +36,7 @@ public sealed class FullDiskTests
 
         // The hand's result: the one left wins, and the payout cannot be written.
         await leaver.Client.SendAsync(FrameKind.LeaveRoom, new ServerObject().PutUtfString(FrameKeys.Room, winner.Room!));
-        Assert.Equal(TableFailed, (await winner.WaitForResponseAsync("error")).GetUtfString("message"));
+        Assert.Equal(ResultNotYetSaved, (await winner.WaitForResponseAsync("error")).GetUtfString("message"));
         // A new table's boot collection.
         await SeatAsync(first, second);
         Assert.Equal(TableFailed, (await first.WaitForResponseAsync("error")).GetUtfString("message"));
@@ -52,6 +54,11 @@ public sealed class FullDiskTests
 
         disk.Free();
 
+        // The server has kept trying the payout: it lands, and the winner in the lobby is told the new balance.
+        await winner.WaitForAsync(frame => TableClient.IsResponse(frame, "sync_profile")
+            && frame.Body.GetServerObject(FrameKeys.Parameters)!.GetInt("coins") == 1000 + Boot);
+        Assert.Empty(await server.OpenPotsAsync());
+        await server.WaitForLineAsync($"paying out hand {stuck.HandId} of table {stuck.TableName} went through");
         await SeatAsync(first, second);
         await first.WaitForPhaseAsync("Running");
         Assert.Equal(1000 - Boot, first.Mine.GetInt("chips"));
@@ -62,13 +69,13 @@ public sealed class FullDiskTests
         Assert.Equal(before.Created + spin.GetInt("coins"), freed.Created);
         Assert.Equal(freed.Created, freed.InPlay);
 
-        // The hand whose payout failed stays open until the next start, which gives its pot back.
+        // Nothing is left for the next start to give back.
         await server.KillAsync();
         await server.RestartAsync();
-        await server.WaitForLineAsync($"Refunded hand {stuck.HandId} of {stuck.TableName}");
         var restarted = await server.TotalsAsync();
         Assert.Equal(freed.Created, restarted.InPlay);
         Assert.Empty(await server.OpenPotsAsync());
+        Assert.DoesNotContain(server.Lines, line => line.Contains($"Refunded hand {stuck.HandId} ", StringComparison.Ordinal));
         Assert.Equal("ok", server.IntegrityCheck());
     }
 
