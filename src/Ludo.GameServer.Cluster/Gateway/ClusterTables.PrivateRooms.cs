@@ -10,7 +10,7 @@ namespace Ludo.GameServer.Cluster.Gateway;
 /// <remarks>Each returns the refusal's message, or null when the player was seated.</remarks>
 public sealed partial class ClusterTables
 {
-    /// <summary>Opens a private room under a new code and seats its creator; the table starts on this node.</summary>
+    /// <summary>Opens a private room under a new code and seats its creator; the table starts beside the code, on this node unless the code was used elsewhere before.</summary>
     /// <param name="allowed">Failed tries by code a player has in a minute.</param>
     public async Task<string?> CreatePrivateAsync(string userId, long balance, int boot, string code, ITableAudience audience, int allowed)
     {

@@ -1,4 +1,5 @@
 using Ludo.GameServer.Table;
+using Orleans.Placement;
 
 namespace Ludo.GameServer.Cluster.Grains;
 
@@ -6,6 +7,7 @@ namespace Ludo.GameServer.Cluster.Grains;
 /// A private code and the table it names, so that a room made on one node is found by its code on any node.
 /// Its row lives as long as the table: the table's closing releases it.
 /// </summary>
+[PreferLocalPlacement]
 public sealed class PrivateRoomGrain(
     [PersistentState("room", ClusterStorage.Name)] IPersistentState<PrivateRoomState> state) : Grain, IPrivateRoomGrain
 {
