@@ -42,22 +42,8 @@ public sealed class TableGrain(
         }
     }
 
-    public Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience)
-    {
-        if (state.State.Closed)
-        {
-            return Task.FromResult<string?>(TableMessages.NoSuchRoom);
-        }
-        var table = _table ?? Open(opening);
-        _zone!.Attach(table.Room, userId, audience);
-        var refusal = table.TrySeat(userId, balance);
-        if (refusal is not null)
-        {
-            _zone.Detach(userId);
-            OnGrain(TellLobbyOfSeatsAsync);
-        }
-        return Task.FromResult(refusal);
-    }
+    public Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience) =>
+        Task.FromResult(state.State.Closed ? TableMessages.NoSuchRoom : Seat(_table ?? Open(opening), userId, balance, audience));
 
     public Task<string?> JoinPrivateAsync(string userId, long balance, ITableAudience audience)
     {
@@ -65,17 +51,7 @@ public sealed class TableGrain(
         {
             return Task.FromResult<string?>(TableMessages.NoSuchRoom);
         }
-        if (balance < table.Boot)
-        {
-            return Task.FromResult<string?>(TableMessages.NeedCoins(table.Boot));
-        }
-        _zone!.Attach(table.Room, userId, audience);
-        var refusal = table.TrySeat(userId, balance);
-        if (refusal is not null)
-        {
-            _zone.Detach(userId);
-        }
-        return Task.FromResult(refusal);
+        return Task.FromResult(balance < table.Boot ? TableMessages.NeedCoins(table.Boot) : Seat(table, userId, balance, audience));
     }
 
     public Task RollAsync(string userId)
@@ -131,6 +107,18 @@ public sealed class TableGrain(
             variables?.GetValueType("amount") == ServerDataType.Int ? variables.GetInt("amount") : 0,
             _seating?.Players ?? [],
             RuntimeIdentity));
+    }
+
+    private string? Seat(Table.Table table, string userId, long balance, ITableAudience audience)
+    {
+        _zone!.Attach(table.Room, userId, audience);
+        var refusal = table.TrySeat(userId, balance);
+        if (refusal is not null)
+        {
+            _zone.Detach(userId);
+            OnGrain(TellLobbyOfSeatsAsync);
+        }
+        return refusal;
     }
 
     private Table.Table Open(TableOpening opening)
