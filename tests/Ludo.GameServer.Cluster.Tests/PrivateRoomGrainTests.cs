@@ -93,6 +93,26 @@ public sealed class PrivateRoomGrainTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_room_whose_silo_dies_mid_hand_is_refunded_and_its_code_is_free_again()
+    {
+        var (nodeA, nodeB) = (_silos.Node(0), _silos.Node(1));
+        var (creator, friend) = (await _silos.AccountAsync(1000), await _silos.AccountAsync(1000));
+        Assert.Null(await nodeB.CreatePrivateAsync(creator, 1000, Boot, Code));
+        Assert.Null(await nodeA.JoinPrivateAsync(friend, 1000, Code));
+        var table = nodeA.Tables.Table(await nodeA.TableOfAsync(creator));
+        await table.StartPrivateAsync(creator);
+        await Eventually.TrueAsync(() => table.StatusAsync().Result.Phase == TablePhase.Running, "the hand to run");
+        Assert.Equal(_silos.Cluster.Silos[1].SiloAddress.ToString(), (await table.StatusAsync()).Silo);
+
+        await _silos.Cluster.KillSiloAsync(_silos.Cluster.Silos[1]);
+        Assert.Null(await nodeA.ConnectAsync(creator));
+
+        await Eventually.TrueAsync(() => nodeA.View.Responses(friend, "error").Any(error => error.GetUtfString("message") == TableMessages.TableFailed), "the friend to be sent back to the lobby");
+        Assert.Equal((1000L, 1000L), (await _silos.BalanceAsync(creator), await _silos.BalanceAsync(friend)));
+        Assert.Null(await nodeA.CreatePrivateAsync(friend, 1000, Boot, Code));
+    }
+
+    [Fact]
     public async Task Failed_tries_by_code_on_both_silos_count_together_until_even_the_right_code_is_refused()
     {
         var (nodeA, nodeB) = (_silos.Node(0), _silos.Node(1));
