@@ -22,9 +22,10 @@ public sealed class ClusterSilos : IAsyncDisposable
     private const string ClusterDatabaseKey = "ClusterDatabase";
     private readonly string _folder;
 
-    private ClusterSilos(TestCluster cluster, string folder, SqliteDatabase database)
+    private ClusterSilos(TestCluster cluster, string folder, SqliteDatabase database, string clusterDatabase)
     {
         Cluster = cluster;
+        ClusterDatabase = clusterDatabase;
         _folder = folder;
         Database = database;
         Accounts = new AccountStore(database, TimeProvider.System);
@@ -32,6 +33,9 @@ public sealed class ClusterSilos : IAsyncDisposable
     }
 
     public TestCluster Cluster { get; }
+
+    /// <summary>The connection string of the cluster's PostgreSQL database: members and grain state.</summary>
+    public string ClusterDatabase { get; }
 
     public SqliteDatabase Database { get; }
 
@@ -57,7 +61,7 @@ public sealed class ClusterSilos : IAsyncDisposable
         builder.AddSiloBuilderConfigurator<SiloSetup>();
         var cluster = builder.Build();
         await cluster.DeployAsync();
-        return new ClusterSilos(cluster, folder, database);
+        return new ClusterSilos(cluster, folder, database, clusterDatabase);
     }
 
     /// <summary>A node of the test: a silo's grain factory and an audience made there, as a gateway on that silo would have.</summary>
@@ -74,6 +78,15 @@ public sealed class ClusterSilos : IAsyncDisposable
     }
 
     public async Task<long> BalanceAsync(string accountId) => (await Accounts.FindAsync(accountId))!.Coins;
+
+    /// <summary>How many rows of grain state named <paramref name="stateName"/> ("table", "room", "session") the cluster's database holds.</summary>
+    public async Task<long> StateRowsAsync(string stateName)
+    {
+        await using var source = NpgsqlDataSource.Create(ClusterDatabase);
+        await using var command = source.CreateCommand("SELECT count(*) FROM ludo_grain_state WHERE state_name = $1");
+        command.Parameters.AddWithValue(stateName);
+        return (long)(await command.ExecuteScalarAsync())!;
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -97,6 +110,7 @@ public sealed class ClusterSilos : IAsyncDisposable
             services.AddSingleton(NpgsqlDataSource.Create(context.Configuration[ClusterDatabaseKey]!));
             services.AddKeyedSingleton<IGrainStorage, PostgresGrainStorage>(ClusterStorage.Name);
             services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
+            services.AddSingleton<IOutgoingGrainCallFilter, SlowLeaves>();
         });
     }
 }

@@ -30,4 +30,21 @@ public sealed class TestNode
         await ConnectAsync(userId);
         return await Tables.JoinPublicAsync(userId, balance, boot, players, Audience);
     }
+
+    public async Task<string?> CreatePrivateAsync(string userId, long balance, int boot, string code, int allowed = 5)
+    {
+        await ConnectAsync(userId);
+        return await Tables.CreatePrivateAsync(userId, balance, boot, code, Audience, allowed);
+    }
+
+    public async Task<string?> JoinPrivateAsync(string userId, long balance, string code, int allowed = 5)
+    {
+        await ConnectAsync(userId);
+        return await Tables.JoinPrivateAsync(userId, balance, code, Audience, allowed);
+    }
+
+    /// <summary>The player left the table's room here, as the zone tells a table's room extension.</summary>
+    public void Leave(string userId, long table) => Tables.Leave(userId, table);
+
+    public async Task<long> TableOfAsync(string userId) => (await Tables.Session(userId).WhereaboutsAsync()).Table!.Value;
 }

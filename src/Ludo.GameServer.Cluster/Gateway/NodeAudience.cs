@@ -90,7 +90,7 @@ public sealed class NodeAudience(Zone.Zone zone, Lazy<ClusterTables> tables, Tab
         if (!_rooms.TryGetValue(frame.Room, out var room))
         {
             var number = long.Parse(frame.Room.AsSpan("table-".Length), System.Globalization.CultureInfo.InvariantCulture);
-            var remote = new RemoteTable(tables.Value.Table(number), directory);
+            var remote = new RemoteTable(tables.Value, number, directory);
             room = new Room(frame.Room, Table.Table.RoomGroup, Rules.TurnRules.MaxSeats, announcesUsers: true, remote);
             remote.Room = room;
             _rooms[frame.Room] = room;

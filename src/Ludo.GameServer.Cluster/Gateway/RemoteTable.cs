@@ -8,19 +8,25 @@ namespace Ludo.GameServer.Cluster.Gateway;
 /// <summary>The extension of a table's room on a node: its commands go to the table grain, wherever it runs.</summary>
 internal sealed class RemoteTable : IRoomExtension, ISeatKeeper
 {
+    private readonly ClusterTables _tables;
+    private readonly long _number;
     private readonly ITableGrain _table;
     private readonly TableDirectory _directory;
     private readonly Dictionary<string, IExtensionHandler> _commands;
 
-    public RemoteTable(ITableGrain table, TableDirectory directory)
+    public RemoteTable(ClusterTables tables, long number, TableDirectory directory)
     {
-        _table = table;
+        _tables = tables;
+        _number = number;
+        _table = tables.Table(number);
         _directory = directory;
         _commands = new IExtensionHandler[]
         {
             new GrainCommand("control.roll_dice", request => _table.RollAsync(request.Session.UserId)),
             new GrainCommand("control.move_token", request => _table.MoveAsync(request.Session.UserId, TokenNumber(request))),
             new GrainCommand("control.start_private_game", request => _table.StartPrivateAsync(request.Session.UserId)),
+            // The table checks and rebuilds the message; it goes to the table's players on every node.
+            new GrainCommand("control.send_emoji", request => _table.SendEmojiAsync(request.Session.UserId, TableBody.Encode(request.Parameters))),
         }.ToDictionary(handler => handler.Command, StringComparer.Ordinal);
     }
 
@@ -33,7 +39,7 @@ internal sealed class RemoteTable : IRoomExtension, ISeatKeeper
     public bool KeepsSeat(string userId) =>
         Room?.Variables.GetUtfString("gameState") is { } phase && phase != nameof(TablePhase.Stop) && phase != nameof(TablePhase.Closed);
 
-    public void OnUserGone(string userId) => _ = _table.LeaveAsync(userId);
+    public void OnUserGone(string userId) => _tables.Leave(userId, _number);
 
     private static int TokenNumber(ExtensionRequest request) =>
         request.Parameters.GetValueType("token_number") == ServerDataType.Int ? request.Parameters.GetInt("token_number") : -1;

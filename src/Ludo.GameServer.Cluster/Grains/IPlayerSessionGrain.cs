@@ -22,4 +22,10 @@ public interface IPlayerSessionGrain : IGrainWithStringKey
 
     /// <summary>Told by a table that no longer seats the player.</summary>
     Task LeftAsync(long table);
+
+    /// <summary>Whether the player has failed <paramref name="allowed"/> joins by private code in this minute, on any node.</summary>
+    Task<bool> PrivateJoinsBlockedAsync(int allowed);
+
+    /// <summary>A join by private code failed: it counts towards the minute's limit.</summary>
+    Task PrivateJoinFailedAsync();
 }

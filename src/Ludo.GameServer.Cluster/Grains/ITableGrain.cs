@@ -7,11 +7,18 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// <returns>Why not, or null when seated.</returns>
     Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience);
 
+    /// <summary>Seats the player in this private room, which must be open, wait for players and have room.</summary>
+    /// <returns>Why not, or null when seated.</returns>
+    Task<string?> JoinPrivateAsync(string userId, long balance, ITableAudience audience);
+
     Task RollAsync(string userId);
 
     Task MoveAsync(string userId, int tokenNumber);
 
     Task StartPrivateAsync(string userId);
+
+    /// <summary>An emoji or a short text for the whole table; <paramref name="parameters"/> are the player's, in <see cref="TableBody"/> encoding.</summary>
+    Task SendEmojiAsync(string userId, byte[] parameters);
 
     /// <summary>The player left the room.</summary>
     Task LeaveAsync(string userId);

@@ -10,6 +10,9 @@ public interface ITableLobbyGrain : IGrainWithIntegerKey
     /// <param name="skip">Tables the caller found full or started since it last asked.</param>
     Task<long> FindPublicAsync(int boot, int players, IReadOnlyList<long> skip);
 
+    /// <summary>A number no table has had, for a private room (which the lobby does not list).</summary>
+    Task<long> NewNumberAsync();
+
     /// <summary>A table that waits for players has <paramref name="seated"/> of them now (one left, or a promised join did not come).</summary>
     Task SeatsChangedAsync(long table, int boot, int players, int seated);
 

@@ -1,14 +1,21 @@
+using Ludo.GameServer.Table;
 using Orleans.Placement;
+
 namespace Ludo.GameServer.Cluster.Grains;
 
 /// <summary>
 /// One player across the cluster. It lives beside the node that holds the player's connection, keeps the
 /// table it sits at in storage, and points that table at the player's node whenever the player connects.
+/// It also counts the player's failed joins by private code, so that trying codes on every node gains nothing.
 /// </summary>
 [PreferLocalPlacement]
 public sealed class PlayerSessionGrain(
-    [PersistentState("session", ClusterStorage.Name)] IPersistentState<PlayerSessionState> state) : Grain, IPlayerSessionGrain
+    [PersistentState("session", ClusterStorage.Name)] IPersistentState<PlayerSessionState> state,
+    TimeProvider time) : Grain, IPlayerSessionGrain
 {
+    // Held in memory only: its windows last a minute, and the grain lives far longer between calls.
+    private readonly PrivateJoinLimiter _limiter = new(time);
+
     public async Task<long?> ConnectAsync(string node, ITableAudience audience)
     {
         state.State.Node = node;
@@ -39,5 +46,13 @@ public sealed class PlayerSessionGrain(
         }
         state.State.Table = null;
         return state.WriteStateAsync();
+    }
+
+    public Task<bool> PrivateJoinsBlockedAsync(int allowed) => Task.FromResult(_limiter.IsBlocked(this.GetPrimaryKeyString(), allowed));
+
+    public Task PrivateJoinFailedAsync()
+    {
+        _limiter.Failed(this.GetPrimaryKeyString());
+        return Task.CompletedTask;
     }
 }

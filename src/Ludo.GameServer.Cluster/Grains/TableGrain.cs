@@ -42,21 +42,16 @@ public sealed class TableGrain(
         }
     }
 
-    public Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience)
+    public Task<string?> SeatAsync(TableOpening opening, string userId, long balance, ITableAudience audience) =>
+        Task.FromResult(state.State.Closed ? TableMessages.NoSuchRoom : Seat(_table ?? Open(opening), userId, balance, audience));
+
+    public Task<string?> JoinPrivateAsync(string userId, long balance, ITableAudience audience)
     {
-        if (state.State.Closed)
+        if (state.State.Closed || _table is not { PrivateCode: not null } table)
         {
             return Task.FromResult<string?>(TableMessages.NoSuchRoom);
         }
-        var table = _table ?? Open(opening);
-        _zone!.Attach(table.Room, userId, audience);
-        var refusal = table.TrySeat(userId, balance);
-        if (refusal is not null)
-        {
-            _zone.Detach(userId);
-            OnGrain(TellLobbyOfSeatsAsync);
-        }
-        return Task.FromResult(refusal);
+        return Task.FromResult(balance < table.Boot ? TableMessages.NeedCoins(table.Boot) : Seat(table, userId, balance, audience));
     }
 
     public Task RollAsync(string userId)
@@ -74,6 +69,12 @@ public sealed class TableGrain(
     public Task StartPrivateAsync(string userId)
     {
         _table?.StartPrivate(userId);
+        return Task.CompletedTask;
+    }
+
+    public Task SendEmojiAsync(string userId, byte[] parameters)
+    {
+        _table?.SendEmoji(userId, TableBody.Decode(parameters));
         return Task.CompletedTask;
     }
 
@@ -106,6 +107,18 @@ public sealed class TableGrain(
             variables?.GetValueType("amount") == ServerDataType.Int ? variables.GetInt("amount") : 0,
             _seating?.Players ?? [],
             RuntimeIdentity));
+    }
+
+    private string? Seat(Table.Table table, string userId, long balance, ITableAudience audience)
+    {
+        _zone!.Attach(table.Room, userId, audience);
+        var refusal = table.TrySeat(userId, balance);
+        if (refusal is not null)
+        {
+            _zone.Detach(userId);
+            OnGrain(TellLobbyOfSeatsAsync);
+        }
+        return refusal;
     }
 
     private Table.Table Open(TableOpening opening)
@@ -161,20 +174,35 @@ public sealed class TableGrain(
         }
     }
 
+    /// <summary>
+    /// The table closed with its hand settled: nothing of it is needed any more, so its row goes, or the storage
+    /// would grow by a row for every table ever played. Its number is never given out again.
+    /// </summary>
     private async Task CloseAsync()
     {
         await _saving.WaitAsync().ConfigureAwait(true);
         try
         {
+            await state.ClearStateAsync().ConfigureAwait(true);
+            // Only for the rest of this activation, which must seat nobody.
             state.State.Closed = true;
-            await state.WriteStateAsync().ConfigureAwait(true);
         }
         finally
         {
             _saving.Release();
         }
+        ReleaseCode(_table?.PrivateCode);
         await GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number).ConfigureAwait(true);
         DeactivateOnIdle();
+    }
+
+    /// <summary>A private room's code is free again; not awaited, since the code's grain may be waiting on this table.</summary>
+    private void ReleaseCode(string? code)
+    {
+        if (code is not null)
+        {
+            Observe(GrainFactory.GetGrain<IPrivateRoomGrain>(code).ReleaseAsync(Number), "free its private code");
+        }
     }
 
     /// <summary>
@@ -194,6 +222,7 @@ public sealed class TableGrain(
         var players = state.State.Players;
         state.State.Closed = true;
         await state.WriteStateAsync().ConfigureAwait(true);
+        ReleaseCode(state.State.Opening?.PrivateCode);
         // After the activation, not in it: a player's session may be the very call that woke this table, and
         // the grains of the dead silo's players come back only as the cluster finds it dead.
         OnGrain(() => SendBackToLobbyAsync(players));

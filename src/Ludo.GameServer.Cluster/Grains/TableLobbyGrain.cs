@@ -27,11 +27,16 @@ public sealed class TableLobbyGrain(
             }
             return waiting.Number;
         }
-        state.State.LastNumber++;
-        await state.WriteStateAsync().ConfigureAwait(true);
-        var number = state.State.LastNumber;
+        var number = await NewNumberAsync().ConfigureAwait(true);
         _waiting.Add(new WaitingTable(number, boot, players, Promised: 1));
         return number;
+    }
+
+    public async Task<long> NewNumberAsync()
+    {
+        state.State.LastNumber++;
+        await state.WriteStateAsync().ConfigureAwait(true);
+        return state.State.LastNumber;
     }
 
     public Task SeatsChangedAsync(long table, int boot, int players, int seated)

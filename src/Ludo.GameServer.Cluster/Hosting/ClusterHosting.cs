@@ -12,7 +12,7 @@ namespace Ludo.GameServer.Cluster.Hosting;
 
 /// <summary>
 /// Makes the server a node of a cluster when the section "Cluster" names a database: a silo in the same
-/// process, membership and grain state in PostgreSQL, public tables as grains. Without it nothing changes.
+/// process, membership and grain state in PostgreSQL, public tables and private rooms as grains. Without it nothing changes.
 /// </summary>
 public static class ClusterHosting
 {
@@ -46,6 +46,7 @@ public static class ClusterHosting
         builder.Services.AddSingleton(services => new Lazy<ClusterNode>(services.GetRequiredService<ClusterNode>));
         builder.Services.AddSingleton(services => new Lazy<ClusterTables>(() => services.GetRequiredService<ClusterNode>().Tables));
         builder.Services.Replace(ServiceDescriptor.Singleton<IPublicSeating, ClusterPublicSeating>());
+        builder.Services.Replace(ServiceDescriptor.Singleton<IPrivateSeating, ClusterPrivateSeating>());
     }
 
     /// <summary>Makes the cluster's tables when missing and brings the node up, before the game port opens to players.</summary>

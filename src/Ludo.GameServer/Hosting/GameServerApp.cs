@@ -43,6 +43,7 @@ public static class GameServerApp
         builder.Services.AddSingleton<Zone.LobbyExtension>();
         builder.Services.AddSingleton<Table.TableDirectory>();
         builder.Services.AddSingleton<Table.IPublicSeating>(services => services.GetRequiredService<Table.TableDirectory>());
+        builder.Services.AddSingleton<Table.IPrivateSeating>(services => services.GetRequiredService<Table.TableDirectory>());
         builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinTableHandler>();
         builder.Services.AddSingleton<Zone.IExtensionHandler, Table.JoinPrivateRoomHandler>();
         builder.Services.AddSingleton<Zone.Zone>();

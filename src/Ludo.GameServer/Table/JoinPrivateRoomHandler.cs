@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 namespace Ludo.GameServer.Table;
 
 /// <summary>The zone's request to create a private room under a six-digit code, or to join one by its code.</summary>
-public sealed class JoinPrivateRoomHandler(TableDirectory directory, IAccountStore accounts, IOptionsMonitor<TableOptions> options) : IExtensionHandler
+public sealed class JoinPrivateRoomHandler(IPrivateSeating seating, IAccountStore accounts, IOptionsMonitor<TableOptions> options) : IExtensionHandler
 {
     private const int CodeLength = 6;
 
@@ -24,17 +24,17 @@ public sealed class JoinPrivateRoomHandler(TableDirectory directory, IAccountSto
         string? refusal;
         if (!IsCode(code))
         {
-            refusal = directory.RefuseCode(request.Session.UserId);
+            refusal = await seating.RefuseCodeAsync(request.Session).ConfigureAwait(false);
         }
         else if (!create)
         {
-            refusal = directory.JoinPrivate(request.Session, balance, code);
+            refusal = await seating.JoinPrivateAsync(request.Session, balance, code).ConfigureAwait(false);
         }
         else
         {
             refusal = !options.CurrentValue.OffersFee(boot) ? TableMessages.FeeNotOffered
                 : balance < boot ? TableMessages.NeedCoins(boot)
-                : directory.CreatePrivate(request.Zone, request.Session, balance, boot, code);
+                : await seating.CreatePrivateAsync(request.Zone, request.Session, balance, boot, code).ConfigureAwait(false);
         }
         JoinRefusal.Send(request.Session, refusal);
     }

@@ -21,7 +21,7 @@ public sealed class TableDirectory(
     TimeProvider time,
     Metrics.ServerMetrics metrics,
     IHostApplicationLifetime lifetime,
-    ILoggerFactory loggers) : ITableSeating, IPublicSeating
+    ILoggerFactory loggers) : ITableSeating, IPublicSeating, IPrivateSeating
 {
     private readonly Lock _gate = new();
     private readonly ConcurrentDictionary<string, Table> _seatedAt = new(StringComparer.Ordinal);
@@ -140,6 +140,14 @@ public sealed class TableDirectory(
 
     Task<string?> IPublicSeating.JoinPublicAsync(Zone.Zone zone, Session session, long balance, int boot, int players) =>
         Task.FromResult(JoinPublic(zone, session, balance, boot, players));
+
+    Task<string?> IPrivateSeating.CreatePrivateAsync(Zone.Zone zone, Session session, long balance, int boot, string code) =>
+        Task.FromResult(CreatePrivate(zone, session, balance, boot, code));
+
+    Task<string?> IPrivateSeating.JoinPrivateAsync(Session session, long balance, string code) =>
+        Task.FromResult(JoinPrivate(session, balance, code));
+
+    Task<string> IPrivateSeating.RefuseCodeAsync(Session session) => Task.FromResult(RefuseCode(session.UserId));
 
     private string? Limited(string userId) =>
         _limiter.IsBlocked(userId, options.CurrentValue.PrivateJoinFailuresPerMinute) ? TableMessages.TooManyTries : null;

@@ -1,0 +1,126 @@
+using System.Net.Http.Json;
+using Ludo.GameServer.Auth;
+using Ludo.GameServer.Table;
+using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Testing;
+using Ludo.Testing.Postgres;
+using Ludo.Testing.Server;
+using Microsoft.Data.Sqlite;
+
+namespace Ludo.GameServer.Cluster.Tests;
+
+/// <summary>Private rooms and table chat across the real server program started twice on loopback as one cluster.</summary>
+public sealed class TwoNodeRoomTests : IAsyncLifetime
+{
+    private const string Code = "123456";
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-node-rooms-").FullName;
+    private readonly List<IAsyncDisposable> _owned = [];
+    private ClusterProcess _first = null!;
+    private ClusterProcess _second = null!;
+
+    public async Task InitializeAsync()
+    {
+        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
+        // The first node makes the ledger's file and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var owned in _owned)
+        {
+            await owned.DisposeAsync();
+        }
+        await _first.DisposeAsync();
+        await _second.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_room_made_on_one_node_is_found_by_its_code_on_the_other_and_started_there_by_its_creator()
+    {
+        var creator = await SignInAsync(_first, "Asha");
+        var friend = await SignInAsync(_second, "Ravi");
+        await creator.JoinPrivateAsync(Code, create: true, boot: 250);
+        await creator.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && creator.Room is not null);
+
+        await friend.JoinPrivateAsync("654321", create: false);
+        Assert.Equal(TableMessages.NoSuchRoom, (await friend.WaitForResponseAsync("error")).GetUtfString("message"));
+        await friend.JoinPrivateAsync(Code, create: true);
+        Assert.Equal(TableMessages.CodeInUse, (await friend.WaitForResponseAsync("error")).GetUtfString("message"));
+        await friend.JoinPrivateAsync(Code, create: false, boot: 5);
+        await friend.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && friend.Room is not null);
+
+        Assert.Equal(creator.Room, friend.Room);
+        Assert.Equal(250, friend.RoomVariables.GetInt("boot"));
+        await creator.WaitForAsync(frame => frame.Kind == FrameKind.UserEnterRoom && creator.Users.ContainsKey(friend.UserId));
+        await friend.SendAsync("control.start_private_game");
+        await Eventually.TrueAsync(() => NodeLogs().Contains("only the room's creator starts it", StringComparison.Ordinal), "the friend's start to be refused");
+        await creator.SendAsync("control.start_private_game");
+        await friend.WaitForPhaseAsync(nameof(TablePhase.CountDown));
+        await friend.WaitForPhaseAsync(nameof(TablePhase.Running));
+        Assert.Equal(500, friend.RoomVariables.GetInt("amount"));
+        Assert.Equal(750, friend.Mine.GetInt("chips"));
+    }
+
+    [Fact]
+    public async Task Chat_sent_on_one_node_reaches_the_table_on_the_other_checked_and_within_its_limits()
+    {
+        var observer = await SignInAsync(_first, "Asha");
+        var sender = await SignInAsync(_second, "Ravi");
+        await observer.JoinPrivateAsync(Code, create: true);
+        await observer.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && observer.Room is not null);
+        await sender.JoinPrivateAsync(Code, create: false);
+        await sender.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && sender.Room is not null);
+
+        await sender.SendAsync("control.send_emoji", Emoji(32));
+        await sender.SendAsync("control.send_emoji", new ServerObject().PutBool("isTextEmoji", true).PutUtfString("text", "bad\u0007bell"));
+        await sender.SendAsync("control.send_emoji", new ServerObject().PutBool("isTextEmoji", true).PutUtfString("text", "Well played!").PutUtfString("imageUrl", "http://127.0.0.1/x.png"));
+        foreach (var id in new[] { 5, 6, 7 })
+        {
+            await sender.SendAsync("control.send_emoji", Emoji(id));
+        }
+        await Eventually.TrueAsync(() => NodeLogs().Contains("chat: too many messages", StringComparison.Ordinal), "the fourth message in the window to be refused");
+        // The observer's own message goes out after every one of the sender's, through the same table.
+        await observer.SendAsync("control.send_emoji", Emoji(0));
+
+        var relayed = new List<ServerObject>();
+        while (await observer.WaitForResponseAsync("send_emoji") is var chat && chat.GetUtfString("username") != observer.UserId)
+        {
+            Assert.Equal(sender.UserId, chat.GetUtfString("username"));
+            relayed.Add(chat.GetServerObject("data")!);
+        }
+        Assert.Equal(3, relayed.Count);
+        Assert.All(relayed, data => Assert.True(
+            data.GetBool("isTextEmoji") ? data.GetUtfString("text") == "Well played!" && data.Size == 2 : data.GetInt("emojiId") is >= 5 and <= 7 && data.Size == 2,
+            "only a checked message, rebuilt from the keys the clients read, is relayed"));
+    }
+
+    private static ServerObject Emoji(int id) => new ServerObject().PutBool("isTextEmoji", false).PutInt("emojiId", id);
+
+    private string NodeLogs()
+    {
+        var text = "";
+        foreach (var node in new[] { _first, _second })
+        {
+            using var stream = new FileStream(node.LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            text += new StreamReader(stream).ReadToEnd();
+        }
+        return text;
+    }
+
+    private async Task<TableClient> SignInAsync(ClusterProcess node, string name)
+    {
+        var response = await node.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest(name));
+        response.EnsureSuccessStatusCode();
+        var account = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
+        var client = await ProtocolClient.ConnectAsync(node.GamePort);
+        _owned.Add(client);
+        await client.LoginAsync(account.IdToken);
+        await client.WaitForResponseAsync("room_joined");
+        return new TableClient(client, account);
+    }
+}
