@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Platform.Entities.Internal;
 
@@ -18,6 +19,7 @@ public abstract class Entity : IEntity
     private ComponentSlot[][] _columns = [];
     private ComponentPool?[] _componentPools = [];
     private GroupBase[]?[] _groupsForIndex = [];
+    private int[] _announcersByIndex = [];
     private IEntityOwner? _owner;
     private ContextInfo? _contextInfo;
 
@@ -41,8 +43,9 @@ public abstract class Entity : IEntity
     internal int storageSlot { get; private set; }
 
     /// <summary>Binds a new entity object to its context; the pools and group lists are the context's own, shared by its entities.</summary>
-    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, int[] announcersByIndex, ContextInfo contextInfo)
     {
+        _announcersByIndex = announcersByIndex;
         _owner = owner;
         storageSlot = slot;
         _columns = columns;
@@ -66,12 +69,13 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "add", index);
         }
 
-        if (_columns[index][storageSlot].component != null)
+        ref var slot = ref Slot(index);
+        if (slot.component != null)
         {
             throw EntityFailures.AlreadyHasComponent(this, index);
         }
 
-        _columns[index][storageSlot].component = component;
+        slot.component = component;
         SetBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
@@ -85,12 +89,21 @@ public abstract class Entity : IEntity
 
     public void ReplaceComponent(int index, IComponent? component)
     {
+        ref var slot = ref Slot(index);
+        var previous = slot.component;
+        if (previous != null && ReferenceEquals(previous, component))
+        {
+            // The entity's own component filled in place, the steady per-frame case: the entity is live (a destroyed
+            // one has no components) and there is nothing to store or to pool.
+            AnnounceReplacement(index, previous, component);
+            return;
+        }
+
         if (!isEnabled)
         {
             throw EntityFailures.NotEnabled(this, "replace", index);
         }
 
-        var previous = _columns[index][storageSlot].component;
         if (previous == null)
         {
             if (component != null)
@@ -107,26 +120,11 @@ public abstract class Entity : IEntity
             return;
         }
 
-        var replaced = !ReferenceEquals(previous, component);
-        if (replaced)
-        {
-            _columns[index][storageSlot].component = component;
-        }
-
-        var groups = _groupsForIndex[index];
-        if (groups != null)
-        {
-            foreach (var group in groups)
-            {
-                group.UpdateEntity(this, index, previous, component);
-            }
-        }
+        slot.component = component;
+        AnnounceReplacement(index, previous, component);
 
         // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
-        if (replaced)
-        {
-            GetComponentPool(index).Push(previous);
-        }
+        GetComponentPool(index).Push(previous);
     }
 
     public void RemoveComponent(int index)
@@ -136,11 +134,11 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "remove", index);
         }
 
-        var previous = _columns[index][storageSlot].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        var previous = Slot(index).component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
         RemoveExisting(index, previous);
     }
 
-    public IComponent? GetComponent(int index) => _columns[index][storageSlot].component;
+    public IComponent? GetComponent(int index) => Slot(index).component;
 
     public bool HasComponent(int index)
     {
@@ -184,7 +182,7 @@ public abstract class Entity : IEntity
         var next = 0;
         for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            result[next++] = _columns[index][storageSlot].component!;
+            result[next++] = Slot(index).component!;
         }
 
         return result;
@@ -207,7 +205,7 @@ public abstract class Entity : IEntity
         // Each step asks afresh, because a group's handler may add or remove components of this entity.
         for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            RemoveExisting(index, _columns[index][storageSlot].component!);
+            RemoveExisting(index, Slot(index).component!);
         }
     }
 
@@ -232,7 +230,7 @@ public abstract class Entity : IEntity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected IComponent? TakeComponentToReplace(int index)
     {
-        var current = _columns[index][storageSlot].component;
+        var current = Slot(index).component;
         return current != null && !AnnouncesUpdates(index) ? current : TakePooledComponent(index);
     }
 
@@ -296,7 +294,7 @@ public abstract class Entity : IEntity
 
     private void RemoveExisting(int index, IComponent previous)
     {
-        _columns[index][storageSlot].component = null;
+        Slot(index).component = null;
         ClearBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
@@ -310,23 +308,28 @@ public abstract class Entity : IEntity
         GetComponentPool(index).Push(previous);
     }
 
+    /// <summary>The entity's cell in the column of that index.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool AnnouncesUpdates(int index)
+    private ref ComponentSlot Slot(int index) =>
+        // Only the index is checked: the context grows every column before it hands out a new slot, so each
+        // column has a cell for the slot of every entity it made.
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_columns[index]), storageSlot);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AnnounceReplacement(int index, IComponent previous, IComponent replacement)
     {
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
             foreach (var group in groups)
             {
-                if (group.announcesUpdates)
-                {
-                    return true;
-                }
+                group.UpdateEntity(this, index, previous, replacement);
             }
         }
-
-        return false;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool AnnouncesUpdates(int index) => _announcersByIndex[index] != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool HasBit(int index) =>

@@ -13,7 +13,9 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     private Collector<TEntity>[] _removedCollectors = [];
     private GroupUpdated<TEntity>? _onEntityUpdated;
 
-    internal Group(IMatcher<TEntity> matcher)
+    /// <param name="announcersByIndex">The context's count of announcing groups per component index, kept up to date by this group.</param>
+    internal Group(IMatcher<TEntity> matcher, int[] announcersByIndex)
+        : base(announcersByIndex, matcher.indices)
     {
         this.matcher = matcher;
     }
@@ -27,13 +29,13 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
         add
         {
             _onEntityUpdated += value;
-            announcesUpdates = _onEntityUpdated != null;
+            SetAnnouncesUpdates(_onEntityUpdated != null);
         }
 
         remove
         {
             _onEntityUpdated -= value;
-            announcesUpdates = _onEntityUpdated != null;
+            SetAnnouncesUpdates(_onEntityUpdated != null);
         }
     }
 
