@@ -18,8 +18,8 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     where TEntity : Entity
 {
     private readonly ICollector<TEntity> _collector;
-    // Swapped with the collector's list at each step, so the two take turns.
-    private List<TEntity> _spare = new(BatchRoom);
+    // The list each step takes its batch into; emptied after the step and kept for the next.
+    private readonly List<TEntity> _batch = new(BatchRoom);
 
     // Room for a batch, and the calls into the system, made with the system, so that its first batch in play
     // allocates nothing either.
@@ -65,8 +65,7 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             return;
         }
 
-        var buffer = _collector.TakeCollectedEntities(_spare);
-        _spare = buffer;
+        var buffer = _collector.TakeCollectedEntities(_batch);
         try
         {
             if (KeepFiltered(buffer) > 0)
