@@ -111,16 +111,14 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     internal void Collect(TEntity entity)
     {
         var slot = entity.storageSlot;
-        if ((uint)slot >= (uint)_roundBySlot.Length)
-        {
-            GrowRounds(slot);
-        }
-        else if (_roundBySlot[slot] == _round)
+        var rounds = _roundBySlot;
+        ref var stamp = ref (uint)slot < (uint)rounds.Length ? ref rounds[slot] : ref GrowRounds(slot);
+        if (stamp == _round)
         {
             return;
         }
 
-        _roundBySlot[slot] = _round;
+        stamp = _round;
         var count = _count;
         var collected = _collected;
         if ((uint)count >= (uint)collected.Length)
@@ -159,5 +157,9 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void GrowRounds(int slot) => Array.Resize(ref _roundBySlot, Math.Max(slot + 1, _roundBySlot.Length * 2));
+    private ref int GrowRounds(int slot)
+    {
+        Array.Resize(ref _roundBySlot, Math.Max(slot + 1, _roundBySlot.Length * 2));
+        return ref _roundBySlot[slot];
+    }
 }

@@ -7,7 +7,7 @@ namespace Platform.Entities;
 public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     where TEntity : Entity
 {
-    private readonly EntitySet<TEntity> _entities = new();
+    private EntitySet<TEntity> _entities = new();
     private TEntity[]? _entitiesCache;
     private Collector<TEntity>[] _addedCollectors = [];
     private Collector<TEntity>[] _removedCollectors = [];
