@@ -223,16 +223,20 @@ public abstract class Entity : IEntity
     }
 
     /// <summary>
-    /// The instance for a replace of that index to fill: the entity's own when no group of the index announces
-    /// replacements, so nobody reads the replaced values and the replace neither pools nor stores a component;
-    /// otherwise a spare one, as for an add, so that listeners see the replaced component intact.
+    /// The entity's own component of that index for a replace to fill in place, then announced with
+    /// <see cref="AnnounceFilledInPlace"/>; or null when the replace needs a separate instance: when the entity
+    /// lacks the component, or when a group of the index announces replacements, whose listeners read the replaced values.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected IComponent? TakeComponentToReplace(int index)
+    protected IComponent? ComponentToFillInPlace(int index)
     {
         var current = Slot(index).component;
-        return current != null && !AnnouncesUpdates(index) ? current : TakePooledComponent(index);
+        return current != null && !AnnouncesUpdates(index) ? current : null;
     }
+
+    /// <summary>Tells the groups of that index that a replace filled the entity's own component in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected void AnnounceFilledInPlace(int index, IComponent component) => AnnounceReplacement(index, component, component);
 
     public void Retain() => retainCount++;
 
