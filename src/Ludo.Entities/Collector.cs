@@ -135,7 +135,8 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     /// <summary>Empties the collection without releasing: the entities were released, or their retains handed on.</summary>
     private void Forget()
     {
-        Array.Clear(_collected, 0, _count);
+        // The array keeps its stale references: they hold nothing the context does not hold already, and the
+        // next round overwrites them.
         _count = 0;
         StartRound();
     }
