@@ -89,21 +89,13 @@ public abstract class Entity : IEntity
 
     public void ReplaceComponent(int index, IComponent? component)
     {
-        ref var slot = ref Slot(index);
-        var previous = slot.component;
-        if (previous != null && ReferenceEquals(previous, component))
-        {
-            // The entity's own component filled in place, the steady per-frame case: the entity is live (a destroyed
-            // one has no components) and there is nothing to store or to pool.
-            AnnounceReplacement(index, previous, component);
-            return;
-        }
-
         if (!isEnabled)
         {
             throw EntityFailures.NotEnabled(this, "replace", index);
         }
 
+        ref var slot = ref Slot(index);
+        var previous = slot.component;
         if (previous == null)
         {
             if (component != null)
@@ -117,6 +109,13 @@ public abstract class Entity : IEntity
         if (component == null)
         {
             RemoveExisting(index, previous);
+            return;
+        }
+
+        if (ReferenceEquals(previous, component))
+        {
+            // The entity's own component, filled in place: nothing to store or to pool.
+            AnnounceReplacement(index, previous, component);
             return;
         }
 
