@@ -7,7 +7,7 @@ using Ludo.Benchmarks.Table;
 // dotnet run -c Release --project bench/Ludo.Benchmarks -- --filter '*' --job short
 // or measures what played robot games allocate per frame:
 // dotnet run -c Release --project bench/Ludo.Benchmarks -- played-frames 4 20
-// or gives a quick best and median round of the two entity paths (entities per frame, rounds):
+// or gives a quick best and median round of the entity paths beside their baselines (entities per frame, rounds):
 // dotnet run -c Release --project bench/Ludo.Benchmarks -- entity-rounds 10000 200
 // (A type of this assembly names it: "Program" is also the game server's, which the desktop program brings in.)
 if (args is ["played-frames", .. var rest])

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Entities.Internal;
 
 namespace Platform.Entities;
@@ -10,7 +11,10 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 {
     private readonly Group<TEntity>[] _groups;
     private readonly GroupEvent[] _groupEvents;
-    private List<TEntity> _collected = new(8);
+    // The collected entities in order, in an array of the collector's own rather than a list, which saves the
+    // list's indirection and bookkeeping on the per-entity path.
+    private TEntity[] _collected = new TEntity[8];
+    private int _count;
 
     // An entity is in the current collection when its slot's stamp equals the current round; starting a new
     // round forgets every member at once, without a write per member.
@@ -36,7 +40,7 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         Activate();
     }
 
-    public int count => _collected.Count;
+    public int count => _count;
 
     public void Activate()
     {
@@ -68,19 +72,18 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
     public void ClearCollectedEntities()
     {
-        foreach (var entity in _collected)
+        foreach (var entity in _collected.AsSpan(0, _count))
         {
             entity.Release();
         }
 
-        _collected.Clear();
-        StartRound();
+        Forget();
     }
 
     public void CopyCollectedEntitiesTo<T>(List<T> target)
         where T : class
     {
-        foreach (var entity in _collected)
+        foreach (var entity in _collected.AsSpan(0, _count))
         {
             if (entity is T typed)
             {
@@ -91,18 +94,15 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
     public List<TEntity> TakeCollectedEntities(List<TEntity> spare)
     {
-        if (spare.Count != 0 || ReferenceEquals(spare, _collected))
+        if (spare.Count != 0)
         {
-            throw EntityFailures.Setup("Cannot take the collected entities!", "Give the collector an empty list of your own to collect into next.");
+            throw EntityFailures.Setup("Cannot take the collected entities!", "Give the collector an empty list to take them into.");
         }
 
-        var collected = _collected;
-
-        // Grown now to what the last round needed, so that a steady frame allocates nothing from its second one on.
-        spare.EnsureCapacity(collected.Count);
-        _collected = spare;
-        StartRound();
-        return collected;
+        CollectionsMarshal.SetCount(spare, _count);
+        _collected.AsSpan(0, _count).CopyTo(CollectionsMarshal.AsSpan(spare));
+        Forget();
+        return spare;
     }
 
     public override string ToString() => $"Collector({string.Join(", ", _groups.Select(group => group.ToString()))})";
@@ -111,18 +111,34 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     internal void Collect(TEntity entity)
     {
         var slot = entity.storageSlot;
-        if ((uint)slot >= (uint)_roundBySlot.Length)
-        {
-            GrowRounds(slot);
-        }
-        else if (_roundBySlot[slot] == _round)
+        var rounds = _roundBySlot;
+        ref var stamp = ref (uint)slot < (uint)rounds.Length ? ref rounds[slot] : ref GrowRounds(slot);
+        if (stamp == _round)
         {
             return;
         }
 
-        _roundBySlot[slot] = _round;
-        _collected.Add(entity);
+        stamp = _round;
+        var count = _count;
+        var collected = _collected;
+        if ((uint)count >= (uint)collected.Length)
+        {
+            collected = GrowCollected();
+        }
+
+        // Stored through a reference: the array is made here with the exact entity type, so the store needs no type check.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(collected), count) = entity;
+        _count = count + 1;
         entity.Retain();
+    }
+
+    /// <summary>Empties the collection without releasing: the entities were released, or their retains handed on.</summary>
+    private void Forget()
+    {
+        // The array keeps its stale references: they hold nothing the context does not hold already, and the
+        // next round overwrites them.
+        _count = 0;
+        StartRound();
     }
 
     private void StartRound()
@@ -135,5 +151,16 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void GrowRounds(int slot) => Array.Resize(ref _roundBySlot, Math.Max(slot + 1, _roundBySlot.Length * 2));
+    private TEntity[] GrowCollected()
+    {
+        Array.Resize(ref _collected, _collected.Length * 2);
+        return _collected;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ref int GrowRounds(int slot)
+    {
+        Array.Resize(ref _roundBySlot, Math.Max(slot + 1, _roundBySlot.Length * 2));
+        return ref _roundBySlot[slot];
+    }
 }

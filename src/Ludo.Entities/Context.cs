@@ -21,6 +21,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     private int _count;
     private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> _groups = [];
     private readonly GroupBase[]?[] _groupsForIndex;
+    private readonly int[] _announcersByIndex;
     private readonly Dictionary<string, IEntityIndex> _entityIndices = [];
     private TEntity[]? _entitiesCache;
     private int _creationIndex;
@@ -47,6 +48,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         }
 
         _groupsForIndex = new GroupBase[]?[totalComponents];
+        _announcersByIndex = new int[totalComponents];
     }
 
     public ContextInfo contextInfo { get; }
@@ -76,7 +78,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
             }
 
             _entitiesBySlot[_nextSlot] = entity;
-            entity.Initialize(this, _nextSlot++, _creationIndex++, _columns, _componentPools, _groupsForIndex, contextInfo);
+            entity.Initialize(this, _nextSlot++, _creationIndex++, _columns, _componentPools, _groupsForIndex, _announcersByIndex, contextInfo);
         }
 
         _count++;
@@ -102,7 +104,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
             return existing;
         }
 
-        var group = new Group<TEntity>(matcher);
+        var group = new Group<TEntity>(matcher, _announcersByIndex);
         for (var slot = 0; slot < _nextSlot; slot++)
         {
             var entity = _entitiesBySlot[slot];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Platform.Entities.Internal;
 
@@ -18,6 +19,7 @@ public abstract class Entity : IEntity
     private ComponentSlot[][] _columns = [];
     private ComponentPool?[] _componentPools = [];
     private GroupBase[]?[] _groupsForIndex = [];
+    private int[] _announcersByIndex = [];
     private IEntityOwner? _owner;
     private ContextInfo? _contextInfo;
 
@@ -41,8 +43,9 @@ public abstract class Entity : IEntity
     internal int storageSlot { get; private set; }
 
     /// <summary>Binds a new entity object to its context; the pools and group lists are the context's own, shared by its entities.</summary>
-    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, ContextInfo contextInfo)
+    internal void Initialize(IEntityOwner owner, int slot, int creationIndex, ComponentSlot[][] columns, ComponentPool?[] componentPools, GroupBase[]?[] groupsForIndex, int[] announcersByIndex, ContextInfo contextInfo)
     {
+        _announcersByIndex = announcersByIndex;
         _owner = owner;
         storageSlot = slot;
         _columns = columns;
@@ -66,12 +69,13 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "add", index);
         }
 
-        if (_columns[index][storageSlot].component != null)
+        ref var slot = ref Slot(index);
+        if (slot.component != null)
         {
             throw EntityFailures.AlreadyHasComponent(this, index);
         }
 
-        _columns[index][storageSlot].component = component;
+        slot.component = component;
         SetBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
@@ -90,7 +94,8 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "replace", index);
         }
 
-        var previous = _columns[index][storageSlot].component;
+        ref var slot = ref Slot(index);
+        var previous = slot.component;
         if (previous == null)
         {
             if (component != null)
@@ -107,26 +112,18 @@ public abstract class Entity : IEntity
             return;
         }
 
-        var replaced = !ReferenceEquals(previous, component);
-        if (replaced)
+        if (ReferenceEquals(previous, component))
         {
-            _columns[index][storageSlot].component = component;
+            // The entity's own component, filled in place: nothing to store or to pool.
+            AnnounceReplacement(index, previous, component);
+            return;
         }
 
-        var groups = _groupsForIndex[index];
-        if (groups != null)
-        {
-            foreach (var group in groups)
-            {
-                group.UpdateEntity(this, index, previous, component);
-            }
-        }
+        slot.component = component;
+        AnnounceReplacement(index, previous, component);
 
         // Returned to the pool only after the announcement, so that handlers (an index reading the old key) see it intact.
-        if (replaced)
-        {
-            GetComponentPool(index).Push(previous);
-        }
+        GetComponentPool(index).Push(previous);
     }
 
     public void RemoveComponent(int index)
@@ -136,11 +133,11 @@ public abstract class Entity : IEntity
             throw EntityFailures.NotEnabled(this, "remove", index);
         }
 
-        var previous = _columns[index][storageSlot].component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
+        var previous = Slot(index).component ?? throw EntityFailures.DoesNotHaveComponent(this, index);
         RemoveExisting(index, previous);
     }
 
-    public IComponent? GetComponent(int index) => _columns[index][storageSlot].component;
+    public IComponent? GetComponent(int index) => Slot(index).component;
 
     public bool HasComponent(int index)
     {
@@ -184,7 +181,7 @@ public abstract class Entity : IEntity
         var next = 0;
         for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            result[next++] = _columns[index][storageSlot].component!;
+            result[next++] = Slot(index).component!;
         }
 
         return result;
@@ -207,7 +204,7 @@ public abstract class Entity : IEntity
         // Each step asks afresh, because a group's handler may add or remove components of this entity.
         for (var index = NextIndex(0); index >= 0; index = NextIndex(index + 1))
         {
-            RemoveExisting(index, _columns[index][storageSlot].component!);
+            RemoveExisting(index, Slot(index).component!);
         }
     }
 
@@ -225,16 +222,20 @@ public abstract class Entity : IEntity
     }
 
     /// <summary>
-    /// The instance for a replace of that index to fill: the entity's own when no group of the index announces
-    /// replacements, so nobody reads the replaced values and the replace neither pools nor stores a component;
-    /// otherwise a spare one, as for an add, so that listeners see the replaced component intact.
+    /// The entity's own component of that index for a replace to fill in place, then announced with
+    /// <see cref="AnnounceFilledInPlace"/>; or null when the replace needs a separate instance: when the entity
+    /// lacks the component, or when a group of the index announces replacements, whose listeners read the replaced values.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected IComponent? TakeComponentToReplace(int index)
+    protected IComponent? ComponentToFillInPlace(int index)
     {
-        var current = _columns[index][storageSlot].component;
-        return current != null && !AnnouncesUpdates(index) ? current : TakePooledComponent(index);
+        var current = Slot(index).component;
+        return current != null && !AnnouncesUpdates(index) ? current : null;
     }
+
+    /// <summary>Tells the groups of that index that a replace filled the entity's own component in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected void AnnounceFilledInPlace(int index, IComponent component) => AnnounceReplacement(index, component, component);
 
     public void Retain() => retainCount++;
 
@@ -296,7 +297,7 @@ public abstract class Entity : IEntity
 
     private void RemoveExisting(int index, IComponent previous)
     {
-        _columns[index][storageSlot].component = null;
+        Slot(index).component = null;
         ClearBit(index);
         var groups = _groupsForIndex[index];
         if (groups != null)
@@ -310,23 +311,28 @@ public abstract class Entity : IEntity
         GetComponentPool(index).Push(previous);
     }
 
+    /// <summary>The entity's cell in the column of that index.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool AnnouncesUpdates(int index)
+    private ref ComponentSlot Slot(int index) =>
+        // Only the index is checked: the context grows every column before it hands out a new slot, so each
+        // column has a cell for the slot of every entity it made.
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_columns[index]), storageSlot);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AnnounceReplacement(int index, IComponent previous, IComponent replacement)
     {
         var groups = _groupsForIndex[index];
         if (groups != null)
         {
             foreach (var group in groups)
             {
-                if (group.announcesUpdates)
-                {
-                    return true;
-                }
+                group.UpdateEntity(this, index, previous, replacement);
             }
         }
-
-        return false;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool AnnouncesUpdates(int index) => _announcersByIndex[index] != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool HasBit(int index) =>

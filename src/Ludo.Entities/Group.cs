@@ -7,13 +7,15 @@ namespace Platform.Entities;
 public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     where TEntity : Entity
 {
-    private readonly EntitySet<TEntity> _entities = new();
+    private EntitySet<TEntity> _entities = new();
     private TEntity[]? _entitiesCache;
     private Collector<TEntity>[] _addedCollectors = [];
     private Collector<TEntity>[] _removedCollectors = [];
     private GroupUpdated<TEntity>? _onEntityUpdated;
 
-    internal Group(IMatcher<TEntity> matcher)
+    /// <param name="announcersByIndex">The context's count of announcing groups per component index, kept up to date by this group.</param>
+    internal Group(IMatcher<TEntity> matcher, int[] announcersByIndex)
+        : base(announcersByIndex, matcher.indices)
     {
         this.matcher = matcher;
     }
@@ -27,13 +29,13 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
         add
         {
             _onEntityUpdated += value;
-            announcesUpdates = _onEntityUpdated != null;
+            SetAnnouncesUpdates(_onEntityUpdated != null);
         }
 
         remove
         {
             _onEntityUpdated -= value;
-            announcesUpdates = _onEntityUpdated != null;
+            SetAnnouncesUpdates(_onEntityUpdated != null);
         }
     }
 

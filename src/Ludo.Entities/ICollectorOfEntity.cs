@@ -5,10 +5,9 @@ public interface ICollector<TEntity> : ICollector
     where TEntity : Entity
 {
     /// <summary>
-    /// Hands over the collected entities without releasing them: the returned list holds them in collection
-    /// order, and the caller takes over their retains and must release each one. The collector keeps
-    /// <paramref name="spare"/>, which must be empty, to collect into from now on; swapping lists instead of
-    /// copying keeps the per-frame cost at one step per entity.
+    /// Hands over the collected entities without releasing them: they are put, in collection order, into
+    /// <paramref name="spare"/>, which must be empty and is returned, and the caller takes over their retains
+    /// and must release each one. The collector starts afresh, with no allocation once its room has grown.
     /// </summary>
     List<TEntity> TakeCollectedEntities(List<TEntity> spare);
 }

@@ -18,8 +18,8 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
     where TEntity : Entity
 {
     private readonly ICollector<TEntity> _collector;
-    // Swapped with the collector's list at each step, so the two take turns.
-    private List<TEntity> _spare = new(BatchRoom);
+    // The list each step takes its batch into; emptied after the step and kept for the next.
+    private readonly List<TEntity> _batch = new(BatchRoom);
 
     // Room for a batch, and the calls into the system, made with the system, so that its first batch in play
     // allocates nothing either.
@@ -65,48 +65,59 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem
             return;
         }
 
-        var buffer = _collector.TakeCollectedEntities(_spare);
-        _spare = buffer;
+        var buffer = _collector.TakeCollectedEntities(_batch);
         try
         {
-            var entities = CollectionsMarshal.AsSpan(buffer);
-            var kept = 0;
-            for (var i = 0; i < entities.Length; i++)
-            {
-                var entity = entities[i];
-                if (entity.isEnabled && Filter(entity))
-                {
-                    // Swapped, not overwritten, so that every entity stays listed for the release below even if a filter throws.
-                    if (kept != i)
-                    {
-                        entities[i] = entities[kept];
-                        entities[kept] = entity;
-                    }
-
-                    kept++;
-                }
-            }
-
-            for (var i = kept; i < entities.Length; i++)
-            {
-                entities[i].Release();
-            }
-
-            CollectionsMarshal.SetCount(buffer, kept);
-            if (kept > 0)
+            if (KeepFiltered(buffer) > 0)
             {
                 ReactiveFailures.ExecuteBatch(this, buffer, _executeBatch);
             }
         }
         finally
         {
-            foreach (var entity in CollectionsMarshal.AsSpan(buffer))
-            {
-                entity.Release();
-            }
-
-            buffer.Clear();
+            ReleaseAll(buffer);
         }
+    }
+
+    // The loops live outside the method with the try block so that they are compiled as the frame's hot code,
+    // with the filter call inlined where one system dominates.
+    private int KeepFiltered(List<TEntity> buffer)
+    {
+        var entities = CollectionsMarshal.AsSpan(buffer);
+        var kept = 0;
+        for (var i = 0; i < entities.Length; i++)
+        {
+            var entity = entities[i];
+            if (entity.isEnabled && Filter(entity))
+            {
+                // Swapped, not overwritten, so that every entity stays listed for the release even if a filter throws.
+                if (kept != i)
+                {
+                    entities[i] = entities[kept];
+                    entities[kept] = entity;
+                }
+
+                kept++;
+            }
+        }
+
+        for (var i = kept; i < entities.Length; i++)
+        {
+            entities[i].Release();
+        }
+
+        CollectionsMarshal.SetCount(buffer, kept);
+        return kept;
+    }
+
+    private static void ReleaseAll(List<TEntity> buffer)
+    {
+        foreach (var entity in CollectionsMarshal.AsSpan(buffer))
+        {
+            entity.Release();
+        }
+
+        buffer.Clear();
     }
 
     public override string ToString() => $"{GetType().Name}({_collector})";

@@ -57,8 +57,17 @@ internal static class EntityWriter
             .Line()
             .Line($"    public void Replace{kind.Name}({Parameters.NewValues(kind.Fields)})")
             .Line("    {")
-            .Line($"        var index = {index};");
-        WriteFill(source, kind, "TakeComponentToReplace");
+            .Line($"        var index = {index};")
+            .Line($"        var own = ({kind.TypeName}?)ComponentToFillInPlace(index);")
+            .Line("        if (own != null)")
+            .Line("        {");
+        WriteFields(source, kind, "own", "            ");
+        source
+            .Line("            AnnounceFilledInPlace(index, own);")
+            .Line("            return;")
+            .Line("        }")
+            .Line();
+        WriteFill(source, kind, "TakePooledComponent");
         source
             .Line("        ReplaceComponent(index, component);")
             .Line("    }")
@@ -70,9 +79,14 @@ internal static class EntityWriter
     {
         source
             .Line($"        var component = ({kind.TypeName}?){take}(index) ?? new {kind.TypeName}();");
+        WriteFields(source, kind, "component", "        ");
+    }
+
+    private static void WriteFields(Source source, KindModel kind, string target, string indent)
+    {
         foreach (var field in kind.Fields)
         {
-            source.Line($"        component.{Names.Identifier(field.Name)} = {Names.NewParameter(field)};");
+            source.Line($"{indent}{target}.{Names.Identifier(field.Name)} = {Names.NewParameter(field)};");
         }
     }
 

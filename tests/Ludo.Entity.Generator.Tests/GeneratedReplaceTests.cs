@@ -80,4 +80,24 @@ public sealed class GeneratedReplaceTests
 
         Assert.Equal([1], heard);
     }
+
+    [Fact]
+    public void A_listener_that_stops_leaves_the_replaced_values_intact_for_another_group_still_listening()
+    {
+        var heard = new List<int>();
+        GroupUpdated<GameEntity> narrow = (_, _, _, _, _) => { };
+        _context.GetGroup(GameMatcher.Score).OnEntityUpdated += narrow;
+        _context.GetGroup(GameMatcher.AllOf(GameMatcher.Score, GameMatcher.Name)).OnEntityUpdated +=
+            (_, _, _, previous, _) => heard.Add(((ScoreComponent)previous).value);
+        var entity = _context.CreateEntity();
+        entity.AddScore(1);
+        entity.AddName("Ann");
+
+        _context.GetGroup(GameMatcher.Score).OnEntityUpdated -= narrow;
+        _context.GetGroup(GameMatcher.Score).OnEntityUpdated -= narrow;
+        entity.ReplaceScore(2);
+        entity.ReplaceScore(3);
+
+        Assert.Equal([1, 2], heard);
+    }
 }

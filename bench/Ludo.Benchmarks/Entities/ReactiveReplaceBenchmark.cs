@@ -67,12 +67,23 @@ public class ReactiveReplaceBenchmark
     [Benchmark(Description = "ReplacePlayerChips on each + reactive Execute")]
     public long ReplaceCollectExecute()
     {
+        ReplaceAndCollect();
+        return ExecuteSystem();
+    }
+
+    /// <summary>The first half of a frame, apart so that a split measurement can time it alone.</summary>
+    public void ReplaceAndCollect()
+    {
         _frame++;
         foreach (var entity in _entities)
         {
             entity.ReplacePlayerChips(_frame);
         }
+    }
 
+    /// <summary>The second half of a frame: the reactive system takes, filters and executes what was collected.</summary>
+    public long ExecuteSystem()
+    {
         _system.Execute();
         return _system.Sum;
     }

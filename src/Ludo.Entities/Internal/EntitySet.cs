@@ -6,9 +6,10 @@ namespace Platform.Entities.Internal;
 /// A set of entities keyed by their storage slot in the owning context: constant-time add, remove and
 /// test without hashing, and no allocation once it has grown to its working size. Removal moves the
 /// last member into the gap, so the member order is insertion order only until the first removal.
-/// Members are wrapped in a struct so that storing one needs no array type check.
+/// Members are wrapped in a struct so that storing one needs no array type check. A struct itself, held in
+/// its group's field, so that a membership test reads the group's arrays without a further object between.
 /// </summary>
-internal sealed class EntitySet<TEntity>
+internal struct EntitySet<TEntity>
     where TEntity : Entity
 {
     private static readonly Comparison<TEntity> s_byCreation = static (a, b) => a.creationIndex.CompareTo(b.creationIndex);
@@ -17,12 +18,16 @@ internal sealed class EntitySet<TEntity>
     private int[] _positionBySlot = new int[8];
     private int _count;
 
-    public int count => _count;
+    public EntitySet()
+    {
+    }
 
-    public TEntity this[int position] => _members[position].entity;
+    public readonly int count => _count;
+
+    public readonly TEntity this[int position] => _members[position].entity;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Contains(TEntity entity)
+    public readonly bool Contains(TEntity entity)
     {
         var slot = entity.storageSlot;
         return (uint)slot < (uint)_positionBySlot.Length && _positionBySlot[slot] != 0;
@@ -88,7 +93,7 @@ internal sealed class EntitySet<TEntity>
     }
 
     /// <summary>Copies the members, in set order, to the start of the span.</summary>
-    public void CopyTo(Span<TEntity> target)
+    public readonly void CopyTo(Span<TEntity> target)
     {
         for (var i = 0; i < _count; i++)
         {
@@ -97,7 +102,7 @@ internal sealed class EntitySet<TEntity>
     }
 
     /// <summary>The members in creation order, the order in which groups and contexts list their entities.</summary>
-    public TEntity[] ToArrayInCreationOrder()
+    public readonly TEntity[] ToArrayInCreationOrder()
     {
         var array = new TEntity[_count];
         CopyTo(array);
@@ -106,7 +111,7 @@ internal sealed class EntitySet<TEntity>
     }
 
     /// <summary>Replaces the content of <paramref name="target"/> with the members in creation order.</summary>
-    public void CopyInCreationOrder(List<TEntity> target)
+    public readonly void CopyInCreationOrder(List<TEntity> target)
     {
         target.Clear();
         for (var i = 0; i < _count; i++)
