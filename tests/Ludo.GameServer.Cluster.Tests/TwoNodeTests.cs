@@ -6,7 +6,6 @@ using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
-using Microsoft.Data.Sqlite;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
@@ -18,13 +17,17 @@ public sealed class TwoNodeTests : IAsyncLifetime
     private readonly List<IAsyncDisposable> _owned = [];
     private ClusterProcess _first = null!;
     private ClusterProcess _second = null!;
+    private PostgresDatabase _store = null!;
 
     public async Task InitializeAsync()
     {
-        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
-        // The first node makes the ledger's file and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+        var postgres = await PostgresServer.ForProcessAsync();
+        var storeDatabase = await postgres.CreateDatabaseAsync();
+        var clusterDatabase = await postgres.CreateDatabaseAsync();
+        _store = new PostgresDatabase(storeDatabase);
+        // The first node makes the store's tables and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
     }
 
     public async Task DisposeAsync()
@@ -35,7 +38,7 @@ public sealed class TwoNodeTests : IAsyncLifetime
         }
         await _first.DisposeAsync();
         await _second.DisposeAsync();
-        SqliteConnection.ClearAllPools();
+        await _store.DisposeAsync();
         if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
         {
             Directory.Delete(_folder, recursive: true);
@@ -72,7 +75,7 @@ public sealed class TwoNodeTests : IAsyncLifetime
         var store = Store();
         Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
 
-        _first.Kill();
+        await _first.KillAsync();
         // The test is the client that tries the other address: player a logs in again on the surviving node.
         var back = await LoginAsync(_second, a.IdToken);
 
@@ -83,6 +86,28 @@ public sealed class TwoNodeTests : IAsyncLifetime
         Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
         var totals = await store.Pots.TotalsAsync();
         Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
+    }
+
+    [Fact]
+    public async Task Killing_the_node_that_holds_a_running_table_refunds_it_by_itself_and_tells_the_player_on_the_other_node()
+    {
+        var a = await SeatAsync(_first, "Asha");
+        var b = await SeatAsync(_second, "Ravi");
+        await a.WaitForPhaseAsync(nameof(TablePhase.Running));
+        var store = Store();
+        Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
+        var before = await store.Pots.TotalsAsync();
+
+        // Nobody comes back from the dead node: the survivor has to find the table by itself.
+        await _first.KillAsync();
+
+        var told = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(60));
+        Assert.Equal((TableMessages.TableFailed, true), (told.GetUtfString("message"), told.GetBool("back_to_lobby")));
+        await b.WaitForAsync(frame => frame.Kind == FrameKind.UserExitRoom && frame.Body.GetUtfString(FrameKeys.User) == b.UserId);
+        Assert.Empty(await store.Pots.OpenPotsAsync());
+        Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
+        var after = await store.Pots.TotalsAsync();
+        Assert.Equal((before.Created - before.Spent, before.Created - before.Spent), (after.InPlay, after.Created - after.Spent));
     }
 
     private async Task<TableClient> SeatAsync(ClusterProcess node, string name)
@@ -105,11 +130,8 @@ public sealed class TwoNodeTests : IAsyncLifetime
         return client;
     }
 
-    private (AccountStore Accounts, HandPots Pots) Store()
-    {
-        var database = new SqliteDatabase(Path.Combine(_folder, "ludo.db"));
-        return (new AccountStore(database, TimeProvider.System), new HandPots(database, TimeProvider.System));
-    }
+    /// <summary>The coins as the nodes' shared PostgreSQL store holds them, read by the server's own store code.</summary>
+    private (AccountStore Accounts, HandPots Pots) Store() => (new AccountStore(_store, TimeProvider.System), new HandPots(_store, TimeProvider.System));
 
     /// <summary>Waits past the usual frame deadline: the cluster first has to find the dead node dead.</summary>
     private static async Task<ServerObject> WaitForResponseAsync(ProtocolClient client, string command, TimeSpan within)

@@ -41,6 +41,8 @@ public static class ClusterHosting
             silo.Services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
             silo.Services.AddKeyedSingleton<IGrainStorage, PostgresGrainStorage>(ClusterStorage.Name);
         });
+        builder.Services.AddSingleton<StoredTables>();
+        builder.Services.AddHostedService<DeadSiloTables>();
         builder.Services.AddSingleton<NodeAudience>();
         builder.Services.AddSingleton<ClusterNode>();
         builder.Services.AddSingleton(services => new Lazy<ClusterNode>(services.GetRequiredService<ClusterNode>));
@@ -56,6 +58,9 @@ public static class ClusterHosting
             await ClusterSchema.EnsureAsync(database, cancellationToken).ConfigureAwait(false);
         }
     }
+
+    /// <summary>Whether the settings made this server a node of a cluster.</summary>
+    public static bool IsNode(IServiceProvider services) => services.GetService<NpgsqlDataSource>() is not null;
 
     /// <summary>The node's audience is made once the silo runs; made on the first join otherwise.</summary>
     public static void StartNode(IServiceProvider services) => services.GetService<ClusterNode>();
