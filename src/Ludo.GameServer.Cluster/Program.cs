@@ -5,4 +5,4 @@ var app = GameServerApp.Build(args, ClusterHosting.Add);
 await ClusterHosting.PrepareAsync(app.Services);
 await GameServerApp.StartAsync(app, refundOpenHands: !ClusterHosting.IsNode(app.Services));
 ClusterHosting.StartNode(app.Services);
-await app.WaitForShutdownAsync();
+return await NodeShutdown.RunAsync(app);

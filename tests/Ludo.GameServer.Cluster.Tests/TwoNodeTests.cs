@@ -18,6 +18,7 @@ public sealed class TwoNodeTests : IAsyncLifetime
     private ClusterProcess _first = null!;
     private ClusterProcess _second = null!;
     private PostgresDatabase _store = null!;
+    private (string Store, string Cluster) _databases;
 
     public async Task InitializeAsync()
     {
@@ -25,6 +26,7 @@ public sealed class TwoNodeTests : IAsyncLifetime
         var storeDatabase = await postgres.CreateDatabaseAsync();
         var clusterDatabase = await postgres.CreateDatabaseAsync();
         _store = new PostgresDatabase(storeDatabase);
+        _databases = (storeDatabase, clusterDatabase);
         // The first node makes the store's tables and the signing key before the second reads them.
         _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
         _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
@@ -67,29 +69,25 @@ public sealed class TwoNodeTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Killing_the_node_that_holds_a_running_table_refunds_the_hand_on_the_other_and_its_player_comes_back_there()
+    public async Task A_node_that_joins_while_a_hand_is_played_leaves_its_pot_to_the_table_that_plays_it()
     {
         var a = await SeatAsync(_first, "Asha");
         var b = await SeatAsync(_second, "Ravi");
         await a.WaitForPhaseAsync(nameof(TablePhase.Running));
+
+        var third = await ClusterProcess.StartAsync("node-3", _folder, _databases.Store, _databases.Cluster);
+        _owned.Add(third);
+
         var store = Store();
         Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
-
-        await _first.KillAsync();
-        // The test is the client that tries the other address: player a logs in again on the surviving node.
-        var back = await LoginAsync(_second, a.IdToken);
-
-        var told = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(60));
-        var toldOther = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(30));
-        Assert.All([told, toldOther], error => Assert.Equal((TableMessages.TableFailed, true), (error.GetUtfString("message"), error.GetBool("back_to_lobby"))));
+        await PlayToResultAsync(a, [a, b]);
+        var winner = a.VariablesOf(a.UserId).GetBool("winner") ? a : b;
+        await Ludo.Testing.Eventually.TrueAsync(() => store.Accounts.FindAsync(winner.UserId).Result!.Coins == 1000 + Boot, "the winner to be paid");
         Assert.Empty(await store.Pots.OpenPotsAsync());
-        Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
-        var totals = await store.Pots.TotalsAsync();
-        Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
     }
 
     [Fact]
-    public async Task Killing_the_node_that_holds_a_running_table_refunds_it_by_itself_and_tells_the_player_on_the_other_node()
+    public async Task Killing_the_node_that_holds_a_running_table_refunds_it_by_itself_and_tells_its_players_on_the_other_node_now_and_on_their_return()
     {
         var a = await SeatAsync(_first, "Asha");
         var b = await SeatAsync(_second, "Ravi");
@@ -108,6 +106,12 @@ public sealed class TwoNodeTests : IAsyncLifetime
         Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
         var after = await store.Pots.TotalsAsync();
         Assert.Equal((before.Created - before.Spent, before.Created - before.Spent), (after.InPlay, after.Created - after.Spent));
+
+        // The test is the client that tries the other address: the killed node's player comes back after the table closed.
+        var back = await LoginAsync(_second, a.IdToken);
+        var toldOnReturn = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(30));
+        Assert.Equal((TableMessages.TableFailed, true), (toldOnReturn.GetUtfString("message"), toldOnReturn.GetBool("back_to_lobby")));
+        Assert.Equal(1000L, (await store.Accounts.FindAsync(a.UserId))!.Coins);
     }
 
     private async Task<TableClient> SeatAsync(ClusterProcess node, string name)

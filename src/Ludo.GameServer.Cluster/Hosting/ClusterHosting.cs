@@ -28,6 +28,8 @@ public static class ClusterHosting
             settings.NodeName = $"{Environment.MachineName}:{settings.SiloPort}";
         }
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(settings));
+        // The silo's stop is told to give up at the limit; NodeShutdown makes the process go even if it does not.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = settings.LeaveTimeout);
         builder.Services.AddSingleton(NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { MaxPoolSize = settings.MaxDatabaseConnections }.ConnectionString));
         builder.Host.UseOrleans(silo =>
         {
