@@ -1,7 +1,5 @@
-using System.Globalization;
 using Ludo.GameServer.Cluster.Grains;
 using Ludo.GameServer.Cluster.Postgres;
-using Ludo.GameServer.Store;
 
 namespace Ludo.GameServer.Cluster.Hosting;
 
@@ -11,14 +9,15 @@ namespace Ludo.GameServer.Cluster.Hosting;
 /// the membership rather than a reminder per table: a reminder fires no sooner than its period (a minute at
 /// the least) after the silo that owned its range died, and costs a row write for every table that opens;
 /// the membership says within a probe or two which silo is gone, and the table's stored state says which
-/// silo opened it. A table whose silo died before it stored anything is found by its open pot in the ledger.
+/// silo opened it. A table stores its seats and phase from its count-down on, before it takes any boot, so
+/// every table with coins in play is found there. Open pots are no guide: a node's private rooms name their
+/// hands in the shared ledger like the cluster's tables.
 /// </summary>
 public sealed class DeadSiloTables(
     IClusterMembershipService membership,
     ILocalSiloDetails localSilo,
     IGrainFactory grains,
     StoredTables stored,
-    IHandPots pots,
     ILogger<DeadSiloTables> logger) : BackgroundService
 {
     private const int WakeAttempts = 10;
@@ -64,15 +63,7 @@ public sealed class DeadSiloTables(
         {
             var living = snapshot.Members.Values.Where(member => member.Status != SiloStatus.Dead).Select(member => member.SiloAddress.ToString()).ToHashSet(StringComparer.Ordinal);
             var tables = await stored.ReadAllAsync(cancellationToken).ConfigureAwait(false);
-            var left = tables.Where(table => table.Open && !living.Contains(table.Silo)).Select(table => table.Number).ToHashSet();
-            var onLivingSilos = tables.Where(table => living.Contains(table.Silo) || !table.Open).Select(table => table.Number).ToHashSet();
-            foreach (var pot in await pots.OpenPotsAsync(cancellationToken).ConfigureAwait(false))
-            {
-                if (NumberOf(pot.TableName) is { } number && !onLivingSilos.Contains(number))
-                {
-                    left.Add(number);
-                }
-            }
+            var left = tables.Where(table => table.Open && !living.Contains(table.Silo)).Select(table => table.Number).ToList();
             if (left.Count == 0)
             {
                 return;
@@ -114,9 +105,4 @@ public sealed class DeadSiloTables(
             }
         }
     }
-
-    private static long? NumberOf(string tableName) =>
-        tableName.StartsWith("table-", StringComparison.Ordinal) && long.TryParse(tableName.AsSpan("table-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-            ? number
-            : null;
 }
