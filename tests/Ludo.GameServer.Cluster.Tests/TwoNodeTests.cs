@@ -6,11 +6,12 @@ using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
+using Xunit.Abstractions;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
 /// <summary>The real server program started twice on loopback as one cluster, players connected to each.</summary>
-public sealed class TwoNodeTests : IAsyncLifetime
+public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Boot = 100;
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-nodes-").FullName;
@@ -97,9 +98,11 @@ public sealed class TwoNodeTests : IAsyncLifetime
         var before = await store.Pots.TotalsAsync();
 
         // Nobody comes back from the dead node: the survivor has to find the table by itself.
+        var sinceKill = System.Diagnostics.Stopwatch.StartNew();
         await _first.KillAsync();
 
         var told = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(60));
+        output.WriteLine($"The player on the surviving node was told {sinceKill.Elapsed.TotalSeconds:0.0} s after the kill.");
         Assert.Equal((TableMessages.TableFailed, true), (told.GetUtfString("message"), told.GetBool("back_to_lobby")));
         await b.WaitForAsync(frame => frame.Kind == FrameKind.UserExitRoom && frame.Body.GetUtfString(FrameKeys.User) == b.UserId);
         Assert.Empty(await store.Pots.OpenPotsAsync());
