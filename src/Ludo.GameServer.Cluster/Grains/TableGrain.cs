@@ -243,9 +243,18 @@ public sealed class TableGrain(
             new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true))),
             new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
         ]).WaitAsync(s_callTimeout).ConfigureAwait(true);
-        if (state.State.Untold.Remove(userId))
+        // The players are told side by side, and two writes of one state at once would clash over its etag.
+        await _saving.WaitAsync().ConfigureAwait(true);
+        try
         {
-            await state.WriteStateAsync().ConfigureAwait(true);
+            if (state.State.Untold.Remove(userId))
+            {
+                await state.WriteStateAsync().ConfigureAwait(true);
+            }
+        }
+        finally
+        {
+            _saving.Release();
         }
     }
 
