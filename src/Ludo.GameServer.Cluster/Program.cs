@@ -3,6 +3,6 @@ using Ludo.GameServer.Hosting;
 
 var app = GameServerApp.Build(args, ClusterHosting.Add);
 await ClusterHosting.PrepareAsync(app.Services);
-await GameServerApp.StartAsync(app);
+await GameServerApp.StartAsync(app, refundOpenHands: !ClusterHosting.IsNode(app.Services));
 ClusterHosting.StartNode(app.Services);
-await app.WaitForShutdownAsync();
+return await NodeShutdown.RunAsync(app);

@@ -1,88 +1,92 @@
 using System.Diagnostics;
-using Ludo.Testing;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
 /// <summary>
 /// One node of a cluster as its own process: the real server program, on loopback ports of its own, sharing
-/// the ledger's file, the signing key and the cluster's PostgreSQL database with the other nodes.
+/// the store's PostgreSQL database, the signing key and the cluster's database with the other nodes.
 /// </summary>
 public sealed class ClusterProcess : IAsyncDisposable
 {
-    private readonly Process _process;
+    private readonly ServerProcess _process;
+    private readonly TextWriter _log;
 
-    private ClusterProcess(Process process, int gamePort, int httpPort)
+    private ClusterProcess(ServerProcess process, TextWriter log, string logPath, int gamePort, int httpPort)
     {
         _process = process;
+        _log = log;
+        LogPath = logPath;
         GamePort = gamePort;
-        HttpPort = httpPort;
         Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{httpPort}") };
     }
 
     public int GamePort { get; }
 
-    public int HttpPort { get; }
-
     public HttpClient Http { get; }
 
     public bool HasExited => _process.HasExited;
 
-    public string LogPath { get; private set; } = "";
+    /// <summary>The node's log, kept in the test's folder.</summary>
+    public string LogPath { get; }
 
-    public static async Task<ClusterProcess> StartAsync(string name, string folder, string clusterDatabase)
+    /// <param name="folder">The test's folder: the nodes' shared signing key and each node's log.</param>
+    /// <param name="storeDatabase">The store's PostgreSQL database, which every node shares (a connection string).</param>
+    /// <param name="clusterDatabase">The cluster's membership and grain state (a connection string).</param>
+    /// <param name="settings">Settings over these, as configuration keys.</param>
+    public static async Task<ClusterProcess> StartAsync(string name, string folder, string storeDatabase, string clusterDatabase, IReadOnlyDictionary<string, string>? settings = null)
     {
         var (gamePort, httpPort, siloPort) = (LoopbackPorts.Free(), LoopbackPorts.Free(), LoopbackPorts.Free());
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(ProgramPath());
-        foreach (var (key, value) in new[]
+        var values = new Dictionary<string, string>
         {
-            ("GameServer:GamePort", $"{gamePort}"),
-            ("GameServer:HttpPort", $"{httpPort}"),
-            ("GameServer:DatabasePath", Path.Combine(folder, "ludo.db")),
-            ("GameServer:MessagesPerSecond", "100000"),
-            ("Tokens:SigningKeyPath", Path.Combine(folder, "signing-key.pem")),
-            ("Tables:CountDown", "00:00:01"),
-            ("Cluster:ConnectionString", clusterDatabase),
-            ("Cluster:NodeName", name),
-            ("Cluster:SiloPort", $"{siloPort}"),
+            ["GameServer:GamePort"] = $"{gamePort}",
+            ["GameServer:HttpPort"] = $"{httpPort}",
+            ["GameServer:MessagesPerSecond"] = "100000",
+            ["Store:Provider"] = "Postgres",
+            ["Store:ConnectionString"] = storeDatabase,
+            ["Tokens:SigningKeyPath"] = Path.Combine(folder, "signing-key.pem"),
+            ["Tables:CountDown"] = "00:00:01",
+            ["Cluster:ConnectionString"] = clusterDatabase,
+            ["Cluster:NodeName"] = name,
+            ["Cluster:SiloPort"] = $"{siloPort}",
             // A dead node is found in seconds, not the half minute meant for real networks.
-            ("Cluster:Membership:ProbeTimeout", "00:00:01"),
-            ("Cluster:Membership:NumMissedProbesLimit", "2"),
+            ["Cluster:Membership:ProbeTimeout"] = "00:00:01",
+            ["Cluster:Membership:NumMissedProbesLimit"] = "2",
             // With two nodes the survivor's is the only vote there is.
-            ("Cluster:Membership:NumVotesForDeathDeclaration", "1"),
-            ("Cluster:Membership:IAmAliveTablePublishTimeout", "00:00:02"),
-        })
+            ["Cluster:Membership:NumVotesForDeathDeclaration"] = "1",
+            ["Cluster:Membership:IAmAliveTablePublishTimeout"] = "00:00:02",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>())
         {
-            start.ArgumentList.Add($"--{key}");
-            start.ArgumentList.Add(value);
+            values[key] = value;
         }
-        var process = new Process { StartInfo = start };
-        var node = new ClusterProcess(process, gamePort, httpPort);
-        // The node's log is read away so that a full pipe never stops it, and kept in the test's folder.
-        var log = TextWriter.Synchronized(new StreamWriter(Path.Combine(folder, $"{name}.log")) { AutoFlush = true });
-        process.OutputDataReceived += (_, line) => log.WriteLine(line.Data);
-        process.ErrorDataReceived += (_, line) => log.WriteLine(line.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        node.LogPath = Path.Combine(folder, $"{name}.log");
-        await node.WaitUntilReadyAsync();
-        return node;
+        var logPath = Path.Combine(folder, $"{name}.log");
+        var log = TextWriter.Synchronized(new StreamWriter(logPath) { AutoFlush = true });
+        var process = ServerProcess.Start(ProgramPath(), folder, values, log.WriteLine);
+        var node = new ClusterProcess(process, log, logPath, gamePort, httpPort);
+        try
+        {
+            await node.WaitUntilReadyAsync();
+            return node;
+        }
+        catch
+        {
+            await node.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>SIGKILL: the node dies mid-whatever, as a machine that loses power.</summary>
-    public void Kill() => _process.Kill(entireProcessTree: true);
+    public Task KillAsync() => _process.KillAsync();
+
+    /// <inheritdoc cref="ServerProcess.TerminateAsync"/>
+    public Task<bool> TerminateAsync(TimeSpan within) => _process.TerminateAsync(within);
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            await _process.WaitForExitAsync();
-        }
-        _process.Dispose();
+        await _process.DisposeAsync();
+        await _log.DisposeAsync();
     }
 
     private async Task WaitUntilReadyAsync()
@@ -92,7 +96,6 @@ public sealed class ClusterProcess : IAsyncDisposable
         {
             if (_process.HasExited)
             {
-                await _process.WaitForExitAsync();
                 throw new InvalidOperationException($"The node exited with {_process.ExitCode} before it was ready; its log is {LogPath}.");
             }
             try

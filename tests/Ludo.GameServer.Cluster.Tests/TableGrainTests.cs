@@ -41,6 +41,27 @@ public sealed class TableGrainTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Waking_a_table_that_plays_on_a_live_silo_leaves_its_hand_to_it()
+    {
+        var (nodeA, nodeB) = (_silos.Node(0), _silos.Node(1));
+        var (a, b) = (await _silos.AccountAsync(1000), await _silos.AccountAsync(1000));
+        Assert.Null(await nodeB.JoinPublicAsync(b, 1000, Boot, 2));
+        Assert.Null(await nodeA.JoinPublicAsync(a, 1000, Boot, 2));
+        var number = (await nodeA.Tables.Session(a).WhereaboutsAsync()).Table!.Value;
+        var table = nodeA.Tables.Table(number);
+        await Eventually.TrueAsync(() => table.StatusAsync().Result.Phase == TablePhase.Running, "the hand to run");
+
+        await table.WakeAsync();
+
+        var status = await table.StatusAsync();
+        Assert.Equal((TablePhase.Running, 2L * Boot), (status.Phase, status.Pot));
+        await PlayToResultAsync(nodeA, number, [a, b]);
+        var winner = nodeA.View.Member(a).GetBool("winner") ? a : b;
+        await Eventually.TrueAsync(() => _silos.BalanceAsync(winner).Result == 1000 + Boot, "the winner to be paid");
+        Assert.Empty(await _silos.Pots.OpenPotsAsync());
+    }
+
+    [Fact]
     public async Task A_table_whose_silo_dies_mid_hand_wakes_on_the_other_and_refunds_the_hand_and_its_players_sit_again()
     {
         var (nodeA, nodeB) = (_silos.Node(0), _silos.Node(1));

@@ -6,7 +6,6 @@ using Ludo.Protocol.Framing;
 using Ludo.Testing;
 using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
-using Microsoft.Data.Sqlite;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
@@ -21,10 +20,12 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
-        // The first node makes the ledger's file and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+        var postgres = await PostgresServer.ForProcessAsync();
+        var storeDatabase = await postgres.CreateDatabaseAsync();
+        var clusterDatabase = await postgres.CreateDatabaseAsync();
+        // The first node makes the store's tables and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
     }
 
     public async Task DisposeAsync()
@@ -35,7 +36,6 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
         }
         await _first.DisposeAsync();
         await _second.DisposeAsync();
-        SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 

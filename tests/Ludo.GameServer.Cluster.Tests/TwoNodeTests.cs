@@ -6,25 +6,31 @@ using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
-using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Ludo.GameServer.Cluster.Tests;
 
 /// <summary>The real server program started twice on loopback as one cluster, players connected to each.</summary>
-public sealed class TwoNodeTests : IAsyncLifetime
+public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Boot = 100;
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-nodes-").FullName;
     private readonly List<IAsyncDisposable> _owned = [];
     private ClusterProcess _first = null!;
     private ClusterProcess _second = null!;
+    private PostgresDatabase _store = null!;
+    private (string Store, string Cluster) _databases;
 
     public async Task InitializeAsync()
     {
-        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
-        // The first node makes the ledger's file and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+        var postgres = await PostgresServer.ForProcessAsync();
+        var storeDatabase = await postgres.CreateDatabaseAsync();
+        var clusterDatabase = await postgres.CreateDatabaseAsync();
+        _store = new PostgresDatabase(storeDatabase);
+        _databases = (storeDatabase, clusterDatabase);
+        // The first node makes the store's tables and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
     }
 
     public async Task DisposeAsync()
@@ -35,7 +41,7 @@ public sealed class TwoNodeTests : IAsyncLifetime
         }
         await _first.DisposeAsync();
         await _second.DisposeAsync();
-        SqliteConnection.ClearAllPools();
+        await _store.DisposeAsync();
         if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
         {
             Directory.Delete(_folder, recursive: true);
@@ -64,25 +70,51 @@ public sealed class TwoNodeTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Killing_the_node_that_holds_a_running_table_refunds_the_hand_on_the_other_and_its_player_comes_back_there()
+    public async Task A_node_that_joins_while_a_hand_is_played_leaves_its_pot_to_the_table_that_plays_it()
+    {
+        var a = await SeatAsync(_first, "Asha");
+        var b = await SeatAsync(_second, "Ravi");
+        await a.WaitForPhaseAsync(nameof(TablePhase.Running));
+
+        var third = await ClusterProcess.StartAsync("node-3", _folder, _databases.Store, _databases.Cluster);
+        _owned.Add(third);
+
+        var store = Store();
+        Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
+        await PlayToResultAsync(a, [a, b]);
+        var winner = a.VariablesOf(a.UserId).GetBool("winner") ? a : b;
+        await Ludo.Testing.Eventually.TrueAsync(() => store.Accounts.FindAsync(winner.UserId).Result!.Coins == 1000 + Boot, "the winner to be paid");
+        Assert.Empty(await store.Pots.OpenPotsAsync());
+    }
+
+    [Fact]
+    public async Task Killing_the_node_that_holds_a_running_table_refunds_it_by_itself_and_tells_its_players_on_the_other_node_now_and_on_their_return()
     {
         var a = await SeatAsync(_first, "Asha");
         var b = await SeatAsync(_second, "Ravi");
         await a.WaitForPhaseAsync(nameof(TablePhase.Running));
         var store = Store();
         Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
+        var before = await store.Pots.TotalsAsync();
 
-        _first.Kill();
-        // The test is the client that tries the other address: player a logs in again on the surviving node.
-        var back = await LoginAsync(_second, a.IdToken);
+        // Nobody comes back from the dead node: the survivor has to find the table by itself.
+        var sinceKill = System.Diagnostics.Stopwatch.StartNew();
+        await _first.KillAsync();
 
-        var told = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(60));
-        var toldOther = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(30));
-        Assert.All([told, toldOther], error => Assert.Equal((TableMessages.TableFailed, true), (error.GetUtfString("message"), error.GetBool("back_to_lobby"))));
+        var told = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(60));
+        output.WriteLine($"The player on the surviving node was told {sinceKill.Elapsed.TotalSeconds:0.0} s after the kill.");
+        Assert.Equal((TableMessages.TableFailed, true), (told.GetUtfString("message"), told.GetBool("back_to_lobby")));
+        await b.WaitForAsync(frame => frame.Kind == FrameKind.UserExitRoom && frame.Body.GetUtfString(FrameKeys.User) == b.UserId);
         Assert.Empty(await store.Pots.OpenPotsAsync());
         Assert.Equal((1000L, 1000L), ((await store.Accounts.FindAsync(a.UserId))!.Coins, (await store.Accounts.FindAsync(b.UserId))!.Coins));
-        var totals = await store.Pots.TotalsAsync();
-        Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
+        var after = await store.Pots.TotalsAsync();
+        Assert.Equal((before.Created - before.Spent, before.Created - before.Spent), (after.InPlay, after.Created - after.Spent));
+
+        // The test is the client that tries the other address: the killed node's player comes back after the table closed.
+        var back = await LoginAsync(_second, a.IdToken);
+        var toldOnReturn = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(30));
+        Assert.Equal((TableMessages.TableFailed, true), (toldOnReturn.GetUtfString("message"), toldOnReturn.GetBool("back_to_lobby")));
+        Assert.Equal(1000L, (await store.Accounts.FindAsync(a.UserId))!.Coins);
     }
 
     private async Task<TableClient> SeatAsync(ClusterProcess node, string name)
@@ -105,11 +137,8 @@ public sealed class TwoNodeTests : IAsyncLifetime
         return client;
     }
 
-    private (AccountStore Accounts, HandPots Pots) Store()
-    {
-        var database = new SqliteDatabase(Path.Combine(_folder, "ludo.db"));
-        return (new AccountStore(database, TimeProvider.System), new HandPots(database, TimeProvider.System));
-    }
+    /// <summary>The coins as the nodes' shared PostgreSQL store holds them, read by the server's own store code.</summary>
+    private (AccountStore Accounts, HandPots Pots) Store() => (new AccountStore(_store, TimeProvider.System), new HandPots(_store, TimeProvider.System));
 
     /// <summary>Waits past the usual frame deadline: the cluster first has to find the dead node dead.</summary>
     private static async Task<ServerObject> WaitForResponseAsync(ProtocolClient client, string command, TimeSpan within)

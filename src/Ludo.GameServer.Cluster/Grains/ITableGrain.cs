@@ -28,4 +28,10 @@ public interface ITableGrain : IGrainWithIntegerKey
     Task<bool> AttachAsync(string userId, ITableAudience audience);
 
     Task<TableStatus> StatusAsync();
+
+    /// <summary>
+    /// The cluster found the table left behind by a dead silo: an activation that did not open the table itself
+    /// refunds its open hand and sends its players back to the lobby; a table that plays here is left alone.
+    /// </summary>
+    Task WakeAsync();
 }

@@ -88,15 +88,21 @@ public sealed class TableGrain(
         return Task.CompletedTask;
     }
 
-    public Task<bool> AttachAsync(string userId, ITableAudience audience)
+    public async Task<bool> AttachAsync(string userId, ITableAudience audience)
     {
         if (_table is not { } table || !_zone!.IsInRoom(table.Room, userId))
         {
-            return Task.FromResult(false);
+            if (state.State.Untold.Contains(userId))
+            {
+                await TellClosedAsync(userId, audience).ConfigureAwait(true);
+            }
+            return false;
         }
         _zone.Attach(table.Room, userId, audience);
-        return Task.FromResult(true);
+        return true;
     }
+
+    public Task WakeAsync() => _table is null && !state.State.Closed ? GiveUpLeftTableAsync() : Task.CompletedTask;
 
     public Task<TableStatus> StatusAsync()
     {
@@ -143,6 +149,7 @@ public sealed class TableGrain(
             logger);
         _zone.HandChanged += () => OnGrain(SaveAsync);
         state.State.Opening = opening;
+        state.State.Silo = RuntimeIdentity;
         logger.LogInformation("Opened {Table} for {Players} players at {Boot} coins on {Silo}", RoomName, opening.MaxPlayers, opening.Boot, RuntimeIdentity);
         return _table;
     }
@@ -211,16 +218,19 @@ public sealed class TableGrain(
     /// </summary>
     private async Task GiveUpLeftTableAsync()
     {
+        // A silo that died between taking the boots and storing the hand left the players only in the pot.
+        var players = new List<string>(state.State.Players);
         foreach (var pot in await pots.OpenPotsAsync().ConfigureAwait(true))
         {
             if (pot.TableName == RoomName || pot.HandId == state.State.HandId)
             {
                 await pots.RefundAsync(pot.HandId).ConfigureAwait(true);
                 logger.LogWarning("Refunded hand {Hand} of {Table}, whose silo is gone: {Pot} coins back to {Players} players", pot.HandId, RoomName, pot.Pot, pot.Contributions.Count);
+                players.AddRange(pot.Contributions.Select(paid => paid.AccountId).Where(id => !players.Contains(id)));
             }
         }
-        var players = state.State.Players;
         state.State.Closed = true;
+        state.State.Untold = [.. players];
         await state.WriteStateAsync().ConfigureAwait(true);
         ReleaseCode(state.State.Opening?.PrivateCode);
         // After the activation, not in it: a player's session may be the very call that woke this table, and
@@ -235,23 +245,45 @@ public sealed class TableGrain(
         Observe(GrainFactory.GetGrain<ITableLobbyGrain>(0).ForgetAsync(Number), "take it off the lobby's list");
     }
 
+    /// <summary>
+    /// Tells the player where its session says it is connected; one whose node died with the table keeps its
+    /// session pointing here, and is told when it connects again (<see cref="AttachAsync"/>).
+    /// </summary>
     private async Task SendBackToLobbyAsync(string userId)
     {
         var session = GrainFactory.GetGrain<IPlayerSessionGrain>(userId);
-        Observe(session.LeftAsync(Number), "tell a session it left");
         try
         {
             if (await session.AudienceAsync().WaitAsync(s_callTimeout).ConfigureAwait(true) is { } audience)
             {
-                await audience.ReceiveAsync([
-                    new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true))),
-                    new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
-                ]).WaitAsync(s_callTimeout).ConfigureAwait(true);
+                await TellClosedAsync(userId, audience).ConfigureAwait(true);
+                await session.LeftAsync(Number).WaitAsync(s_callTimeout).ConfigureAwait(true);
             }
         }
         catch (Exception e)
         {
             logger.LogWarning(e, "Could not tell user {User} that {Table} is gone; the player learns it at its next connect", userId, RoomName);
+        }
+    }
+
+    private async Task TellClosedAsync(string userId, ITableAudience audience)
+    {
+        await audience.ReceiveAsync([
+            new TableFrame(TableFrameKind.ToMember, RoomName, userId, "error", TableBody.Encode(new ServerObject().PutUtfString("message", TableMessages.TableFailed).PutBool("back_to_lobby", true))),
+            new TableFrame(TableFrameKind.Removed, RoomName, userId, null, TableBody.Encode(new ServerObject())),
+        ]).WaitAsync(s_callTimeout).ConfigureAwait(true);
+        // The players are told side by side, and two writes of one state at once would clash over its etag.
+        await _saving.WaitAsync().ConfigureAwait(true);
+        try
+        {
+            if (state.State.Untold.Remove(userId))
+            {
+                await state.WriteStateAsync().ConfigureAwait(true);
+            }
+        }
+        finally
+        {
+            _saving.Release();
         }
     }
 

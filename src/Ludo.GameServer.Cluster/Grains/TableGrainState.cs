@@ -21,4 +21,12 @@ public sealed class TableGrainState
     /// <summary>The table has closed or has been given up; it seats nobody any more.</summary>
     [Id(4)]
     public bool Closed { get; set; }
+
+    /// <summary>The silo whose activation opened the table: once the cluster declares it dead, another silo wakes the table.</summary>
+    [Id(5)]
+    public string Silo { get; set; } = "";
+
+    /// <summary>Players of a given-up table not yet told that it had to close: each is told when it connects again.</summary>
+    [Id(6)]
+    public List<string> Untold { get; set; } = [];
 }

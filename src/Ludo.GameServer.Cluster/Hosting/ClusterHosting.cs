@@ -28,6 +28,8 @@ public static class ClusterHosting
             settings.NodeName = $"{Environment.MachineName}:{settings.SiloPort}";
         }
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(settings));
+        // The silo's stop is told to give up at the limit; NodeShutdown makes the process go even if it does not.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = settings.LeaveTimeout);
         builder.Services.AddSingleton(NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { MaxPoolSize = settings.MaxDatabaseConnections }.ConnectionString));
         builder.Host.UseOrleans(silo =>
         {
@@ -41,6 +43,8 @@ public static class ClusterHosting
             silo.Services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
             silo.Services.AddKeyedSingleton<IGrainStorage, PostgresGrainStorage>(ClusterStorage.Name);
         });
+        builder.Services.AddSingleton<StoredTables>();
+        builder.Services.AddHostedService<DeadSiloTables>();
         builder.Services.AddSingleton<NodeAudience>();
         builder.Services.AddSingleton<ClusterNode>();
         builder.Services.AddSingleton(services => new Lazy<ClusterNode>(services.GetRequiredService<ClusterNode>));
@@ -57,6 +61,9 @@ public static class ClusterHosting
             await ClusterSchema.EnsureAsync(database, cancellationToken).ConfigureAwait(false);
         }
     }
+
+    /// <summary>Whether the settings made this server a node of a cluster.</summary>
+    public static bool IsNode(IServiceProvider services) => services.GetService<NpgsqlDataSource>() is not null;
 
     /// <summary>The node's audience is made once the silo runs; made on the first join otherwise.</summary>
     public static void StartNode(IServiceProvider services) => services.GetService<ClusterNode>();

@@ -25,5 +25,11 @@ public sealed class ClusterSettings
     /// </summary>
     public int MaxDatabaseConnections { get; set; } = 30;
 
+    /// <summary>
+    /// How long a stopping node tries to leave the cluster cleanly (its tables and its membership row) before it
+    /// exits anyway: a node whose database is gone could never finish, and the others find it dead by their probes.
+    /// </summary>
+    public TimeSpan LeaveTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
     public bool Enabled => ConnectionString.Length > 0;
 }

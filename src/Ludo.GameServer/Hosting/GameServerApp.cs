@@ -97,13 +97,20 @@ public static class GameServerApp
     }
 
     /// <summary>Brings the store up to date, refunds the hands an earlier run left open and makes the signing key before the ports open.</summary>
-    public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken = default)
+    /// <param name="refundOpenHands">
+    /// False for a node of a cluster: the open hands of a shared store may be played by the other nodes right
+    /// now, and the cluster refunds only those whose node is gone.
+    /// </param>
+    public static async Task StartAsync(WebApplication app, bool refundOpenHands = true, CancellationToken cancellationToken = default)
     {
         await app.Services.GetRequiredService<StoreDatabase>().MigrateAsync(cancellationToken);
-        await Table.OpenPotRefunds.RefundAllAsync(
-            app.Services.GetRequiredService<IHandPots>(),
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),
-            cancellationToken);
+        if (refundOpenHands)
+        {
+            await Table.OpenPotRefunds.RefundAllAsync(
+                app.Services.GetRequiredService<IHandPots>(),
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Table.OpenPotRefunds)),
+                cancellationToken);
+        }
         app.Services.GetRequiredService<SigningKey>();
         await app.StartAsync(cancellationToken);
     }

@@ -43,6 +43,12 @@ public sealed class PostgresServer
     /// <summary>The server of this test process, started on first use and stopped when the process ends.</summary>
     public static Task<PostgresServer> ForProcessAsync() => s_processServer.Value;
 
+    /// <summary>
+    /// A server of the caller's alone, for a test that takes the database away (<see cref="Stop"/>); stopped when
+    /// the process ends if the test did not.
+    /// </summary>
+    public static Task<PostgresServer> StartOwnAsync() => StartForProcessAsync();
+
     /// <summary>A connection string to the server's maintenance database, for tests that manage databases themselves.</summary>
     public string AdminConnectionString => ConnectionStringFor("postgres");
 
@@ -160,7 +166,8 @@ public sealed class PostgresServer
         return _runAs is null ? pgCtl : $"runuser -u {_runAs} -- {pgCtl}";
     }
 
-    private void Stop()
+    /// <summary>Stops the server at once (as a crash of the database would) and removes its folder.</summary>
+    public void Stop()
     {
         if (File.Exists(Path.Combine(DataPath, "postmaster.pid")))
         {

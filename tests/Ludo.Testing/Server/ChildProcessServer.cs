@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.RegularExpressions;
@@ -20,7 +19,7 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
 
     private readonly IReadOnlyDictionary<string, string> _settings;
     private readonly ConcurrentQueue<string> _lines = new();
-    private Process? _process;
+    private ServerProcess? _process;
 
     private ChildProcessServer(string folder, string databaseFolder, IReadOnlyDictionary<string, string> settings)
     {
@@ -70,11 +69,9 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
         {
             return;
         }
-        process.Kill(entireProcessTree: false);
-        using var limit = new CancellationTokenSource(s_startLimit);
-        await process.WaitForExitAsync(limit.Token);
+        await process.KillAsync();
         _lines.Enqueue($"--- killed, exit code {process.ExitCode}");
-        process.Dispose();
+        await process.DisposeAsync();
         _process = null;
     }
 
@@ -123,12 +120,7 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
     }
 
     /// <summary>The server's resident memory now, as the kernel counts it.</summary>
-    public long ResidentBytes()
-    {
-        var id = _process?.Id ?? throw new InvalidOperationException("The server is not running.");
-        var line = File.ReadLines($"/proc/{id}/status").First(line => line.StartsWith("VmRSS:", StringComparison.Ordinal));
-        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
-    }
+    public long ResidentBytes() => (_process ?? throw new InvalidOperationException("The server is not running.")).ResidentBytes();
 
     /// <summary>A player signed up, connected over the bare protocol and standing in the lobby.</summary>
     public async Task<TableClient> LoginPlayerAsync(string name)
@@ -154,20 +146,6 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
 
     private async Task RunAsync(int gamePort, int httpPort)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Ludo.GameServer.dll");
-        if (!File.Exists(program))
-        {
-            throw new InvalidOperationException($"The server program is not beside the tests ({program}); the test project must reference Ludo.GameServer.");
-        }
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(program);
         var values = new Dictionary<string, string>
         {
             ["GameServer:Host"] = "127.0.0.1",
@@ -184,21 +162,10 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
         {
             values[key] = value;
         }
-        foreach (var (key, value) in values)
-        {
-            start.ArgumentList.Add($"--{key}");
-            start.ArgumentList.Add(value);
-        }
         var listening = new TaskCompletionSource<Match>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, line) => Heard(line.Data, listening);
-        process.ErrorDataReceived += (_, line) => Heard(line.Data, listening);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        _process = process;
-        var exited = process.WaitForExitAsync();
-        var ready = await Task.WhenAny(listening.Task, exited, Task.Delay(s_startLimit));
+        // The program is beside the tests: a test project that uses this helper references Ludo.GameServer.
+        _process = ServerProcess.Start(Path.Combine(AppContext.BaseDirectory, "Ludo.GameServer.dll"), AppContext.BaseDirectory, values, line => Heard(line, listening));
+        var ready = await Task.WhenAny(listening.Task, _process.Exited, Task.Delay(s_startLimit));
         if (ready != listening.Task)
         {
             throw new InvalidOperationException($"The server did not start: {string.Join(" | ", _lines.TakeLast(30))}");
@@ -209,19 +176,14 @@ public sealed partial class ChildProcessServer : IAsyncDisposable
         Http.BaseAddress ??= new Uri($"http://127.0.0.1:{HttpPort}");
     }
 
-    private void Heard(string? line, TaskCompletionSource<Match> listening)
+    private void Heard(string line, TaskCompletionSource<Match> listening)
     {
-        if (line is null)
-        {
-            return;
-        }
         _lines.Enqueue(line);
         if (ListeningLine().Match(line) is { Success: true } match)
         {
             listening.TrySetResult(match);
         }
     }
-
     [GeneratedRegex(@"Game protocol on 127\.0\.0\.1:(?<game>\d+), sign-in and configuration on http://127\.0\.0\.1:(?<http>\d+)")]
     private static partial Regex ListeningLine();
 }
