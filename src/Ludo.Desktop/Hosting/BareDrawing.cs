@@ -38,9 +38,9 @@ internal sealed class BareDrawing(SpriteTextureCache sprites, TextTextureCache t
                 case DrawKind.Text when !string.IsNullOrEmpty(command.Text):
                     state.SetClip(command, viewport);
                     state.SetGrey(false);
-                    var (text, placed) = TextPlacement.Place(command, viewport, texts);
+                    var (text, source, placed) = TextPlacement.Place(command, viewport, texts);
                     Place(command, viewport);
-                    Quad(text, new Rectangle(0, 0, text.Width, text.Height), placed, ColourConversion.AlphaOnly(command.Color.A));
+                    Quad(text, source, placed, ColourConversion.AlphaOnly(command.Color.A));
                     break;
                 case DrawKind.Texture when clientTextures.Get(command.TextureId) is { } texture:
                     state.SetClip(command, viewport);

@@ -106,9 +106,10 @@ internal sealed class DesktopHost
         using var fonts = new FontLibrary(_logging.CreateLogger<FontLibrary>());
         using var layouter = new TextLayouter(fonts);
         using var sprites = new SpriteTextureCache(new ArtCatalogue(), _logging.CreateLogger<SpriteTextureCache>());
-        using var texts = new TextTextureCache(layouter, sprites.Bitmap);
+        var statistics = new DrawStatistics();
+        using var texts = new TextTextureCache(layouter, sprites.Bitmap, statistics);
         using var clientTextures = new ClientTextureCache(engine.Textures);
-        using var renderer = new DrawListRenderer(sprites, texts, clientTextures);
+        using var renderer = new DrawListRenderer(sprites, texts, clientTextures, statistics);
         engine.TextMeasurer = new SkiaTextMeasurer(layouter);
         engine.Pictures.Decoder = new SkiaImageDecoder();
         engine.Input.Clipboard = new RaylibClipboard();

@@ -15,23 +15,12 @@ internal sealed class AtlasPage : IDisposable
     private readonly int _levels;
     private Texture2D _texture;
 
-    public unsafe AtlasPage(int size, bool mipmaps)
+    public AtlasPage(int size, bool mipmaps)
     {
         _packer = new ShelfPacker(size, size, Gutter);
         _levels = mipmaps ? MipmapLevels : 1;
-        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        _texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rlgl.EnableTexture(id);
-        for (var level = 1; level < _levels; level++)
-        {
-            GlTextureLevels.Allocate(level, size >> level, size >> level);
-        }
-
         // Below the last level the cells would run into each other; deeper minification reuses it.
-        GlTextureLevels.CapLevels(_levels - 1);
-        Rlgl.DisableTexture();
-        Raylib.SetTextureFilter(_texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _texture = GpuTextures.Blank(size, _levels);
     }
 
     public Texture2D Texture => _texture;

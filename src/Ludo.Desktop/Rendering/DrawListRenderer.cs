@@ -17,8 +17,9 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly BatchState _state;
     private readonly List<Vector2> _fan = [];
 
-    public DrawListRenderer(SpriteTextureCache sprites, TextTextureCache texts, ClientTextureCache clientTextures)
+    public DrawListRenderer(SpriteTextureCache sprites, TextTextureCache texts, ClientTextureCache clientTextures, DrawStatistics statistics)
     {
+        Statistics = statistics;
         _sprites = sprites;
         _texts = texts;
         _clientTextures = clientTextures;
@@ -31,7 +32,7 @@ internal sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Draw calls, texture switches and flush time of the last frame drawn.</summary>
-    public DrawStatistics Statistics { get; } = new();
+    public DrawStatistics Statistics { get; }
 
     public BatchState State => _state;
 
@@ -222,10 +223,10 @@ internal sealed class DrawListRenderer : IDisposable
 
     private void DrawText(in DrawCommand command, CanvasViewport viewport)
     {
-        var (texture, destination) = TextPlacement.Place(command, viewport, _texts);
+        var (texture, source, destination) = TextPlacement.Place(command, viewport, _texts);
         Begin(command, viewport, out _);
         Statistics.Issue(texture.Id);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, 0, ColourConversion.AlphaOnly(command.Color.A));
+        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, ColourConversion.AlphaOnly(command.Color.A));
         Rlgl.PopMatrix();
     }
 

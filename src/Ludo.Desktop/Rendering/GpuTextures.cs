@@ -1,22 +1,29 @@
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Ludo.Desktop.Rendering;
 
 /// <summary>Uploads premultiplied RGBA pixels to the graphics card.</summary>
 internal static class GpuTextures
 {
-    /// <summary>Uploads a bitmap that is drawn near its own size (rasterised texts), without mipmaps.</summary>
-    public static unsafe Texture2D Upload(SKBitmap bitmap)
+    /// <summary>
+    /// An empty square texture with <paramref name="levels"/> mipmap levels, sampling capped at the last
+    /// of them, filtered linearly (and across levels when there are several) and clamped at its edges.
+    /// </summary>
+    public static unsafe Texture2D Blank(int size, int levels)
     {
-        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.RowBytes != bitmap.Width * 4)
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.EnableTexture(id);
+        for (var level = 1; level < levels; level++)
         {
-            using var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            bitmap.CopyTo(converted, SKColorType.Rgba8888);
-            return Upload((byte*)converted.GetPixels(), bitmap.Width, bitmap.Height, mipmaps: false);
+            GlTextureLevels.Allocate(level, size >> level, size >> level);
         }
 
-        return Upload((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height, mipmaps: false);
+        GlTextureLevels.CapLevels(levels - 1);
+        Rlgl.DisableTexture();
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Uploads straight-alpha RGBA (the client's own pixels), premultiplying on the way.</summary>
@@ -38,7 +45,8 @@ internal static class GpuTextures
         }
     }
 
-    private static unsafe Texture2D Upload(byte* pixels, int width, int height, bool mipmaps)
+    /// <summary>Uploads premultiplied RGBA pixels, with mipmaps when asked and the texture is large enough.</summary>
+    public static unsafe Texture2D Upload(byte* pixels, int width, int height, bool mipmaps)
     {
         var image = new Image
         {

@@ -18,10 +18,10 @@ internal sealed class SpriteAtlas(int mipmappedPageSize = 2048, int plainPageSiz
     public int PageCount => _pages.Count;
 
     /// <summary>Packs a painted sprite; the page's texture and the sprite's rectangle on it.</summary>
-    public unsafe (Texture2D Texture, Rectangle Source) Add(SKBitmap bitmap, bool mipmaps)
+    public (Texture2D Texture, Rectangle Source) Add(SKBitmap bitmap, bool mipmaps)
     {
-        using var converted = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.RowBytes == bitmap.Width * 4 ? null : Convert(bitmap);
-        var pixels = new ReadOnlySpan<byte>((byte*)(converted ?? bitmap).GetPixels(), bitmap.Width * bitmap.Height * 4);
+        using var converted = RgbaPixels.ConvertedIfNeeded(bitmap);
+        var pixels = RgbaPixels.Of(converted ?? bitmap);
         foreach (var page in _pages)
         {
             if (page.Mipmapped == mipmaps && page.TryAdd(pixels, bitmap.Width, bitmap.Height) is { } placed)
@@ -44,12 +44,5 @@ internal sealed class SpriteAtlas(int mipmappedPageSize = 2048, int plainPageSiz
         }
 
         _pages.Clear();
-    }
-
-    private static SKBitmap Convert(SKBitmap bitmap)
-    {
-        var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.CopyTo(converted, SKColorType.Rgba8888);
-        return converted;
     }
 }

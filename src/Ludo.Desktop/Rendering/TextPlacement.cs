@@ -5,10 +5,10 @@ using SkiaSharp;
 
 namespace Ludo.Desktop.Rendering;
 
-/// <summary>Where a text command's cached texture goes, in the command's pivot space (canvas units).</summary>
+/// <summary>Where a text command's cached text goes, in the command's pivot space (canvas units), and where it is on its texture.</summary>
 internal static class TextPlacement
 {
-    public static (Texture2D Texture, Rectangle Local) Place(in DrawCommand command, CanvasViewport viewport, TextTextureCache texts)
+    public static (Texture2D Texture, Rectangle Source, Rectangle Local) Place(in DrawCommand command, CanvasViewport viewport, TextTextureCache texts)
     {
         var scale = viewport.Scale;
         var colour = new SKColor(command.Color.R, command.Color.G, command.Color.B);
@@ -38,7 +38,7 @@ internal static class TextPlacement
             y = (MathF.Round(pivot.Y + y * scale) - pivot.Y) / scale;
         }
 
-        var texture = text.Texture;
-        return (texture, new Rectangle(x, y, texture.Width / scale, texture.Height / scale));
+        var source = text.Source;
+        return (text.Texture, source, new Rectangle(x, y, source.Width / scale, source.Height / scale));
     }
 }
