@@ -26,6 +26,7 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
     private static readonly SKPointI s_soundAndLinks = new(1062, 54);
     private static readonly SKRectI s_settingsButton = SKRectI.Create(1190, 22, 64, 64);
     private static readonly SKRectI s_newTableButton = SKRectI.Create(84, 12, 150, 56);
+    private static readonly SKRectI s_redYard = SKRectI.Create(330, 50, 240, 240);
     private static readonly SKRectI s_dialogTop = SKRectI.Create(320, 250, 640, 50);
     private static readonly SKRectI s_updateButton = SKRectI.Create(397, 456, 226, 66);
     private static readonly SKRectI s_updateQuit = SKRectI.Create(657, 456, 226, 66);
@@ -99,8 +100,10 @@ public sealed class LanguageWindowTests(XvfbDisplay shared) : IDisposable
         game.WaitFor("can be rolled");
         using var table = Screenshots.Until(
             () => Screenshots.Take(game, display, Path.Combine(_shots, $"table-{name}-{width}.png")),
-            shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale,
-            $"the {name} table never showed its New table button");
+            // The player's name sits where the button will be, so the board's red yard tells a table from the lobby.
+            shot => Pixels.Count(shot, Scaled(s_newTableButton, scale), IsWhite) > 60 * scale * scale
+                && Pixels.Count(shot, Scaled(s_redYard, scale), IsRed) > 15_000 * scale * scale,
+            $"the {name} table never showed its board and New table button");
         AssertCaptionInside(table, Scaled(s_newTableButton, scale), $"{name} New table button");
         Assert.Contains("Asha", game.Output, StringComparison.Ordinal);
     }
