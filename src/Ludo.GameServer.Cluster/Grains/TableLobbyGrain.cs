@@ -7,7 +7,12 @@ namespace Ludo.GameServer.Cluster.Grains;
 public sealed class TableLobbyGrain(
     [PersistentState("lobby", ClusterStorage.Name)] IPersistentState<TableLobbyState> state) : Grain, ITableLobbyGrain
 {
+    // Numbers are reserved a block at a time: one storage write per new table made every join of the cluster
+    // queue behind the database, as every join passes through this one grain.
+    private const int NumbersPerWrite = 1000;
+
     private readonly List<WaitingTable> _waiting = [];
+    private long _lastGiven = -1;
 
     public async Task<long> FindPublicAsync(int boot, int players, IReadOnlyList<long> skip)
     {
@@ -34,9 +39,16 @@ public sealed class TableLobbyGrain(
 
     public async Task<long> NewNumberAsync()
     {
-        state.State.LastNumber++;
-        await state.WriteStateAsync().ConfigureAwait(true);
-        return state.State.LastNumber;
+        if (_lastGiven < 0)
+        {
+            _lastGiven = state.State.ReservedUpTo;
+        }
+        if (_lastGiven >= state.State.ReservedUpTo)
+        {
+            state.State.ReservedUpTo = _lastGiven + NumbersPerWrite;
+            await state.WriteStateAsync().ConfigureAwait(true);
+        }
+        return ++_lastGiven;
     }
 
     public Task SeatsChangedAsync(long table, int boot, int players, int seated)
