@@ -33,6 +33,11 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
         _groups = groups.Select(group => group as Group<TEntity> ?? throw EntityFailures.Setup("Cannot create a collector!", "Collectors work on groups made by a context's GetGroup().")).ToArray();
         _groupEvents = groupEvents;
+        foreach (var group in _groups)
+        {
+            EnsureSlotRoom(group.slotRoom);
+        }
+
         Activate();
     }
 
@@ -123,6 +128,15 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         _roundBySlot[slot] = _round;
         _collected.Add(entity);
         entity.Retain();
+    }
+
+    /// <summary>Room for entities of storage slots below <paramref name="slots"/>; its groups grow it with theirs.</summary>
+    internal void EnsureSlotRoom(int slots)
+    {
+        if (_roundBySlot.Length < slots)
+        {
+            Array.Resize(ref _roundBySlot, slots);
+        }
     }
 
     private void StartRound()

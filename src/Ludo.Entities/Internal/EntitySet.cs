@@ -19,6 +19,9 @@ internal sealed class EntitySet<TEntity>
 
     public int count => _count;
 
+    /// <summary>The storage slots below which an add needs no growth.</summary>
+    public int slotRoom => _positionBySlot.Length;
+
     public TEntity this[int position] => _members[position].entity;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -74,6 +77,14 @@ internal sealed class EntitySet<TEntity>
 
         _members[_count] = default;
         return true;
+    }
+
+    public void EnsureSlotRoom(int slots)
+    {
+        if (_positionBySlot.Length < slots)
+        {
+            Array.Resize(ref _positionBySlot, slots);
+        }
     }
 
     public void Clear()
