@@ -28,8 +28,8 @@ public sealed class OfflineService
     private static readonly IMatcher<LudoEntity> s_unfinishedPlayers = LudoMatcher.AllOf(LudoMatcher.Player).NoneOf(LudoMatcher.Winner);
 
     private readonly List<int> _ranks = [];
-    private readonly List<TableSeat> _seatRecords = [];
-    private readonly List<TableSeat> _seats = [];
+    private readonly List<TableSeat> _seatRecords = new(KeptSeatRecords);
+    private readonly List<TableSeat> _seats = new(Seats);
     private readonly List<LudoEntity> _seatedBuffer = new(Seats);
     private readonly List<LudoEntity> _playersBuffer = new(Seats);
     private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
@@ -57,6 +57,27 @@ public sealed class OfflineService
         _random = random ?? NextTableRandom ?? new SystemRandomSource();
         NextTableRandom = null;
         ResetRanks();
+    }
+
+    /// <summary>
+    /// Makes, once the players are seated, what their first rolls and turns would otherwise make while the
+    /// game is played: each seat's records (playing and finished, as the capture search and the turn order
+    /// read them) and a spare last-roll component per seat.
+    /// </summary>
+    public void PrepareSeats()
+    {
+        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities(_playersBuffer))
+        {
+            if (entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens })
+            {
+                foreach (var isWinner in (ReadOnlySpan<bool>)[false, true])
+                {
+                    SeatRecord(id.Value ?? string.Empty, slot.value, tokens.Value, isWinner);
+                    SeatRecord(id.Value ?? string.Empty, slot.value, [], isWinner);
+                }
+            }
+        }
+        Ludo.ReserveComponents(LudoComponentsLookup.LudoLastDiceNumber, Seats);
     }
 
     /// <summary>One roll for the player whose turn it is.</summary>

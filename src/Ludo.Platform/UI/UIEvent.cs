@@ -11,7 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UIEvent : IDeepCloneable
 {
-    private readonly List<Action> _listeners = [];
+    // Room for one from the start: a button armed with its one handler while a game is played allocates nothing.
+    private readonly List<Action> _listeners = new(1);
 
     public int ListenerCount => _listeners.Count;
 

@@ -38,6 +38,8 @@ public sealed class TokenView : Behaviour
     // Each wait is this view's own and restarts in place: a new value, hint or offer replaces the one pending.
     // The move's message is the view's own and only ever holds this view's token number: online the service
     // sends a copy, offline the rules read it in the next command step.
+    private const string TokenNumberKey = "token_number";
+
     private ServerObject? _moveMessage;
     private EngineTimer? _moveDelay;
     private EngineTimer? _hintDelay;
@@ -71,12 +73,17 @@ public sealed class TokenView : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>();
         animator = GetComponentInChildren<SpriteAtlasAnimator>(includeInactive: true);
-        // The waits are made with the table, so the first walk or offer of a game makes none.
+        // The waits and the move's message are made with the table, so the first walk or offer of a game makes
+        // none; a copy of a woken view gets a message of its own.
         _ = MoveDelayTimer;
         _ = HintDelayTimer;
         _ = AutoMoveTimer;
         _ = TapHandler;
+        _moveMessage = NewMoveMessage();
     }
+
+    // Its one key is put at once, so that the first move of a game only overwrites a value.
+    private static ServerObject NewMoveMessage() => new ServerObject().PutInt(TokenNumberKey, 0);
 
     protected override void Start()
     {
@@ -171,7 +178,7 @@ public sealed class TokenView : Behaviour
     /// <summary>The local player's move of this token, shown at once without waiting for the game server.</summary>
     public void OnMoveToken(Token token, int slot)
     {
-        var message = (_moveMessage ??= new ServerObject()).PutInt("token_number", token.id);
+        var message = (_moveMessage ??= NewMoveMessage()).PutInt(TokenNumberKey, token.id);
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken, message);
         if (!token.hint || token.hintData is not { } hint)
         {
