@@ -33,11 +33,6 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
 
         _groups = groups.Select(group => group as Group<TEntity> ?? throw EntityFailures.Setup("Cannot create a collector!", "Collectors work on groups made by a context's GetGroup().")).ToArray();
         _groupEvents = groupEvents;
-        foreach (var group in _groups)
-        {
-            EnsureSlotRoom(group.slotRoom);
-        }
-
         Activate();
     }
 
@@ -53,6 +48,8 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         _active = true;
         for (var i = 0; i < _groups.Length; i++)
         {
+            // An inactive collector missed what its groups grew to meanwhile.
+            EnsureSlotRoom(_groups[i].slotRoom);
             _groups[i].AddCollector(this, _groupEvents[i]);
         }
     }
