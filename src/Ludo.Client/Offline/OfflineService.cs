@@ -49,13 +49,16 @@ public sealed class OfflineService
     /// </summary>
     public IRandomSource? NextTableRandom { get; set; }
 
-    /// <summary>Prepares a new offline table: places 1 to 4 become free again.</summary>
+    /// <summary>Prepares a new offline table: places 1 to 4 become free again, and no seat record of an earlier table is kept.</summary>
     /// <param name="random">The die and the robot's draws; <see cref="NextTableRandom"/>, else a fresh unseeded source, when null.</param>
     public void Initialize(Contexts contexts, IRandomSource? random = null)
     {
         _contexts = contexts;
         _random = random ?? NextTableRandom ?? new SystemRandomSource();
         NextTableRandom = null;
+        // Records of earlier tables name their token lists, which no seat of this one has; left in place they
+        // would fill the records' room and push out the ones this table makes at set-up.
+        _seatRecords.Clear();
         ResetRanks();
     }
 

@@ -24,6 +24,8 @@ public sealed class TokenView : Behaviour
     /// <summary>Seconds before the only movable token moves by itself.</summary>
     public const float AutoMoveDelay = 0.5f;
 
+    private const string TokenNumberKey = "token_number";
+
     private static readonly Platform.Entities.IMatcher<LudoEntity> s_selfWithTokens =
         LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens);
 
@@ -38,8 +40,6 @@ public sealed class TokenView : Behaviour
     // Each wait is this view's own and restarts in place: a new value, hint or offer replaces the one pending.
     // The move's message is the view's own and only ever holds this view's token number: online the service
     // sends a copy, offline the rules read it in the next command step.
-    private const string TokenNumberKey = "token_number";
-
     private ServerObject? _moveMessage;
     private EngineTimer? _moveDelay;
     private EngineTimer? _hintDelay;
