@@ -52,6 +52,8 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         _active = true;
         for (var i = 0; i < _groups.Length; i++)
         {
+            // An inactive collector missed what its groups grew to meanwhile.
+            EnsureSlotRoom(_groups[i].slotRoom);
             _groups[i].AddCollector(this, _groupEvents[i]);
         }
     }
@@ -139,6 +141,15 @@ public sealed class Collector<TEntity> : ICollector<TEntity>
         // next round overwrites them.
         _count = 0;
         StartRound();
+    }
+
+    /// <summary>Room for entities of storage slots below <paramref name="slots"/>; its groups grow it with theirs.</summary>
+    internal void EnsureSlotRoom(int slots)
+    {
+        if (_roundBySlot.Length < slots)
+        {
+            Array.Resize(ref _roundBySlot, slots);
+        }
     }
 
     private void StartRound()

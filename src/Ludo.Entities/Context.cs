@@ -105,6 +105,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
         }
 
         var group = new Group<TEntity>(matcher, _announcersByIndex);
+        group.EnsureSlotRoom(_capacity);
         for (var slot = 0; slot < _nextSlot; slot++)
         {
             var entity = _entitiesBySlot[slot];
@@ -147,6 +148,20 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
     }
 
     public void ClearComponentPool(int index) => _componentPools[index]?.Clear();
+
+    /// <summary>
+    /// Fills the pool of that component index up to <paramref name="count"/> spare instances, so that the
+    /// first adds of a kind (at a table being played) take one instead of allocating.
+    /// </summary>
+    public void ReserveComponents(int index, int count)
+    {
+        var pool = _componentPools[index] ??= new ComponentPool();
+        var type = contextInfo.componentTypes[index];
+        while (pool.Count < count)
+        {
+            pool.Push((IComponent)Activator.CreateInstance(type)!);
+        }
+    }
 
     public void Reset()
     {
@@ -193,6 +208,13 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner
 
         Array.Resize(ref _entitiesBySlot, _capacity);
         Array.Resize(ref _freeSlots, _capacity);
+
+        // Grown with the slots, which happens as entities are made: a table's entities joining and leaving
+        // groups while a game is played then never grow a group's or a collector's table of slots.
+        foreach (var group in _groups.Values)
+        {
+            group.EnsureSlotRoom(_capacity);
+        }
     }
 
     void IEntityOwner.OnEntityDestroyed(Entity entity)

@@ -84,6 +84,23 @@ public sealed class Group<TEntity> : GroupBase, IGroup<TEntity>
     }
 
     // The entities that reach a group always belong to its context, so the cast is known to hold.
+    /// <summary>Room for entities of storage slots below <paramref name="slots"/>, in the group and in its collectors.</summary>
+    internal void EnsureSlotRoom(int slots)
+    {
+        _entities.EnsureSlotRoom(slots);
+        foreach (var collector in _addedCollectors)
+        {
+            collector.EnsureSlotRoom(slots);
+        }
+
+        foreach (var collector in _removedCollectors)
+        {
+            collector.EnsureSlotRoom(slots);
+        }
+    }
+
+    internal int slotRoom => _entities.slotRoom;
+
     internal override void HandleEntity(Entity entity, int index, IComponent component) =>
         HandleEntity(Unsafe.As<TEntity>(entity), index, component);
 

@@ -34,6 +34,35 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(55 * entities.Length, sum);
     }
 
+    [Fact]
+    public void Entities_made_after_a_collector_join_its_group_one_by_one_without_growing_anything()
+    {
+        var context = new TestContext();
+        var collector = context.CreateCollector(TestContext.AllOf(TestContext.Position).AddedOrRemoved());
+        var group = context.GetGroup(TestContext.AllOf(TestContext.Position));
+        // Made after the collector, so each one has a storage slot the group and the collector have not met.
+        var entities = Enumerable.Range(0, 40).Select(_ => context.CreateEntity()).ToArray();
+        context.ReserveComponents(TestContext.Position, 1);
+        var collected = 0;
+        var listed = 0;
+
+        var allocated = AllocationProbe.BytesAllocatedBy(() =>
+        {
+            foreach (var entity in entities)
+            {
+                entity.ReplacePosition(1);
+                listed += group.count;
+                entity.RemoveComponent(TestContext.Position);
+                collected += collector.count;
+                collector.ClearCollectedEntities();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(entities.Length, listed);
+        Assert.Equal(entities.Length, collected);
+    }
+
     private static int Frame(TestEntity[] entities, RecordingSystemWithoutLog system, IGroup<TestEntity> group, int frame)
     {
         foreach (var entity in entities)

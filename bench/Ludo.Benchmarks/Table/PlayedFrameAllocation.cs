@@ -5,7 +5,8 @@ namespace Ludo.Benchmarks.Table;
 
 /// <summary>
 /// Prints the bytes a played robot game allocates per frame (mean and worst frame) after a warm-up game,
-/// and which types the runtime's allocation samples (one per about 100 KB) caught.
+/// and, when they allocated anything, which types the runtime's allocation samples (one per about 100 KB) caught;
+/// the samples arrive late, so they may name what the tables' building made.
 /// </summary>
 internal static class PlayedFrameAllocation
 {
@@ -18,6 +19,10 @@ internal static class PlayedFrameAllocation
             CultureInfo.InvariantCulture,
             "{0} seats, {1} games, {2} played frames: {3:F1} bytes per frame on average, worst frame {4} bytes, {5} bytes in all",
             seats, games, frames, (double)bytes / Math.Max(frames, 1), worst, bytes));
+        if (bytes == 0)
+        {
+            return;
+        }
         foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(20))
         {
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,5} samples  {1}", count, type));

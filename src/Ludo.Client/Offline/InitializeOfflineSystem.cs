@@ -52,6 +52,8 @@ public sealed class InitializeOfflineSystem : IInitializeSystem
             CreatePlayer(i, seats, characterName);
         }
 
+        OfflineService.Singleton.PrepareSeats();
+
         var first = _contexts.ludo.GetEntityWithPlayerId("0");
         if (first is not null)
         {

@@ -28,8 +28,8 @@ public sealed class OfflineService
     private static readonly IMatcher<LudoEntity> s_unfinishedPlayers = LudoMatcher.AllOf(LudoMatcher.Player).NoneOf(LudoMatcher.Winner);
 
     private readonly List<int> _ranks = [];
-    private readonly List<TableSeat> _seatRecords = [];
-    private readonly List<TableSeat> _seats = [];
+    private readonly List<TableSeat> _seatRecords = new(KeptSeatRecords);
+    private readonly List<TableSeat> _seats = new(Seats);
     private readonly List<LudoEntity> _seatedBuffer = new(Seats);
     private readonly List<LudoEntity> _playersBuffer = new(Seats);
     private readonly HintData[][] _previewsBySlot = [.. Enumerable.Range(0, Seats).Select(_ => Enumerable.Range(0, Token.PerPlayer).Select(_ => new HintData()).ToArray())];
@@ -49,14 +49,38 @@ public sealed class OfflineService
     /// </summary>
     public IRandomSource? NextTableRandom { get; set; }
 
-    /// <summary>Prepares a new offline table: places 1 to 4 become free again.</summary>
+    /// <summary>Prepares a new offline table: places 1 to 4 become free again, and no seat record of an earlier table is kept.</summary>
     /// <param name="random">The die and the robot's draws; <see cref="NextTableRandom"/>, else a fresh unseeded source, when null.</param>
     public void Initialize(Contexts contexts, IRandomSource? random = null)
     {
         _contexts = contexts;
         _random = random ?? NextTableRandom ?? new SystemRandomSource();
         NextTableRandom = null;
+        // Records of earlier tables name their token lists, which no seat of this one has; left in place they
+        // would fill the records' room and push out the ones this table makes at set-up.
+        _seatRecords.Clear();
         ResetRanks();
+    }
+
+    /// <summary>
+    /// Makes, once the players are seated, what their first rolls and turns would otherwise make while the
+    /// game is played: each seat's records (playing and finished, as the capture search and the turn order
+    /// read them) and a spare last-roll component per seat.
+    /// </summary>
+    public void PrepareSeats()
+    {
+        foreach (var entity in Ludo.GetGroup(LudoMatcher.Player).GetEntities(_playersBuffer))
+        {
+            if (entity is { playerId: { } id, slot: { } slot, ludoTokens: { } tokens })
+            {
+                foreach (var isWinner in (ReadOnlySpan<bool>)[false, true])
+                {
+                    SeatRecord(id.Value ?? string.Empty, slot.value, tokens.Value, isWinner);
+                    SeatRecord(id.Value ?? string.Empty, slot.value, [], isWinner);
+                }
+            }
+        }
+        Ludo.ReserveComponents(LudoComponentsLookup.LudoLastDiceNumber, Seats);
     }
 
     /// <summary>One roll for the player whose turn it is.</summary>

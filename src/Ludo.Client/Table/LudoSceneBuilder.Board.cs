@@ -29,6 +29,7 @@ public sealed partial class LudoSceneBuilder
     private partial void BuildBoard(TableScene scene)
     {
         scene.Refs.ludoCharacterData = SettingsAssets.Find<LudoCharacterData>() ?? new LudoCharacterData();
+        scene.Refs.ludoCharacterData.PrepareAtlases();
         var table = CreateBoard(scene.Root, scene.Refs.ludoCharacterData);
         scene.Board = table.Board;
         scene.TokenViews.AddRange(table.TokenViews);

@@ -24,6 +24,9 @@ internal struct EntitySet<TEntity>
 
     public readonly int count => _count;
 
+    /// <summary>The storage slots below which an add needs no growth.</summary>
+    public readonly int slotRoom => _positionBySlot.Length;
+
     public readonly TEntity this[int position] => _members[position].entity;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -79,6 +82,14 @@ internal struct EntitySet<TEntity>
 
         _members[_count] = default;
         return true;
+    }
+
+    public void EnsureSlotRoom(int slots)
+    {
+        if (_positionBySlot.Length < slots)
+        {
+            Array.Resize(ref _positionBySlot, slots);
+        }
     }
 
     public void Clear()

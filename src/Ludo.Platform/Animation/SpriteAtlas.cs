@@ -3,11 +3,15 @@ namespace Platform.Animation;
 /// <summary>A named set of sprite frames ("token/green/idle" holds "token/green/idle/0" …).</summary>
 public sealed class SpriteAtlas
 {
+    private readonly IReadOnlyList<string> _framesByName;
+
     public SpriteAtlas(string name, IEnumerable<string> frames)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
-        Frames = [.. frames];
+        // Interned and sorted now, as the table is built: an animator showing a frame or changing state later makes nothing.
+        Frames = [.. frames.Select(string.Intern)];
+        _framesByName = Array.AsReadOnly(Frames.Order(StringComparer.Ordinal).ToArray());
     }
 
     public string Name { get; }
@@ -19,8 +23,6 @@ public sealed class SpriteAtlas
     public static SpriteAtlas Numbered(string name, int count) =>
         new(name, Enumerable.Range(0, Math.Max(0, count)).Select(i => $"{name}/{i}"));
 
-    private IReadOnlyList<string>? _framesByName;
-
     /// <summary>The frames sorted by name with ordinal comparison; sorted once, as an animator asks on every state change.</summary>
-    public IReadOnlyList<string> FramesByName() => _framesByName ??= Array.AsReadOnly(Frames.Order(StringComparer.Ordinal).ToArray());
+    public IReadOnlyList<string> FramesByName() => _framesByName;
 }

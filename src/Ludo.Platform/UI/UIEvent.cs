@@ -1,4 +1,3 @@
-using System.Buffers;
 using Platform.Logging;
 using Platform.Scenes;
 
@@ -11,15 +10,11 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UIEvent : IDeepCloneable
 {
-    private readonly List<Action> _listeners = [];
+    private readonly ListenerList<Action> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-    }
+    public void AddListener(Action listener) => _listeners.Add(listener);
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
@@ -38,18 +33,14 @@ public sealed class UIEvent : IDeepCloneable
         {
             return;
         }
-        // Walks a copy, so listeners may change the list; the copy is rented, so a click allocates nothing.
-        var count = _listeners.Count;
-        var listeners = ArrayPool<Action>.Shared.Rent(count);
-        _listeners.CopyTo(listeners);
+        var listeners = _listeners.BeginWalk(out var count);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var listener = listeners[i];
                 try
                 {
-                    listener();
+                    listeners[i]();
                 }
                 catch (Exception exception)
                 {
@@ -59,15 +50,14 @@ public sealed class UIEvent : IDeepCloneable
         }
         finally
         {
-            Array.Clear(listeners, 0, count);
-            ArrayPool<Action>.Shared.Return(listeners);
+            _listeners.EndWalk(listeners, count);
         }
     }
 
     public object CloneFor(CloneContext context)
     {
         var copy = new UIEvent();
-        copy._listeners.AddRange(_listeners);
+        copy._listeners.AddAll(_listeners);
         return copy;
     }
 }
@@ -75,15 +65,11 @@ public sealed class UIEvent : IDeepCloneable
 /// <summary>Listeners of a widget event carrying a value (a toggle's state, a text).</summary>
 public sealed class UIEvent<T> : IDeepCloneable
 {
-    private readonly List<Action<T>> _listeners = [];
+    private readonly ListenerList<Action<T>> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-    }
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
@@ -95,18 +81,14 @@ public sealed class UIEvent<T> : IDeepCloneable
         {
             return;
         }
-        // Walks a copy, so listeners may change the list; the copy is rented, so a click allocates nothing.
-        var count = _listeners.Count;
-        var listeners = ArrayPool<Action<T>>.Shared.Rent(count);
-        _listeners.CopyTo(listeners);
+        var listeners = _listeners.BeginWalk(out var count);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var listener = listeners[i];
                 try
                 {
-                    listener(value);
+                    listeners[i](value);
                 }
                 catch (Exception exception)
                 {
@@ -116,15 +98,14 @@ public sealed class UIEvent<T> : IDeepCloneable
         }
         finally
         {
-            Array.Clear(listeners, 0, count);
-            ArrayPool<Action<T>>.Shared.Return(listeners);
+            _listeners.EndWalk(listeners, count);
         }
     }
 
     public object CloneFor(CloneContext context)
     {
         var copy = new UIEvent<T>();
-        copy._listeners.AddRange(_listeners);
+        copy._listeners.AddAll(_listeners);
         return copy;
     }
 }

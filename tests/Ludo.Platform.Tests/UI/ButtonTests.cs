@@ -73,6 +73,41 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_listener_clicking_its_own_button_again_walks_a_copy_of_its_own_and_a_first_click_after_adds_copies_nothing()
+    {
+        using var host = new HeadlessHost();
+        var button = Button("dice", null, 0, 0);
+        var calls = new List<string>();
+        var nested = false;
+        button.onClick.AddListener(() =>
+        {
+            calls.Add(nested ? "inner" : "outer");
+            if (!nested)
+            {
+                nested = true;
+                button.onClick.AddListener(() => calls.Add("added"));
+                button.Press();
+            }
+        });
+        button.onClick.AddListener(() => calls.Add("last"));
+
+        button.Press();
+
+        Assert.Equal(["outer", "inner", "last", "added", "last"], calls);
+
+        var counted = Button("counted", null, 0, 0);
+        var clicks = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            counted.onClick.AddListener(() => clicks++);
+        }
+        var allocated = Ludo.Testing.AllocationProbe.BytesAllocatedBy(counted.Press);
+
+        Assert.Equal(5, clicks);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_button_in_a_non_interactable_group_does_not_click_but_still_blocks_what_is_below()
     {
         using var host = new HeadlessHost();

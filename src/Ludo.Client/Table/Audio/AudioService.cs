@@ -64,6 +64,9 @@ public sealed class AudioService
     }
 
     /// <summary>Plays the sound after <paramref name="delay"/> seconds of engine time; not cancellable.</summary>
+    /// <summary>Makes the waits of <paramref name="count"/> delayed sounds in flight now, before a game asks for them.</summary>
+    public void ReserveDelayedSounds(int count) => DelayedSounds.Of(Engine.RequireCurrent()).Reserve(count);
+
     public void PlayDelay(SoundType soundType, float delay, float lastSeconds = 0f) =>
         DelayedSounds.Of(Engine.RequireCurrent()).Play(soundType, delay, lastSeconds);
 

@@ -26,6 +26,15 @@ internal sealed class DelayedSounds
         return made;
     }
 
+    /// <summary>Grows the free set to at least <paramref name="count"/> waits.</summary>
+    public void Reserve(int count)
+    {
+        for (var made = _free.Count; made < count; made++)
+        {
+            _free.Push(new Pending(this));
+        }
+    }
+
     public void Play(SoundType soundType, float delay, float lastSeconds)
     {
         var pending = _free.Count > 0 ? _free.Pop() : new Pending(this);

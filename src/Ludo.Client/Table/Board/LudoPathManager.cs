@@ -67,6 +67,8 @@ public sealed class LudoPathManager : Behaviour
         // A capture's walk back, the longest, tweens every square of a lap in one sequence: the tweens of the
         // busiest moment of a game are made with the board, not when it comes.
         Engine.Tweens.Reserve<Vector3>(ReservedTweens, ReservedSequences, Token.TrackLength * 3);
+        // Each capture delays its sound until the capturer arrives; a seat's worth at once is the most a game has.
+        AudioService.Singleton.ReserveDelayedSounds(TurnRules.MaxSeats);
     }
 
     protected override void OnDestroy()

@@ -9,6 +9,21 @@ public sealed class LudoCharacterData : ISettingsAsset
 {
     public List<LudoCharacter> characters = [];
 
+    /// <summary>Makes every state's atlas now, as a table is built, so that no animation makes one while a game is played.</summary>
+    public void PrepareAtlases()
+    {
+        foreach (var character in characters)
+        {
+            foreach (var token in character.tokens)
+            {
+                foreach (var animation in token.animationStates)
+                {
+                    _ = animation.spriteAtlas;
+                }
+            }
+        }
+    }
+
     /// <summary>The frames of one state, or null when the character, its colour or the state is not in the data.</summary>
     /// <remarks>Asked on every change of a token's animation, so it walks the lists without making closures.</remarks>
     public AnimationState? Find(string? characterName, Color color, TokenState state)

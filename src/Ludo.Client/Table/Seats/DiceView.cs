@@ -133,8 +133,9 @@ public sealed class DiceView : Behaviour
     protected override void Awake()
     {
         _button ??= GetComponent<Button>();
-        // Made with the table, so the first roll of a game makes nothing.
+        // Made with the table, so the first roll of a game makes nothing; a copy of a woken view gets its own.
         _ = MinimumRollTimer;
+        _rollMessage = new ServerObject();
     }
 
     private void ShowSix()

@@ -6,7 +6,7 @@ namespace Ludo;
 
 public partial class LudoPlayerViewHolder
 {
-    private readonly List<TokenView> _offered = [];
+    private readonly List<TokenView> _offered = new(Token.PerPlayer);
     private EngineTimer? _offerReveal;
     private Func<bool>? _diceStopped;
 

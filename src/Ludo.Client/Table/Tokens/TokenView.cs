@@ -24,6 +24,8 @@ public sealed class TokenView : Behaviour
     /// <summary>Seconds before the only movable token moves by itself.</summary>
     public const float AutoMoveDelay = 0.5f;
 
+    private const string TokenNumberKey = "token_number";
+
     private static readonly Platform.Entities.IMatcher<LudoEntity> s_selfWithTokens =
         LudoMatcher.AllOf(LudoMatcher.Player, LudoMatcher.PlayerSelf, LudoMatcher.LudoTokens);
 
@@ -71,12 +73,17 @@ public sealed class TokenView : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>();
         animator = GetComponentInChildren<SpriteAtlasAnimator>(includeInactive: true);
-        // The waits are made with the table, so the first walk or offer of a game makes none.
+        // The waits and the move's message are made with the table, so the first walk or offer of a game makes
+        // none; a copy of a woken view gets a message of its own.
         _ = MoveDelayTimer;
         _ = HintDelayTimer;
         _ = AutoMoveTimer;
         _ = TapHandler;
+        _moveMessage = NewMoveMessage();
     }
+
+    // Its one key is put at once, so that the first move of a game only overwrites a value.
+    private static ServerObject NewMoveMessage() => new ServerObject().PutInt(TokenNumberKey, 0);
 
     protected override void Start()
     {
@@ -171,7 +178,7 @@ public sealed class TokenView : Behaviour
     /// <summary>The local player's move of this token, shown at once without waiting for the game server.</summary>
     public void OnMoveToken(Token token, int slot)
     {
-        var message = (_moveMessage ??= new ServerObject()).PutInt("token_number", token.id);
+        var message = (_moveMessage ??= NewMoveMessage()).PutInt(TokenNumberKey, token.id);
         NetworkEntityService.Singleton.CreateObjectMessageEntity(CommandType.MoveToken, message);
         if (!token.hint || token.hintData is not { } hint)
         {
