@@ -28,7 +28,7 @@ public sealed partial class ClusterTables
         var refusal = await PrivateRoom(code).CreateAsync(number, opening, balance, audience).ConfigureAwait(false);
         if (refusal is null)
         {
-            await session.SitAtAsync(number).ConfigureAwait(false);
+            await session.SitAtAsync(number, audience).ConfigureAwait(false);
         }
         else if (refusal == TableMessages.CodeInUse)
         {
@@ -57,7 +57,7 @@ public sealed partial class ClusterTables
         var refusal = await Table(number).JoinPrivateAsync(userId, balance, audience).ConfigureAwait(false);
         if (refusal is null)
         {
-            await session.SitAtAsync(number).ConfigureAwait(false);
+            await session.SitAtAsync(number, audience).ConfigureAwait(false);
         }
         // Short of coins is the player's own matter, not a guess at a code.
         else if (refusal is TableMessages.NoSuchRoom or TableMessages.Full or TableMessages.Started)

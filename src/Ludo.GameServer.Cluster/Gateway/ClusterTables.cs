@@ -29,7 +29,7 @@ public sealed partial class ClusterTables(IGrainFactory grains)
             var refusal = await Table(number).SeatAsync(new TableOpening(boot, players), userId, balance, audience).ConfigureAwait(false);
             if (refusal is null)
             {
-                await Session(userId).SitAtAsync(number).ConfigureAwait(false);
+                await Session(userId).SitAtAsync(number, audience).ConfigureAwait(false);
                 return null;
             }
             if (refusal is not (TableMessages.Full or TableMessages.Started or TableMessages.NoSuchRoom))

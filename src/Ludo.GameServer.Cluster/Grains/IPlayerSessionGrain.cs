@@ -17,8 +17,8 @@ public interface IPlayerSessionGrain : IGrainWithStringKey
     [AlwaysInterleave]
     Task<ITableAudience?> AudienceAsync();
 
-    /// <summary>Told by the node that seated the player.</summary>
-    Task SitAtAsync(long table);
+    /// <summary>Told by the node that seated the player, with the audience that reaches the player there.</summary>
+    Task SitAtAsync(long table, ITableAudience audience);
 
     /// <summary>Told by a table that no longer seats the player.</summary>
     Task LeftAsync(long table);

@@ -20,7 +20,13 @@ public sealed class PlayerSessionGrain(
     {
         state.State.Node = node;
         state.State.Audience = audience;
-        if (state.State.Table is { } table && !await GrainFactory.GetGrain<ITableGrain>(table).AttachAsync(this.GetPrimaryKeyString(), audience).ConfigureAwait(true))
+        if (state.State.Table is not { } table)
+        {
+            // A player in the lobby has nothing the cluster must find again after this activation: where to
+            // reach it is stored with its seat. A write per sign-in queued every login behind the database.
+            return null;
+        }
+        if (!await GrainFactory.GetGrain<ITableGrain>(table).AttachAsync(this.GetPrimaryKeyString(), audience).ConfigureAwait(true))
         {
             state.State.Table = null;
         }
@@ -32,9 +38,10 @@ public sealed class PlayerSessionGrain(
 
     public Task<ITableAudience?> AudienceAsync() => Task.FromResult(state.State.Audience);
 
-    public Task SitAtAsync(long table)
+    public Task SitAtAsync(long table, ITableAudience audience)
     {
         state.State.Table = table;
+        state.State.Audience = audience;
         return state.WriteStateAsync();
     }
 
