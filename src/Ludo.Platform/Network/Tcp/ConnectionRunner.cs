@@ -307,6 +307,7 @@ internal sealed class ConnectionRunner
         var started = time.GetTimestamp();
         TimeSpan Remaining() => _settings.ReconnectGrace - time.GetElapsedTime(started);
         var delay = _settings.FirstRetryDelay;
+        ServerGateway? countedAt = null;
         var unansweredHere = 0;
         for (var attempt = 1; attempt <= _settings.RetryAttempts && Remaining() > TimeSpan.Zero; attempt++)
         {
@@ -318,6 +319,11 @@ internal sealed class ConnectionRunner
                 break;
             }
             var gateway = _gateways.Current;
+            if (gateway != countedAt)
+            {
+                // Moved on here, or by a sign-in call that found the gateway gone: a new gateway starts a new count.
+                (countedAt, unansweredHere) = (gateway, 0);
+            }
             ServerLink? link = null;
             try
             {
