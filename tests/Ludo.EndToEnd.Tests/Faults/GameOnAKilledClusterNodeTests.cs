@@ -82,22 +82,32 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
             "the game on the second node, in its seat or in the lobby saying why");
 
         Assert.Equal(userId, game.UserId);
-        var coins = (await accounts.FindAsync(userId))!.Coins;
-        var open = await pots.OpenPotsAsync();
         if (outcome == "lobby")
         {
-            // The killed node's hand was refunded: the fee is back in the books and on the game's own screen.
-            game.PlayUntil(() => ProfileData.Coins == Welcome, "the lobby showing the fee back");
-            Assert.Equal(Welcome, coins);
-            Assert.Empty(open);
+            // The lobby may open before the surviving node has found the other dead and refunded its hand: the fee
+            // comes back in the books, then on the game's own screen.
+            var refunded = Task.Run(() => WaitForRefundAsync(accounts, pots, userId));
+            game.PlayUntil(() => refunded.IsCompleted && ProfileData.Coins == Welcome, "the books and the lobby showing the fee back");
+            await refunded;
         }
         else
         {
-            Assert.Equal(Welcome - Boot, coins);
-            Assert.Equal(2 * Boot, Assert.Single(open).Pot);
+            Assert.Equal(Welcome - Boot, (await accounts.FindAsync(userId))!.Coins);
+            Assert.Equal(2 * Boot, Assert.Single(await pots.OpenPotsAsync()).Pot);
         }
         var totals = await pots.TotalsAsync();
         Assert.Equal(totals.Created - totals.Spent, totals.InPlay);
+    }
+
+    /// <summary>Waits past the usual deadline, as the cluster first has to find the dead node dead.</summary>
+    private static async Task WaitForRefundAsync(AccountStore accounts, HandPots pots, string userId)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((await accounts.FindAsync(userId))!.Coins != Welcome || (await pots.OpenPotsAsync()).Count > 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "The killed node's hand was not refunded within 60 s.");
+            await Task.Delay(50);
+        }
     }
 
     private static ServerGateway Gateway(ClusterProcess node) => new("127.0.0.1", node.GamePort, new Uri($"http://127.0.0.1:{node.HttpPort}"));
