@@ -75,10 +75,13 @@ public sealed class GameLoop : IDisposable
     public int IndexOf(ServerEvent serverEvent) => _events.IndexOf(serverEvent);
 
     /// <summary>Connects, logs in with the ID token as the game does, and waits for "room_joined".</summary>
-    public async Task LogInAsync(int port, string idToken)
+    public Task LogInAsync(int port, string idToken) => LogInAsync(new ServerConfiguration("127.0.0.1", port, Zone, Debug: true), idToken);
+
+    /// <inheritdoc cref="LogInAsync(int, string)"/>
+    public async Task LogInAsync(ServerConfiguration configuration, string idToken)
     {
         var start = _events.Count;
-        Client.Connect(new ServerConfiguration("127.0.0.1", port, Zone, Debug: true));
+        Client.Connect(configuration);
         var connected = await WaitForAsync(e => IndexOf(e) >= start && e.Type == ServerEventType.Connection && e.Success, "the connection");
         Client.Login("", "", Zone, new ServerObject().PutUtfString("token", idToken));
         await WaitForAsync(e => IndexOf(e) > IndexOf(connected) && e.Command == "room_joined", "room_joined");

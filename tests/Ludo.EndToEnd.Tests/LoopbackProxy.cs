@@ -20,6 +20,7 @@ public sealed class LoopbackProxy : IAsyncDisposable
     private TcpListener _listener;
     private Task _accepting;
     private volatile bool _refusing;
+    private int _refused;
 
     /// <param name="toClient">When given, every frame from the server passes through it on its way to the client.</param>
     public LoopbackProxy(int targetPort, Func<Frame, Frame>? toClient = null)
@@ -36,6 +37,9 @@ public sealed class LoopbackProxy : IAsyncDisposable
 
     /// <summary>Connections relayed so far.</summary>
     public int Accepted { get; private set; }
+
+    /// <summary>Connections reset at once since <see cref="Refuse"/>.</summary>
+    public int Refused => Volatile.Read(ref _refused);
 
     /// <summary>Resets every relayed connection and closes the port, as a network that went away.</summary>
     public async Task CutAsync()
@@ -106,6 +110,7 @@ public sealed class LoopbackProxy : IAsyncDisposable
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
                 if (_refusing)
                 {
+                    Interlocked.Increment(ref _refused);
                     Reset(client);
                     continue;
                 }

@@ -1,3 +1,5 @@
+using Platform.Network;
+
 namespace Common;
 
 /// <summary>Where the game server is; one per build, shipped as a settings file.</summary>
@@ -10,6 +12,13 @@ public sealed class ConnectionConfigs : ISettingsAsset
 
     /// <summary>The server's sign-in service, remote configuration and health address.</summary>
     public string signInUrl = "http://127.0.0.1:8080";
+
+    /// <summary>The server's other gateways (the other nodes of a cluster), tried in order when the one in use stops answering.</summary>
+    public GatewayConfig[] gateways = [];
+
+    /// <summary>Every gateway of the server, this one's own address first.</summary>
+    public ServerGateways Gateways() =>
+        new([new ServerGateway(host, port, new Uri(signInUrl)), .. gateways.Select(other => new ServerGateway(other.host, other.port, new Uri(other.signInUrl)))]);
 
     public void Check(SettingsProblems problems)
     {
@@ -31,7 +40,18 @@ public sealed class ConnectionConfigs : ISettingsAsset
             problems.Repaired($"\"{nameof(signInUrl)}\" is not an http or https address; {defaults.signInUrl} is used");
             signInUrl = defaults.signInUrl;
         }
+        gateways ??= [];
+        var usable = gateways.Where(gateway => gateway is not null && IsUsable(gateway)).ToArray();
+        if (usable.Length < gateways.Length)
+        {
+            problems.Repaired($"{gateways.Length - usable.Length} of the \"{nameof(gateways)}\" lack a host, a port (1-65535) or an http or https \"{nameof(signInUrl)}\"; they are left out");
+            gateways = usable;
+        }
     }
+
+    private static bool IsUsable(GatewayConfig gateway) =>
+        !string.IsNullOrWhiteSpace(gateway.host) && gateway.port is > 0 and <= 65535
+        && Uri.TryCreate(gateway.signInUrl, UriKind.Absolute, out var address) && address.Scheme is "http" or "https";
 
     private static int CheckedPort(int value, int fallback, string name, SettingsProblems problems)
     {

@@ -85,18 +85,21 @@ internal static class DesktopCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
-    private static readonly Option<ServerAddress?> s_server = new("--server")
+    private static readonly Option<ServerAddress[]> s_server = new("--server")
     {
-        Description = "Play online on the game server at HOST:PORT instead of the one in the settings.",
+        Description = "Play online on the game server at HOST:PORT instead of the one in the settings; more gateways of one "
+            + "server (the nodes of a cluster) are given as a comma list or by repeating it, and tried in order when one stops answering.",
         HelpName = "HOST:PORT",
-        CustomParser = ParseServer,
+        Arity = ArgumentArity.OneOrMore,
+        CustomParser = ParseServers,
     };
 
-    private static readonly Option<Uri?> s_signIn = new("--sign-in")
+    private static readonly Option<Uri[]> s_signIn = new("--sign-in")
     {
-        Description = "The server's sign-in address (http://HOST:PORT); by default port 8080 of the game server's host.",
+        Description = "The server's sign-in address (http://HOST:PORT), one per --server gateway in the same order; by default port 8080 of each gateway's host.",
         HelpName = "URL",
-        CustomParser = ParseSignIn,
+        Arity = ArgumentArity.OneOrMore,
+        CustomParser = ParseSignIns,
     };
 
     private static readonly Option<bool> s_offline = new("--offline")
@@ -151,6 +154,7 @@ internal static class DesktopCommandLine
                 CheckPlayers(result);
             }
             CheckOnlineTable(result);
+            CheckGateways(result);
         });
         root.SetAction(result => run(Read(result)));
         return root;
@@ -181,6 +185,21 @@ internal static class DesktopCommandLine
         if (result.GetResult(s_robots) is not null)
         {
             result.AddError("--robots and --pass-and-play choose two different tables; give one of them.");
+        }
+    }
+
+    private static void CheckGateways(CommandResult result)
+    {
+        // Counted from the tokens: a value that failed to parse has its own message already.
+        if (result.GetResult(s_signIn) is not { } signInResult)
+        {
+            return;
+        }
+        var signIns = ListedCount(signInResult.Tokens);
+        var servers = result.GetResult(s_server) is { } serverResult ? ListedCount(serverResult.Tokens) : 1;
+        if (signIns != servers)
+        {
+            result.AddError($"--sign-in: one sign-in address per --server gateway, in the same order; got {signIns} for {servers}.");
         }
     }
 
@@ -261,8 +280,8 @@ internal static class DesktopCommandLine
             ArtSheet = result.GetValue(s_artSheet),
             RobotSpeed = result.GetValue(s_robotSpeed),
             Dice = result.GetResult(s_dice) is null ? null : result.GetValue(s_dice),
-            Server = result.GetValue(s_server),
-            SignIn = result.GetValue(s_signIn),
+            Servers = result.GetResult(s_server) is null ? null : result.GetValue(s_server),
+            SignIns = result.GetResult(s_signIn) is null ? null : result.GetValue(s_signIn),
             Offline = result.GetValue(s_offline),
             OnlineSeats = result.GetValue(s_online),
             Boot = result.GetValue(s_boot) ?? DefaultBoot,
@@ -323,31 +342,45 @@ internal static class DesktopCommandLine
         return [];
     }
 
-    private static ServerAddress? ParseServer(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        var colon = text.LastIndexOf(':');
-        if (colon > 0
-            && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
-            && Uri.CheckHostName(text[..colon].Trim('[', ']')) != UriHostNameType.Unknown)
-        {
-            return new ServerAddress(text[..colon].Trim('[', ']'), port);
-        }
+    /// <summary>Every value of the option's occurrences, each split at its commas.</summary>
+    private static IEnumerable<string> ListedValues(ArgumentResult result) =>
+        result.Tokens.SelectMany(token => token.Value.Split(','));
 
-        result.AddError($"--server: expected HOST:PORT with a port from 1 to 65535, got '{text}'.");
-        return null;
+    private static int ListedCount(IReadOnlyList<System.CommandLine.Parsing.Token> tokens) => tokens.Sum(token => token.Value.Split(',').Length);
+
+    private static ServerAddress[] ParseServers(ArgumentResult result)
+    {
+        var addresses = new List<ServerAddress>();
+        foreach (var text in ListedValues(result))
+        {
+            var colon = text.LastIndexOf(':');
+            if (colon > 0
+                && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+                && Uri.CheckHostName(text[..colon].Trim('[', ']')) != UriHostNameType.Unknown)
+            {
+                addresses.Add(new ServerAddress(text[..colon].Trim('[', ']'), port));
+                continue;
+            }
+            result.AddError($"--server: expected HOST:PORT with a port from 1 to 65535, got '{text}'.");
+            return [];
+        }
+        return [.. addresses];
     }
 
-    private static Uri? ParseSignIn(ArgumentResult result)
+    private static Uri[] ParseSignIns(ArgumentResult result)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" && address.AbsolutePath == "/")
+        var addresses = new List<Uri>();
+        foreach (var text in ListedValues(result))
         {
-            return address;
+            if (Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" && address.AbsolutePath == "/")
+            {
+                addresses.Add(address);
+                continue;
+            }
+            result.AddError($"--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got '{text}'.");
+            return [];
         }
-
-        result.AddError($"--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got '{text}'.");
-        return null;
+        return [.. addresses];
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

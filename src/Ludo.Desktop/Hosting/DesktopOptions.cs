@@ -37,11 +37,14 @@ internal sealed record DesktopOptions
     /// <summary>Faces the offline die shows first, in order; null rolls at random from the start.</summary>
     public int[]? Dice { get; init; }
 
-    /// <summary>The game server to play on; null takes the address in the settings.</summary>
-    public ServerAddress? Server { get; init; }
+    /// <summary>The gateways of the game server to play on, in the order they are tried; null takes those of the settings.</summary>
+    public IReadOnlyList<ServerAddress>? Servers { get; init; }
 
-    /// <summary>The server's sign-in address; null takes port <see cref="ServerAddress.DefaultSignInPort"/> of the game server's host.</summary>
-    public Uri? SignIn { get; init; }
+    /// <summary>
+    /// The sign-in address of each of <see cref="Servers"/> (or of the settings' own server), in the same order;
+    /// null takes port <see cref="ServerAddress.DefaultSignInPort"/> of each gateway's host.
+    /// </summary>
+    public IReadOnlyList<Uri>? SignIns { get; init; }
 
     /// <summary>Play offline only: no sign-in, no server.</summary>
     public bool Offline { get; init; }

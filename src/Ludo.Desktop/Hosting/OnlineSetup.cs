@@ -6,8 +6,8 @@ using Platform;
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>
-/// The place where the online game is put together: the server address (settings, or the command line),
-/// our server started in-process when it is needed, the sign-in service with the session kept in the
+/// The place where the online game is put together: the server's gateways (settings, or the command line),
+/// our server started in-process when it is needed (a server of one gateway on this machine), the sign-in service with the session kept in the
 /// player's data folder, and the TCP client of the game server. Offline modes need none of it.
 /// </summary>
 internal sealed class OnlineSetup : IAsyncDisposable
@@ -31,15 +31,17 @@ internal sealed class OnlineSetup : IAsyncDisposable
     public static async Task<OnlineSetup> StartAsync(DesktopOptions options, Engine engine, ILoggerFactory logging)
     {
         var configs = SettingsAssets.Find<ConnectionConfigs>() ?? new ConnectionConfigs();
-        var game = options.Server ?? new ServerAddress(configs.host, configs.port);
-        var connection = new ConnectionConfigs { host = game.Host, port = game.Port, zone = configs.zone, wsPort = configs.wsPort };
-        var signIn = options.SignIn ?? (options.Server is { } chosen ? chosen.DefaultSignIn() : new Uri(configs.signInUrl));
-        connection.signInUrl = signIn.ToString();
+        var gateways = GatewayChoice.From(options, configs);
+        var first = gateways.Current;
+        var signIn = first.SignIn!;
+        var connection = new ConnectionConfigs { host = first.Host, port = first.Port, zone = configs.zone, wsPort = configs.wsPort, signInUrl = signIn.ToString() };
 
         var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "ludo");
-        var server = await EmbeddedGameServer.StartIfNeededAsync(game, signIn, dataFolder, logging);
-        var auth = new AuthService(SignInClient.For(signIn), SessionFile.ForUser());
-        return new OnlineSetup(server, new OnlineServices(auth, new TcpServerClients(engine, logging)) { Connection = connection });
+        // The nodes of a cluster share a database; one server of our own started beside them would not.
+        var server = gateways.All.Count == 1 ? await EmbeddedGameServer.StartIfNeededAsync(new ServerAddress(first.Host, first.Port), signIn, dataFolder, logging) : null;
+        var auth = new AuthService(SignInClient.For(gateways), SessionFile.ForUser());
+        var services = new OnlineServices(auth, new TcpServerClients(engine, logging)) { Connection = connection, Gateways = gateways };
+        return new OnlineSetup(server, services);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,4 +1,5 @@
 using Common;
+using Platform.Network;
 
 namespace Ludo.Client.Tests.Scenes;
 
@@ -59,6 +60,7 @@ public sealed class SettingsCheckTests : IDisposable
     [InlineData("Sounds.json", null, false, "Sounds.json: it cannot be read; the built-in values are used")]
     [InlineData("GameConstants.json", """{"codeShareFormat":"{5}","collectDelayInMills":-3}""", false, "\"codeShareFormat\" is not a share format")]
     [InlineData("ConnectionConfigs.json", """{"host":null,"port":70000}""", false, "\"port\" 70000 is not a port (1-65535); 9933 is used")]
+    [InlineData("ConnectionConfigs.json", """{"gateways":[{"host":"node-2.ludo.test","port":9934,"signInUrl":"http://node-2.ludo.test:8081"},{"host":"node-3.ludo.test","port":0,"signInUrl":"http://node-3.ludo.test:8082"},null,{"host":"node-4.ludo.test","port":9936,"signInUrl":"ftp://node-4.ludo.test"}]}""", false, "3 of the \"gateways\" lack a host, a port (1-65535) or an http or https \"signInUrl\"; they are left out")]
     public void A_damaged_file_is_reported_in_one_message_that_says_whether_the_game_can_play_on(string file, string? content, bool unusable, string expected)
     {
         Write(file, content);
@@ -91,5 +93,21 @@ public sealed class SettingsCheckTests : IDisposable
         var characters = SettingsAssets.Find<Ludo.LudoCharacterData>()!;
         Assert.NotNull(characters.Find("Boy", Ludo.Data.Color.Red, Ludo.Data.TokenState.Idle));
         Assert.DoesNotContain(characters.characters, c => c is null || c.characterName == "");
+    }
+
+    [Fact]
+    public void The_gateways_that_are_left_follow_the_server_s_own_address_in_their_order()
+    {
+        Write("ConnectionConfigs.json", """{"host":"node-1.ludo.test","signInUrl":"http://node-1.ludo.test:8080","gateways":[{"host":"node-3.ludo.test","port":9935,"signInUrl":"http://node-3.ludo.test:8082"},{"host":" ","port":9934,"signInUrl":"http://node-2.ludo.test:8081"},{"host":"node-2.ludo.test","port":9934,"signInUrl":"https://node-2.ludo.test:8081"}]}""");
+
+        SettingsAssets.CheckAll();
+
+        Assert.Equal(
+            [
+                new ServerGateway("node-1.ludo.test", 9933, new Uri("http://node-1.ludo.test:8080")),
+                new ServerGateway("node-3.ludo.test", 9935, new Uri("http://node-3.ludo.test:8082")),
+                new ServerGateway("node-2.ludo.test", 9934, new Uri("https://node-2.ludo.test:8081")),
+            ],
+            SettingsAssets.Find<ConnectionConfigs>()!.Gateways().All);
     }
 }

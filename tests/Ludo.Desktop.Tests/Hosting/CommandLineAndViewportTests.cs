@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Desktop.Hosting;
 using Ludo.Desktop.Rendering;
+using Platform.Network;
 
 namespace Ludo.Desktop.Tests.Hosting;
 
@@ -76,6 +77,11 @@ public class CommandLineAndViewportTests
     [InlineData("--art-sheet /no-such-folder/sheet.png", "--art-sheet: the folder '/no-such-folder' does not exist.")]
     [InlineData("--screenshot /", "--screenshot: '/' is a folder; give a file in it, such as '/frame.png'.")]
     [InlineData("--scene --frames 5", "--scene: expected the name of a scene after it.")]
+    [InlineData("--server 127.0.0.1:9933,127.0.0.1", "--server: expected HOST:PORT with a port from 1 to 65535, got '127.0.0.1'.")]
+    [InlineData("--server 127.0.0.1:9933,", "--server: expected HOST:PORT with a port from 1 to 65535, got ''.")]
+    [InlineData("--server 127.0.0.1:9933,127.0.0.1:9934 --sign-in http://127.0.0.1:8080", "--sign-in: one sign-in address per --server gateway, in the same order; got 1 for 2.")]
+    [InlineData("--sign-in http://127.0.0.1:8080,http://127.0.0.1:8081", "--sign-in: one sign-in address per --server gateway, in the same order; got 2 for 1.")]
+    [InlineData("--server 127.0.0.1:9933 --sign-in http://127.0.0.1:8080/auth", "--sign-in: expected an http or https address without a path, such as http://127.0.0.1:8080, got 'http://127.0.0.1:8080/auth'.")]
     public void A_mistake_is_named_in_one_message(string line, string message)
     {
         var result = DesktopCommandLine.Parse(DesktopCommandLine.Build(_ => 0), line.Split(' '));
@@ -127,11 +133,49 @@ public class CommandLineAndViewportTests
     {
         var options = Parse("--server", "[::1]:9100", "--sign-in", "https://ludo.test:8443")!;
 
-        Assert.Equal(new ServerAddress("::1", 9100), options.Server);
-        Assert.Equal(new Uri("https://ludo.test:8443/"), options.SignIn);
+        Assert.Equal([new ServerAddress("::1", 9100)], options.Servers!);
+        Assert.Equal([new Uri("https://ludo.test:8443/")], options.SignIns!);
         Assert.Equal(new Uri("http://ludo.test:8080/"), new ServerAddress("ludo.test", 9933).DefaultSignIn());
         Assert.True(ServerAddress.IsOnThisMachine("localhost") && ServerAddress.IsOnThisMachine("127.0.0.2") && ServerAddress.IsOnThisMachine("::1"));
         Assert.False(ServerAddress.IsOnThisMachine("ludo.test") || ServerAddress.IsOnThisMachine("10.0.0.1"));
+    }
+
+    [Theory]
+    [InlineData("--server", "127.0.0.1:9933,[::1]:9934", "--sign-in", "http://127.0.0.1:8080,http://[::1]:8081")]
+    [InlineData("--server", "127.0.0.1:9933", "--server", "[::1]:9934", "--sign-in", "http://127.0.0.1:8080", "--sign-in", "http://[::1]:8081")]
+    [InlineData("--sign-in", "http://127.0.0.1:8080,http://[::1]:8081", "--server", "127.0.0.1:9933,[::1]:9934")]
+    public void The_gateways_of_a_cluster_are_listed_or_repeated_each_with_its_own_sign_in_address(params string[] args)
+    {
+        var gateways = GatewayChoice.From(Parse(args)!, new Common.ConnectionConfigs());
+
+        Assert.Equal(
+            [new ServerGateway("127.0.0.1", 9933, new Uri("http://127.0.0.1:8080/")), new ServerGateway("::1", 9934, new Uri("http://[::1]:8081/"))],
+            gateways.All);
+        Assert.Equal(gateways.All[0], gateways.Current);
+    }
+
+    [Fact]
+    public void Gateways_without_their_sign_in_address_sign_in_on_the_default_port_of_their_host_and_the_settings_give_theirs()
+    {
+        var configs = new Common.ConnectionConfigs
+        {
+            host = "ludo.test",
+            port = 9933,
+            signInUrl = "https://ludo.test:8443",
+            gateways = [new Common.GatewayConfig { host = "node-2.ludo.test", port = 9934, signInUrl = "https://node-2.ludo.test:8444" }],
+        };
+
+        Assert.Equal(
+            [new ServerGateway("a.test", 9100, new Uri("http://a.test:8080/")), new ServerGateway("b.test", 9200, new Uri("http://b.test:8080/"))],
+            GatewayChoice.From(Parse("--server", "a.test:9100,b.test:9200")!, configs).All);
+        Assert.Equal(
+            [new ServerGateway("ludo.test", 9933, new Uri("https://ludo.test:8443/")), new ServerGateway("node-2.ludo.test", 9934, new Uri("https://node-2.ludo.test:8444/"))],
+            GatewayChoice.From(new DesktopOptions(), configs).All);
+        // A lone sign-in address, as before there were gateways, is the settings' own server's.
+        Assert.Equal(
+            [new ServerGateway("ludo.test", 9933, new Uri("http://127.0.0.1:8080/")), new ServerGateway("node-2.ludo.test", 9934, new Uri("https://node-2.ludo.test:8444/"))],
+            GatewayChoice.From(Parse("--sign-in", "http://127.0.0.1:8080")!, configs).All);
+        Assert.Equal([new ServerGateway("127.0.0.1", 9933, new Uri("http://127.0.0.1:8080/"))], GatewayChoice.From(new DesktopOptions(), new Common.ConnectionConfigs()).All);
     }
 
     [Fact]

@@ -20,12 +20,13 @@ public sealed class HeadlessGame : IDisposable
     private readonly List<TcpGameServerClient> _clients = [];
     private readonly HashSet<Button> _tapped = [];
 
-    private HeadlessGame(SessionFile session, HttpClient http, int gamePort, Action<ServerEvent>? roomJoined)
+    private HeadlessGame(SessionFile session, SignInClient signIn, int gamePort, ServerGateways? gateways, Action<ServerEvent>? roomJoined)
     {
         Contexts.sharedInstance.Reset();
         GameScenes.Register(Host.Engine);
-        var auth = new AuthService(new SignInClient(new HttpClient { BaseAddress = http.BaseAddress, Timeout = SignInClient.DefaultTimeout }), session);
-        new OnlineServices(auth, new Clients(Host.Engine, _clients, roomJoined)) { Connection = new ConnectionConfigs { port = gamePort } }.Install(Host.Engine);
+        var auth = new AuthService(signIn, session);
+        new OnlineServices(auth, new Clients(Host.Engine, _clients, roomJoined)) { Connection = new ConnectionConfigs { port = gamePort }, Gateways = gateways }
+            .Install(Host.Engine);
         Host.Engine.Scenes.LoadScene(SceneNames.Login);
         Host.Step(0);
     }
@@ -46,7 +47,11 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Opens the game at sign-in; <paramref name="session"/> kept from an earlier start signs in by itself.</summary>
     /// <param name="roomJoined">Hears every "room_joined" the game is told, in its frame.</param>
     public static HeadlessGame Start(SessionFile session, HttpClient http, int gamePort, Action<ServerEvent>? roomJoined = null) =>
-        new(session, http, gamePort, roomJoined);
+        new(session, new SignInClient(new HttpClient { BaseAddress = http.BaseAddress, Timeout = SignInClient.DefaultTimeout }), gamePort, null, roomJoined);
+
+    /// <summary>Opens the game at sign-in on a server of several gateways, each with its sign-in address, the first in use.</summary>
+    public static HeadlessGame Start(SessionFile session, ServerGateways gateways) =>
+        new(session, SignInClient.For(gateways), gateways.Current.Port, gateways, null);
 
     /// <summary>The guest signs in from the sign-in screen; the scene asked for after it opens by itself.</summary>
     public void SignInAsGuest(string name)
@@ -121,6 +126,7 @@ public sealed class HeadlessGame : IDisposable
     {
         LoginConnectionService.Singleton.Reset();
         LoginConnectionService.Singleton.ClientFactory = null;
+        LoginConnectionService.Singleton.Gateways = null;
         LoginConnectionService.Singleton.TokenProvider = null;
         NetworkEntityService.Singleton.TokenProvider = null;
         NetworkEntityService.Singleton.Initialize(new Contexts(), offline: false);

@@ -1,5 +1,6 @@
 using Common;
 using Platform;
+using Platform.Network;
 
 namespace Lobby;
 
@@ -16,6 +17,9 @@ public sealed class OnlineServices(AuthService auth, IGameServerClientFactory se
     /// <summary>The game server to connect to when it is not the one of the settings asset (a command-line choice).</summary>
     public ConnectionConfigs? Connection { get; init; }
 
+    /// <summary>The server's gateways, the same object the sign-in client follows; null keeps to <see cref="Connection"/>'s one address.</summary>
+    public ServerGateways? Gateways { get; init; }
+
     /// <summary>The services of the current engine; null when it plays offline only.</summary>
     public static OnlineServices? Current => Engine.Current?.GetShared<OnlineServices>();
 
@@ -24,5 +28,6 @@ public sealed class OnlineServices(AuthService auth, IGameServerClientFactory se
     {
         engine.SetShared(this);
         LoginConnectionService.Singleton.ClientFactory = ServerClients;
+        LoginConnectionService.Singleton.Gateways = Gateways;
     }
 }

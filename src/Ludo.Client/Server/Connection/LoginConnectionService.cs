@@ -34,6 +34,12 @@ public sealed class LoginConnectionService
     /// <summary>Where new connection objects come from; the desktop program sets it, tests give their own.</summary>
     public IGameServerClientFactory? ClientFactory { get; set; }
 
+    /// <summary>
+    /// The server's gateways, shared with the sign-in client so that both move on together; null connects to the
+    /// address of the connection settings alone.
+    /// </summary>
+    public ServerGateways? Gateways { get; set; }
+
     /// <summary>The signed-in user's tokens, asked again whenever a connection is made without a fresh one.</summary>
     public IIdTokenProvider? TokenProvider { get; set; }
 
@@ -104,8 +110,8 @@ public sealed class LoginConnectionService
     }
 
     /// <summary>
-    /// Connects the current connection object with the settings asset. A connection that is up already, or
-    /// on its way, is left alone: connecting it again would throw its session away.
+    /// Connects the current connection object through the gateway in use, or to the settings asset's address. A
+    /// connection that is up already, or on its way, is left alone: connecting it again would throw its session away.
     /// </summary>
     public void Connect()
     {
@@ -119,7 +125,8 @@ public sealed class LoginConnectionService
             return;
         }
         var configs = contexts.network.hasConnectionConfigs ? contexts.network.connectionConfigs.value : new ConnectionConfigs();
-        client.Connect(new ServerConfiguration(configs.host, configs.port, configs.zone, Debug: true));
+        var (host, port) = Gateways?.Current is { } gateway ? (gateway.Host, gateway.Port) : (configs.host, configs.port);
+        client.Connect(new ServerConfiguration(host, port, configs.zone, Debug: true) { Gateways = Gateways });
         contexts.network.ReplaceConnection(client);
     }
 

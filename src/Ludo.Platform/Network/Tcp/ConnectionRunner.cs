@@ -9,7 +9,8 @@ namespace Platform.Network;
 /// <summary>
 /// The network side of one <c>Connect</c>: opens the socket, reads frames into the incoming queue and writes
 /// the outgoing one, measures pings, and after a socket loss tries to resume the session within the grace
-/// period. It never touches the client's rooms or users; the main thread applies what it queues.
+/// period, moving on to the server's next gateway when the one in use keeps failing to answer. It never touches
+/// the client's rooms or users; the main thread applies what it queues.
 /// </summary>
 internal sealed class ConnectionRunner
 {
@@ -17,6 +18,7 @@ internal sealed class ConnectionRunner
     private static readonly TimeSpan s_goodbyeTime = TimeSpan.FromSeconds(1);
 
     private readonly ServerConfiguration _configuration;
+    private readonly ServerGateways _gateways;
     private readonly TcpClientSettings _settings;
     private readonly int _generation;
     private readonly ChannelWriter<Inbound> _inbound;
@@ -36,6 +38,7 @@ internal sealed class ConnectionRunner
     public ConnectionRunner(ServerConfiguration configuration, TcpClientSettings settings, int generation, ChannelWriter<Inbound> inbound, LagAverage lag, ILogger logger)
     {
         _configuration = configuration;
+        _gateways = configuration.GatewayList();
         _settings = settings;
         _generation = generation;
         _inbound = inbound;
@@ -104,14 +107,9 @@ internal sealed class ConnectionRunner
         ServerLink? link = null;
         try
         {
-            try
+            link = await OpenFirstAsync(stop).ConfigureAwait(false);
+            if (link is null)
             {
-                link = await ServerLink.OpenAsync(_configuration.Host, _configuration.Port, _settings.ConnectTimeout, _settings.Limits, stop).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is SocketException or TimeoutException)
-            {
-                _logger.LogWarning("Could not connect to {Host}:{Port}: {Fault}", _configuration.Host, _configuration.Port, e.Message);
-                await FinishAsync(new ServerEvent(ServerEventType.Connection) { Success = false, Reason = e.Message }).ConfigureAwait(false);
                 return;
             }
             Use(link);
@@ -166,6 +164,31 @@ internal sealed class ConnectionRunner
                 await link.DisposeAsync().ConfigureAwait(false);
             }
         }
+    }
+
+    /// <summary>
+    /// Tries each gateway once, from the one in use on: the first that takes the connection is the one in use
+    /// after it. When none does, the failed connection is reported and null returned.
+    /// </summary>
+    private async Task<ServerLink?> OpenFirstAsync(CancellationToken stop)
+    {
+        var fault = "";
+        for (var tried = 0; tried < _gateways.All.Count; tried++)
+        {
+            var gateway = _gateways.Current;
+            try
+            {
+                return await ServerLink.OpenAsync(gateway.Host, gateway.Port, _settings.ConnectTimeout, _settings.Limits, stop).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or TimeoutException)
+            {
+                _logger.LogWarning("Could not connect to {Gateway}: {Fault}", gateway, e.Message);
+                fault = e.Message;
+                _gateways.MoveOnFrom(gateway);
+            }
+        }
+        await FinishAsync(new ServerEvent(ServerEventType.Connection) { Success = false, Reason = fault }).ConfigureAwait(false);
+        return null;
     }
 
     private void Use(ServerLink? link)
@@ -284,6 +307,8 @@ internal sealed class ConnectionRunner
         var started = time.GetTimestamp();
         TimeSpan Remaining() => _settings.ReconnectGrace - time.GetElapsedTime(started);
         var delay = _settings.FirstRetryDelay;
+        ServerGateway? countedAt = null;
+        var unansweredHere = 0;
         for (var attempt = 1; attempt <= _settings.RetryAttempts && Remaining() > TimeSpan.Zero; attempt++)
         {
             await Task.Delay(Min(delay, Remaining()), time, stop).ConfigureAwait(false);
@@ -293,10 +318,16 @@ internal sealed class ConnectionRunner
             {
                 break;
             }
+            var gateway = _gateways.Current;
+            if (gateway != countedAt)
+            {
+                // Moved on here, or by a sign-in call that found the gateway gone: a new gateway starts a new count.
+                (countedAt, unansweredHere) = (gateway, 0);
+            }
             ServerLink? link = null;
             try
             {
-                link = await ServerLink.OpenAsync(_configuration.Host, _configuration.Port, Min(_settings.ConnectTimeout, remaining), _settings.Limits, stop).ConfigureAwait(false);
+                link = await ServerLink.OpenAsync(gateway.Host, gateway.Port, Min(_settings.ConnectTimeout, remaining), _settings.Limits, stop).ConfigureAwait(false);
                 var resume = new ServerObject().PutUtfString(FrameKeys.ResumeToken, _resumeToken!).PutLong(FrameKeys.LastSequence, _lastSequence);
                 await link.WriteAsync(FrameCodec.Encode(new Frame(FrameKind.Resume, resume)), stop).ConfigureAwait(false);
                 using var answerDeadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
@@ -305,7 +336,7 @@ internal sealed class ConnectionRunner
                 if (answer is { Kind: FrameKind.ResumeOk } ok)
                 {
                     _resumeToken = ok.Body.GetUtfString(FrameKeys.ResumeToken) ?? _resumeToken;
-                    _logger.LogInformation("Session resumed after frame {Sequence} on attempt {Attempt}", _lastSequence, attempt);
+                    _logger.LogInformation("Session resumed at {Gateway} after frame {Sequence} on attempt {Attempt}", gateway, _lastSequence, attempt);
                     await PostAsync(new ServerEvent(ServerEventType.ConnectionResume)).ConfigureAwait(false);
                     return (link, "");
                 }
@@ -315,18 +346,33 @@ internal sealed class ConnectionRunner
                     return (null, refused.Body.GetUtfString(FrameKeys.Message) ?? "The server has ended the session.");
                 }
                 _logger.LogInformation("Resume attempt {Attempt} got {Answer} instead of an answer", attempt, answer?.Kind.ToString() ?? "a closed connection");
+                unansweredHere = Unanswered(gateway, unansweredHere);
             }
             catch (Exception e) when (e is SocketException or TimeoutException or IOException or FrameException
                 || (e is OperationCanceledException && !stop.IsCancellationRequested))
             {
-                _logger.LogInformation("Resume attempt {Attempt} failed: {Fault}", attempt, e.Message);
+                _logger.LogInformation("Resume attempt {Attempt} at {Gateway} failed: {Fault}", attempt, gateway, e.Message);
                 if (link is not null)
                 {
                     await link.DisposeAsync().ConfigureAwait(false);
                 }
+                unansweredHere = Unanswered(gateway, unansweredHere);
             }
         }
         return (null, $"The server could not be reached again within {_settings.ReconnectGrace.TotalSeconds:0.#} s.");
+    }
+
+    /// <summary>Counts one more attempt that <paramref name="gateway"/> left unanswered, moving on from it after enough in a row.</summary>
+    /// <returns>The count for the gateway the next attempt goes to.</returns>
+    private int Unanswered(ServerGateway gateway, int before)
+    {
+        if (before + 1 < _settings.AttemptsPerGateway || _gateways.All.Count == 1)
+        {
+            return before + 1;
+        }
+        var next = _gateways.MoveOnFrom(gateway);
+        _logger.LogWarning("{Gateway} did not answer {Count} attempts in a row; trying {Next}", gateway, before + 1, next);
+        return 0;
     }
 
     private async Task SayGoodbyeAsync(ServerLink link)

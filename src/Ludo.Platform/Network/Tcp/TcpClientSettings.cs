@@ -20,6 +20,12 @@ public sealed record TcpClientSettings
 
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(4);
 
+    /// <summary>
+    /// Resume attempts in a row that one gateway may leave unanswered before the next gateway of the server is
+    /// tried (the back-off goes on from where it was); a server with one gateway keeps to it.
+    /// </summary>
+    public int AttemptsPerGateway { get; init; } = 3;
+
     /// <summary>Frames waiting to be written; a queue that stays full means the link has stalled.</summary>
     public int OutgoingQueueFrames { get; init; } = 256;
 
