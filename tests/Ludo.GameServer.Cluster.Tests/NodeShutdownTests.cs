@@ -1,4 +1,5 @@
 using Ludo.Testing.Postgres;
+using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Cluster.Tests;
 

@@ -3,12 +3,10 @@ using Common;
 using Lobby;
 using Ludo.EndToEnd.Tests.Table;
 using Ludo.GameServer.Auth;
-using Ludo.GameServer.Cluster.Tests;
 using Ludo.GameServer.Store;
 using Ludo.Protocol.Framing;
 using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
-using Microsoft.Data.Sqlite;
 using Platform.Network;
 
 namespace Ludo.EndToEnd.Tests.Faults;
@@ -28,13 +26,17 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-game-on-cluster-").FullName;
     private ClusterProcess _first = null!;
     private ClusterProcess _second = null!;
+    private PostgresDatabase _store = null!;
 
     public async Task InitializeAsync()
     {
-        var clusterDatabase = await (await PostgresServer.ForProcessAsync()).CreateDatabaseAsync();
-        // The first node makes the ledger's file and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, clusterDatabase);
+        var postgres = await PostgresServer.ForProcessAsync();
+        var storeDatabase = await postgres.CreateDatabaseAsync();
+        var clusterDatabase = await postgres.CreateDatabaseAsync();
+        _store = new PostgresDatabase(storeDatabase);
+        // The first node makes the store's tables and the signing key before the second reads them.
+        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
+        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
     }
 
     public async Task DisposeAsync()
@@ -42,7 +44,7 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
         GameData.PlayOnline(0, 0);
         await _first.DisposeAsync();
         await _second.DisposeAsync();
-        SqliteConnection.ClearAllPools();
+        await _store.DisposeAsync();
         if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
         {
             Directory.Delete(_folder, recursive: true);
@@ -66,7 +68,7 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
         game.PlayUntil(() => pot.IsCompleted && game.Me is { hasLudoPlayerView: true }, "a running hand with the game in its seat");
         await pot;
 
-        _first.Kill();
+        await _first.KillAsync();
 
         var told = false;
         var outcome = "";
@@ -110,7 +112,7 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
         }
     }
 
-    private static ServerGateway Gateway(ClusterProcess node) => new("127.0.0.1", node.GamePort, new Uri($"http://127.0.0.1:{node.HttpPort}"));
+    private static ServerGateway Gateway(ClusterProcess node) => new("127.0.0.1", node.GamePort, node.Http.BaseAddress!);
 
     private static async Task<TableClient> SeatAsync(ClusterProcess node, string name)
     {
@@ -127,9 +129,5 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
         return player;
     }
 
-    private (AccountStore Accounts, HandPots Pots) Store()
-    {
-        var database = new SqliteDatabase(Path.Combine(_folder, "ludo.db"));
-        return (new AccountStore(database, TimeProvider.System), new HandPots(database, TimeProvider.System));
-    }
+    private (AccountStore Accounts, HandPots Pots) Store() => (new AccountStore(_store, TimeProvider.System), new HandPots(_store, TimeProvider.System));
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Ludo.Testing.Server;
 
-namespace Ludo.GameServer.Cluster.Tests;
+namespace Ludo.Testing.Server;
 
 /// <summary>
 /// One node of a cluster as its own process: the real server program, on loopback ports of its own, sharing
