@@ -1,10 +1,7 @@
-using System.Net.Http.Json;
-using Ludo.GameServer.Auth;
 using Ludo.GameServer.Table;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Testing;
-using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
 
 namespace Ludo.GameServer.Cluster.Tests;
@@ -13,37 +10,17 @@ namespace Ludo.GameServer.Cluster.Tests;
 public sealed class TwoNodeRoomTests : IAsyncLifetime
 {
     private const string Code = "123456";
-    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-node-rooms-").FullName;
-    private readonly List<IAsyncDisposable> _owned = [];
-    private ClusterProcess _first = null!;
-    private ClusterProcess _second = null!;
+    private TwoNodeCluster _cluster = null!;
 
-    public async Task InitializeAsync()
-    {
-        var postgres = await PostgresServer.ForProcessAsync();
-        var storeDatabase = await postgres.CreateDatabaseAsync();
-        var clusterDatabase = await postgres.CreateDatabaseAsync();
-        // The first node makes the store's tables and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
-    }
+    public async Task InitializeAsync() => _cluster = await TwoNodeCluster.StartAsync("two-node-rooms");
 
-    public async Task DisposeAsync()
-    {
-        foreach (var owned in _owned)
-        {
-            await owned.DisposeAsync();
-        }
-        await _first.DisposeAsync();
-        await _second.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
     [Fact]
     public async Task A_room_made_on_one_node_is_found_by_its_code_on_the_other_and_started_there_by_its_creator()
     {
-        var creator = await SignInAsync(_first, "Asha");
-        var friend = await SignInAsync(_second, "Ravi");
+        var creator = await _cluster.SignInAsync(_cluster.First, "Asha");
+        var friend = await _cluster.SignInAsync(_cluster.Second, "Ravi");
         await creator.JoinPrivateAsync(Code, create: true, boot: 250);
         await creator.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && creator.Room is not null);
 
@@ -58,7 +35,7 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
         Assert.Equal(250, friend.RoomVariables.GetInt("boot"));
         await creator.WaitForAsync(frame => frame.Kind == FrameKind.UserEnterRoom && creator.Users.ContainsKey(friend.UserId));
         await friend.SendAsync("control.start_private_game");
-        await Eventually.TrueAsync(() => NodeLogs().Contains("only the room's creator starts it", StringComparison.Ordinal), "the friend's start to be refused");
+        await Eventually.TrueAsync(() => _cluster.Logs().Contains("only the room's creator starts it", StringComparison.Ordinal), "the friend's start to be refused");
         await creator.SendAsync("control.start_private_game");
         await friend.WaitForPhaseAsync(nameof(TablePhase.CountDown));
         await friend.WaitForPhaseAsync(nameof(TablePhase.Running));
@@ -69,8 +46,8 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
     [Fact]
     public async Task Chat_sent_on_one_node_reaches_the_table_on_the_other_checked_and_within_its_limits()
     {
-        var observer = await SignInAsync(_first, "Asha");
-        var sender = await SignInAsync(_second, "Ravi");
+        var observer = await _cluster.SignInAsync(_cluster.First, "Asha");
+        var sender = await _cluster.SignInAsync(_cluster.Second, "Ravi");
         await observer.JoinPrivateAsync(Code, create: true);
         await observer.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && observer.Room is not null);
         await sender.JoinPrivateAsync(Code, create: false);
@@ -83,7 +60,7 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
         {
             await sender.SendAsync("control.send_emoji", Emoji(id));
         }
-        await Eventually.TrueAsync(() => NodeLogs().Contains("chat: too many messages", StringComparison.Ordinal), "the fourth message in the window to be refused");
+        await Eventually.TrueAsync(() => _cluster.Logs().Contains("chat: too many messages", StringComparison.Ordinal), "the fourth message in the window to be refused");
         // The observer's own message goes out after every one of the sender's, through the same table.
         await observer.SendAsync("control.send_emoji", Emoji(0));
 
@@ -100,27 +77,4 @@ public sealed class TwoNodeRoomTests : IAsyncLifetime
     }
 
     private static ServerObject Emoji(int id) => new ServerObject().PutBool("isTextEmoji", false).PutInt("emojiId", id);
-
-    private string NodeLogs()
-    {
-        var text = "";
-        foreach (var node in new[] { _first, _second })
-        {
-            using var stream = new FileStream(node.LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            text += new StreamReader(stream).ReadToEnd();
-        }
-        return text;
-    }
-
-    private async Task<TableClient> SignInAsync(ClusterProcess node, string name)
-    {
-        var response = await node.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest(name));
-        response.EnsureSuccessStatusCode();
-        var account = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
-        var client = await ProtocolClient.ConnectAsync(node.GamePort);
-        _owned.Add(client);
-        await client.LoginAsync(account.IdToken);
-        await client.WaitForResponseAsync("room_joined");
-        return new TableClient(client, account);
-    }
 }

@@ -1,10 +1,6 @@
-using System.Net.Http.Json;
-using Ludo.GameServer.Auth;
-using Ludo.GameServer.Store;
 using Ludo.GameServer.Table;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
-using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
 using Xunit.Abstractions;
 
@@ -14,45 +10,21 @@ namespace Ludo.GameServer.Cluster.Tests;
 public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Boot = 100;
-    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-two-nodes-").FullName;
-    private readonly List<IAsyncDisposable> _owned = [];
-    private ClusterProcess _first = null!;
-    private ClusterProcess _second = null!;
-    private PostgresDatabase _store = null!;
-    private (string Store, string Cluster) _databases;
+    private TwoNodeCluster _cluster = null!;
 
-    public async Task InitializeAsync()
-    {
-        var postgres = await PostgresServer.ForProcessAsync();
-        var storeDatabase = await postgres.CreateDatabaseAsync();
-        var clusterDatabase = await postgres.CreateDatabaseAsync();
-        _store = new PostgresDatabase(storeDatabase);
-        _databases = (storeDatabase, clusterDatabase);
-        // The first node makes the store's tables and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
-    }
+    private ClusterProcess First => _cluster.First;
 
-    public async Task DisposeAsync()
-    {
-        foreach (var owned in _owned)
-        {
-            await owned.DisposeAsync();
-        }
-        await _first.DisposeAsync();
-        await _second.DisposeAsync();
-        await _store.DisposeAsync();
-        if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    private ClusterProcess Second => _cluster.Second;
+
+    public async Task InitializeAsync() => _cluster = await TwoNodeCluster.StartAsync("two-nodes");
+
+    public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
     [Fact]
     public async Task Players_on_two_nodes_sit_at_one_table_and_play_it_to_the_result_with_the_pot_paid_once()
     {
-        var a = await SeatAsync(_first, "Asha");
-        var b = await SeatAsync(_second, "Ravi");
+        var a = await SeatAsync(First, "Asha");
+        var b = await SeatAsync(Second, "Ravi");
         await a.WaitForPhaseAsync(nameof(TablePhase.Running));
         Assert.Equal(a.Room, b.Room);
 
@@ -61,7 +33,7 @@ public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(result.GetBool("game_over"));
         var winner = a.VariablesOf(a.UserId).GetBool("winner") ? a : b;
         var loser = winner == a ? b : a;
-        var store = Store();
+        var store = _cluster;
         await Ludo.Testing.Eventually.TrueAsync(() => store.Accounts.FindAsync(winner.UserId).Result!.Coins == 1000 + Boot, "the winner to be paid");
         Assert.Equal(1000 - Boot, (await store.Accounts.FindAsync(loser.UserId))!.Coins);
         Assert.Empty(await store.Pots.OpenPotsAsync());
@@ -72,14 +44,13 @@ public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
     [Fact]
     public async Task A_node_that_joins_while_a_hand_is_played_leaves_its_pot_to_the_table_that_plays_it()
     {
-        var a = await SeatAsync(_first, "Asha");
-        var b = await SeatAsync(_second, "Ravi");
+        var a = await SeatAsync(First, "Asha");
+        var b = await SeatAsync(Second, "Ravi");
         await a.WaitForPhaseAsync(nameof(TablePhase.Running));
 
-        var third = await ClusterProcess.StartAsync("node-3", _folder, _databases.Store, _databases.Cluster);
-        _owned.Add(third);
+        await _cluster.StartNodeAsync("node-3");
 
-        var store = Store();
+        var store = _cluster;
         Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
         await PlayToResultAsync(a, [a, b]);
         var winner = a.VariablesOf(a.UserId).GetBool("winner") ? a : b;
@@ -90,16 +61,16 @@ public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
     [Fact]
     public async Task Killing_the_node_that_holds_a_running_table_refunds_it_by_itself_and_tells_its_players_on_the_other_node_now_and_on_their_return()
     {
-        var a = await SeatAsync(_first, "Asha");
-        var b = await SeatAsync(_second, "Ravi");
+        var a = await SeatAsync(First, "Asha");
+        var b = await SeatAsync(Second, "Ravi");
         await a.WaitForPhaseAsync(nameof(TablePhase.Running));
-        var store = Store();
+        var store = _cluster;
         Assert.Equal(2 * Boot, Assert.Single(await store.Pots.OpenPotsAsync()).Pot);
         var before = await store.Pots.TotalsAsync();
 
         // Nobody comes back from the dead node: the survivor has to find the table by itself.
         var sinceKill = System.Diagnostics.Stopwatch.StartNew();
-        await _first.KillAsync();
+        await First.KillAsync();
 
         var told = await WaitForResponseAsync(b.Client, "error", TimeSpan.FromSeconds(60));
         output.WriteLine($"The player on the surviving node was told {sinceKill.Elapsed.TotalSeconds:0.0} s after the kill.");
@@ -111,7 +82,7 @@ public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal((before.Created - before.Spent, before.Created - before.Spent), (after.InPlay, after.Created - after.Spent));
 
         // The test is the client that tries the other address: the killed node's player comes back after the table closed.
-        var back = await LoginAsync(_second, a.IdToken);
+        var back = await _cluster.LoginAsync(Second, a.IdToken);
         var toldOnReturn = await WaitForResponseAsync(back, "error", TimeSpan.FromSeconds(30));
         Assert.Equal((TableMessages.TableFailed, true), (toldOnReturn.GetUtfString("message"), toldOnReturn.GetBool("back_to_lobby")));
         Assert.Equal(1000L, (await store.Accounts.FindAsync(a.UserId))!.Coins);
@@ -119,26 +90,11 @@ public sealed class TwoNodeTests(ITestOutputHelper output) : IAsyncLifetime
 
     private async Task<TableClient> SeatAsync(ClusterProcess node, string name)
     {
-        var response = await node.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest(name));
-        response.EnsureSuccessStatusCode();
-        var account = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
-        var player = new TableClient(await LoginAsync(node, account.IdToken), account);
+        var player = await _cluster.SignInAsync(node, name);
         await player.JoinPublicAsync(Boot, 2);
         await player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && player.Room is not null);
         return player;
     }
-
-    private async Task<ProtocolClient> LoginAsync(ClusterProcess node, string idToken)
-    {
-        var client = await ProtocolClient.ConnectAsync(node.GamePort);
-        _owned.Add(client);
-        await client.LoginAsync(idToken);
-        await client.WaitForResponseAsync("room_joined");
-        return client;
-    }
-
-    /// <summary>The coins as the nodes' shared PostgreSQL store holds them, read by the server's own store code.</summary>
-    private (AccountStore Accounts, HandPots Pots) Store() => (new AccountStore(_store, TimeProvider.System), new HandPots(_store, TimeProvider.System));
 
     /// <summary>Waits past the usual frame deadline: the cluster first has to find the dead node dead.</summary>
     private static async Task<ServerObject> WaitForResponseAsync(ProtocolClient client, string command, TimeSpan within)

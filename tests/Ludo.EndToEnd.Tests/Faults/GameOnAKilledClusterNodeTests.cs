@@ -1,11 +1,8 @@
-using System.Net.Http.Json;
 using Common;
 using Lobby;
 using Ludo.EndToEnd.Tests.Table;
-using Ludo.GameServer.Auth;
 using Ludo.GameServer.Store;
 using Ludo.Protocol.Framing;
-using Ludo.Testing.Postgres;
 using Ludo.Testing.Server;
 using Platform.Network;
 
@@ -23,52 +20,34 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
     private const int Welcome = 1000;
     private static readonly string[] s_messages = ["The connection to your table was lost.", "This table had to close. Any entry fee it took is given back."];
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-game-on-cluster-").FullName;
-    private ClusterProcess _first = null!;
-    private ClusterProcess _second = null!;
-    private PostgresDatabase _store = null!;
+    private TwoNodeCluster _cluster = null!;
 
-    public async Task InitializeAsync()
-    {
-        var postgres = await PostgresServer.ForProcessAsync();
-        var storeDatabase = await postgres.CreateDatabaseAsync();
-        var clusterDatabase = await postgres.CreateDatabaseAsync();
-        _store = new PostgresDatabase(storeDatabase);
-        // The first node makes the store's tables and the signing key before the second reads them.
-        _first = await ClusterProcess.StartAsync("node-1", _folder, storeDatabase, clusterDatabase);
-        _second = await ClusterProcess.StartAsync("node-2", _folder, storeDatabase, clusterDatabase);
-    }
+    public async Task InitializeAsync() => _cluster = await TwoNodeCluster.StartAsync("game-on-cluster");
 
     public async Task DisposeAsync()
     {
         GameData.PlayOnline(0, 0);
-        await _first.DisposeAsync();
-        await _second.DisposeAsync();
-        await _store.DisposeAsync();
-        if (Environment.GetEnvironmentVariable("LUDO_KEEP_NODE_LOGS") is null)
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        await _cluster.DisposeAsync();
     }
 
     [Fact]
     public async Task A_game_whose_node_is_killed_mid_hand_reconnects_to_the_other_node_by_itself_with_its_coins_exact()
     {
-        var gateways = new ServerGateways([Gateway(_first), Gateway(_second)]);
+        var gateways = new ServerGateways([Gateway(_cluster.First), Gateway(_cluster.Second)]);
         GameData.PlayOnline(2, Boot);
         LoginConnectionService.Singleton.SceneAfterNextSignIn = SceneNames.Ludo;
-        using var game = HeadlessGame.Start(new SessionFile(Path.Combine(_folder, SessionFile.FileName)), gateways);
+        using var game = HeadlessGame.Start(new SessionFile(Path.Combine(_cluster.Folder, SessionFile.FileName)), gateways);
         game.SignInAsGuest("Asha");
         game.PlayUntil(() => game.Scene == SceneNames.Ludo && game.UserId is not null && LoginConnectionService.Singleton.Server?.LastJoinedRoom is not null,
             "the game waiting at a table of the first node");
         var userId = game.UserId!;
-        await using var other = await SeatAsync(_second, "Ravi");
-        var (accounts, pots) = Store();
+        await SeatAsync(_cluster.Second, "Ravi");
+        var (accounts, pots) = (_cluster.Accounts, _cluster.Pots);
         var pot = Task.Run(() => Ludo.Testing.Eventually.TrueAsync(() => pots.OpenPotsAsync().Result is [{ Pot: 2 * Boot }], "the hand's pot"));
         game.PlayUntil(() => pot.IsCompleted && game.Me is { hasLudoPlayerView: true }, "a running hand with the game in its seat");
         await pot;
 
-        await _first.KillAsync();
+        await _cluster.First.KillAsync();
 
         var told = false;
         var outcome = "";
@@ -114,20 +93,12 @@ public sealed class GameOnAKilledClusterNodeTests : IAsyncLifetime
 
     private static ServerGateway Gateway(ClusterProcess node) => new("127.0.0.1", node.GamePort, node.Http.BaseAddress!);
 
-    private static async Task<TableClient> SeatAsync(ClusterProcess node, string name)
+    private async Task<TableClient> SeatAsync(ClusterProcess node, string name)
     {
-        var response = await node.Http.PostAsJsonAsync("/auth/guest", new GuestSignUpRequest(name));
-        response.EnsureSuccessStatusCode();
-        var account = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
-        var client = await ProtocolClient.ConnectAsync(node.GamePort);
-        await client.LoginAsync(account.IdToken);
-        await client.WaitForResponseAsync("room_joined");
-        var player = new TableClient(client, account);
+        var player = await _cluster.SignInAsync(node, name);
         await player.JoinPublicAsync(Boot, 2);
         await player.WaitForAsync(frame => frame.Kind == FrameKind.RoomJoin && player.Room is not null);
         await player.ShowCharacterAsync();
         return player;
     }
-
-    private (AccountStore Accounts, HandPots Pots) Store() => (new AccountStore(_store, TimeProvider.System), new HandPots(_store, TimeProvider.System));
 }
