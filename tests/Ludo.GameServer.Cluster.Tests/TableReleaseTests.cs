@@ -23,11 +23,15 @@ public sealed class TableReleaseTests : IAsyncLifetime
         var left = await nodeA.TableOfAsync(leaver);
 
         // As a player closing the result: out of the room, and straight away the next join.
+        var leavesTaken = SlowLeaves.SessionLeavesTaken;
         nodeA.Leave(leaver, left);
         var refusal = await nodeA.JoinPublicAsync(leaver, 1000, Boot, 4);
 
         Assert.Null(refusal);
+        // The table's word that the player left reaches the session after the new seat, at the same waiting table.
+        await Eventually.TrueAsync(() => SlowLeaves.SessionLeavesTaken > leavesTaken, "the table's late word to reach the session");
         var seatedAt = await nodeA.TableOfAsync(leaver);
+        Assert.Equal(left, seatedAt);
         Assert.Contains(leaver, (await nodeA.Tables.Table(seatedAt).StatusAsync()).Players);
         // The rule it judges stays: a player who sits is refused a second table.
         Assert.Equal(TableMessages.AlreadySeated, await nodeB.JoinPublicAsync(leaver, 1000, Boot, 2));

@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Ludo.GameServer.Cluster.Grains;
 
 /// <summary>One table of the cluster, by its number; it runs the same table as a single server does.</summary>
@@ -27,6 +29,9 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// <returns>Whether the player still sits here.</returns>
     Task<bool> AttachAsync(string userId, ITableAudience audience);
 
+    /// <summary>Who sits here and how far the hand is.</summary>
+    /// <remarks>A read only, taken between the table's other calls: a session the table waits on asks it too.</remarks>
+    [AlwaysInterleave]
     Task<TableStatus> StatusAsync();
 
     /// <summary>

@@ -45,14 +45,20 @@ public sealed class PlayerSessionGrain(
         return state.WriteStateAsync();
     }
 
-    public Task LeftAsync(long table)
+    public async Task LeftAsync(long table)
     {
         if (state.State.Table != table)
         {
-            return Task.CompletedTask;
+            return;
+        }
+        // The table does not wait for this word, so it can arrive after the player sat at the same table again:
+        // the table has the last word on whether the player still sits there.
+        if ((await GrainFactory.GetGrain<ITableGrain>(table).StatusAsync().ConfigureAwait(true)).Players.Contains(this.GetPrimaryKeyString()))
+        {
+            return;
         }
         state.State.Table = null;
-        return state.WriteStateAsync();
+        await state.WriteStateAsync().ConfigureAwait(true);
     }
 
     public Task<bool> PrivateJoinsBlockedAsync(int allowed) => Task.FromResult(_limiter.IsBlocked(this.GetPrimaryKeyString(), allowed));
